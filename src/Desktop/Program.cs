@@ -1,0 +1,67 @@
+using BombEggs.Game;
+using BombEggs.Runtime;
+
+namespace BombEggs.Desktop;
+
+public static class Program
+{
+    public const string Title = "Bombs & Eggs";
+
+    public static int Main(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"bombs-and-eggs: {error}");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            Console.WriteLine(HelpText);
+            return 0;
+        }
+        if (!RaylibBackend.DisplayAvailable(out var why))
+            return GameHost.Fail($"no display to open the window on ({why}); run under a desktop session or xvfb-run");
+
+        try
+        {
+            using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen);
+            return GameHost.Run(backend, options, (engine, o) => GameSetup.Install(engine, o));
+        }
+        catch (AssetException e)
+        {
+            return GameHost.Fail(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return GameHost.Fail(e.Message);
+        }
+        catch (Exception e)
+        {
+            string log = Path.Combine(Path.GetTempPath(), "bombs-and-eggs-crash.log");
+            try { File.WriteAllText(log, e.ToString()); } catch (IOException) { }
+            return GameHost.Fail($"{e.GetType().Name}: {e.Message} (details in {log})");
+        }
+    }
+
+    const string HelpText = """
+      Play with the mouse (click = touch) or the keyboard:
+        Bomber:  arrows or WASD move, Space places a bomb, Escape or P pauses, M switches the sound.
+        Eggs:    hold the mouse to aim, release to fire; Left/Right (A/D) turn the aim, Space fires,
+                 Escape or P opens the settings, M switches the sound.
+        F11 toggles fullscreen.
+      Options:
+        --data-dir DIR   keep progress and screenshots in DIR
+        --seed N         seed the random numbers (a recorded game replays exactly)
+        --record FILE    write every frame's time and input to FILE
+        --replay FILE    play back a recording or a hand-written script
+        --frames N       quit after N frames
+        --capture FILE   save the last drawn frame as PNG at exit
+        --window WxH     window size in pixels (default 540x960)
+        --fullscreen     start in fullscreen
+        --screen NAME    open NAME first (for example AdTest)
+        --no-ads         never load or show ads
+      """;
+}

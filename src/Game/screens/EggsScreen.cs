@@ -1,0 +1,12 @@
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+public static class EggsScreen
+{
+    public static void Setup(Engine e)
+    {
+        UiKit.Backdrop(e);
+        UiKit.Title(e, "EggsScreen");
+    }
+}

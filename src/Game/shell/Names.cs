@@ -1,0 +1,31 @@
+namespace BombEggs.Game;
+
+/// <summary>The six screens, by the names they are opened with.</summary>
+public static class ScreenNames
+{
+    public const string MainMenu = "MainMenu";
+    public const string Bando_Menu = "Bando_Menu";
+    public const string Bando_Play = "Bando_Play";
+    public const string Bando_Play_conti = "Bando_Play_conti";
+    public const string GamePlay = "GamePlay";
+    public const string BanDo_Play = "BanDo_Play";
+    /// <summary>Developer screen for the ad client; only the command line opens it.</summary>
+    public const string AdTest = "AdTest";
+}
+
+/// <summary>Every key the game keeps in the preference store.</summary>
+public static class PrefKeys
+{
+    public const string max_level = "max_level";
+    public const string sound_off = "sound_off";
+    public const string amthanh_off = "amthanh_off";
+    public const string page_num = "page_num";
+    public const string speed = "speed";
+    public const string bom_max = "bom_max";
+    public const string bom_dai = "bom_dai";
+    public const string di_xuyen = "di_xuyen";
+    public const string life_left = "life_left";
+    public const string highscore = "highscore";
+    public const string image = "image";
+    public const string play_time = "play_time";
+}

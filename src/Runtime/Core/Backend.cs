@@ -1,0 +1,36 @@
+namespace BombEggs.Runtime;
+
+/// <summary>What the engine needs from a platform: a window (or none), input, drawing, audio, pixels.</summary>
+public interface IBackend : IDisposable
+{
+    string name { get; }
+    int width { get; }
+    int height { get; }
+    /// <summary>Density in dots per inch.</summary>
+    float dpi { get; }
+    /// <summary>The user asked to close the window.</summary>
+    bool quitRequested { get; }
+    /// <summary>Minimised or out of focus: the game is suspended, as a phone suspends a backgrounded app.</summary>
+    bool suspended { get; }
+    IRenderer renderer { get; }
+    IAudioDevice audio { get; }
+
+    /// <summary>Seconds since the last frame, and the devices' input of this frame.</summary>
+    void Poll(ref InputFrame input, ref float frameTime);
+
+    void BeginDraw();
+    /// <summary>Flushes drawing; the frame can be read until <see cref="Present"/>.</summary>
+    void EndDraw();
+    /// <summary>Reads the drawn frame as 24-bit RGB rows, top first. Returns false when it cannot.</summary>
+    bool ReadFrame(ref byte[] rgb, out int width, out int height);
+    void Present();
+}
+
+/// <summary>Something drawn over the game, such as a full-screen ad; while it blocks, the game is suspended.</summary>
+public interface IOverlay
+{
+    bool visible { get; }
+    bool blocksGame { get; }
+    void Update(InputState input, float unscaledDt);
+    void Draw(IRenderer renderer, FontId font, int width, int height);
+}

@@ -1,0 +1,595 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace BombEggs.Runtime;
+
+/// <summary>Settings an engine starts with.</summary>
+public sealed class EngineOptions
+{
+    public int seed = 1;
+    public string? dataDir;
+    public string? assetsRoot;
+    /// <summary>Keep preferences in memory only (tests).</summary>
+    public bool memoryPrefs;
+    /// <summary>Shuffle the order of frame steps every frame, to catch code that relies on an order.</summary>
+    public bool shuffleFrameSteps;
+}
+
+/// <summary>
+/// The runtime: owns the objects of the current screen and runs the frame:
+/// input, clock, interface input, first-frame steps, frame steps, contacts, deferred calls,
+/// sequences, animation, drawing, end-of-frame sequences, then removals and the screen change.
+/// </summary>
+public sealed partial class Engine
+{
+    public IBackend backend { get; }
+    public Clock time { get; } = new();
+    public InputState input { get; } = new();
+    public Rng random { get; }
+    public PreferenceStore prefs { get; }
+    public Audio audio { get; }
+    public Assets assets { get; }
+    public Physics2D physics { get; }
+    public Camera camera { get; } = new();
+    public Canvas canvas { get; } = new();
+    public Gui gui { get; }
+    public ScreenManager screens { get; }
+    public FrameCapture capture { get; }
+    public IAdClient ads { get; set; } = new NoAdClient();
+    public List<IOverlay> overlays { get; } = new();
+    /// <summary>The application's data folder (preferences, screenshots).</summary>
+    public string dataPath { get; }
+    public bool shuffleFrameSteps;
+
+    public int width => backend.width;
+    public int height => backend.height;
+    public float dpi => backend.dpi;
+
+    readonly List<SceneObject> _objects = new();
+    readonly List<SceneObject> _templates = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _toStart = new();
+    Component[] _stepBuf = new Component[256];
+    bool _inSetup;
+    readonly List<Component> _setupCreated = new();
+    readonly ConcurrentQueue<Action> _posted = new();
+    internal int pendingIo;
+    int _lastW = -1, _lastH = -1;
+    float _lastDpi = -1;
+    bool _wasBlocked;
+    readonly InputState _overlayInput = new();
+
+    public Engine(IBackend backend, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        this.backend = backend;
+        random = new Rng(options.seed);
+        shuffleFrameSteps = options.shuffleFrameSteps;
+        dataPath = DataPaths.Resolve(options.dataDir);
+        if (options.memoryPrefs) prefs = new PreferenceStore();
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(dataPath);
+                prefs = new PreferenceStore(Path.Combine(dataPath, "prefs.json"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"cannot use the data folder {dataPath} ({e.Message}); progress will not be kept after this run");
+                prefs = new PreferenceStore();
+            }
+        }
+        audio = new Audio(this);
+        assets = new Assets(this, options.assetsRoot ?? Assets.FindRoot());
+        physics = new Physics2D(this);
+        gui = new Gui(this);
+        screens = new ScreenManager(this);
+        capture = new FrameCapture(this);
+    }
+
+    /// <summary>Live objects of the current screen, kept objects included.</summary>
+    public IReadOnlyList<SceneObject> objects => _objects;
+
+    // ---------------------------------------------------------------- objects
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null)
+        {
+            if (parent.isTemplate) o.isTemplate = true;
+            o.SetParent(parent, false);
+        }
+        if (o.isTemplate) _templates.Add(o);
+        else _objects.Add(o);
+        return o;
+    }
+
+    /// <summary>An inactive prototype, only ever cloned. It goes with the screen.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var o = new SceneObject(this, name) { isTemplate = true };
+        _templates.Add(o);
+        return o;
+    }
+
+    internal T AddComponent<T>(SceneObject o) where T : Component, new()
+    {
+        var c = new T { obj = o };
+        o._components.Add(c);
+        if (o.isTemplate) return c;
+        Register(c);
+        return c;
+    }
+
+    void Register(Component c)
+    {
+        _components.Add(c);
+        if (_inSetup) _setupCreated.Add(c);
+        else
+        {
+            c._created = true;
+            c.OnCreate();
+            if (!c.obj.removed) _toStart.Add(c);
+        }
+    }
+
+    /// <summary>Clones a template (or any object) with its children and components, at a world position.</summary>
+    public SceneObject Clone(SceneObject original, Vector3 position, float? rotation = null, SceneObject? parent = null)
+    {
+        var created = new List<Component>();
+        var copy = CloneTree(original, parent, created);
+        copy.worldPosition = position;
+        if (rotation is { } r) copy.rotation = r;
+        foreach (var c in created) Register(c);
+        return copy;
+    }
+
+    public SceneObject Clone(SceneObject original) => Clone(original, original.worldPosition, null, null);
+
+    SceneObject CloneTree(SceneObject src, SceneObject? parent, List<Component> created)
+    {
+        var o = new SceneObject(this, src.name)
+        {
+            tag = src.tag,
+            position = src.position,
+            rotation = src.rotation,
+            scale = src.scale,
+            sprite = src.sprite?.Copy(),
+            animator = src.animator?.Copy(),
+            line = src.line?.Copy(),
+            body = src.body?.Copy(),
+            ui = src.ui?.Copy(),
+            image = src.image?.Copy(),
+            text = src.text?.Copy(),
+            button = src.button?.Copy(),
+            scroll = src.scroll?.Copy(),
+        };
+        o.SetShown(src.shown);
+        if (parent != null) o.SetParent(parent, false);
+        _objects.Add(o);
+        foreach (var sc in src._components)
+        {
+            var c = sc.CloneShallow();
+            c.obj = o;
+            c._created = c._started = false;
+            o._components.Add(c);
+            created.Add(c);
+        }
+        foreach (var child in src._children) CloneTree(child, o, created);
+        return o;
+    }
+
+    /// <summary>Removes at once: the object and its children stop ticking, drawing and touching now.</summary>
+    public void Remove(SceneObject? o)
+    {
+        if (o == null || o.removed) return;
+        o.removed = true;
+        for (int i = 0; i < o._components.Count; i++)
+        {
+            var c = o._components[i];
+            if (c._created) c.OnRemoved();
+        }
+        for (int i = 0; i < o._children.Count; i++) Remove(o._children[i]);
+    }
+
+    /// <summary>Removes after <paramref name="delay"/> seconds of game clock.</summary>
+    public void Remove(SceneObject o, float delay)
+    {
+        if (delay <= 0) { Remove(o); return; }
+        AddDeferred(new Deferred { due = time.time + delay, target = o });
+    }
+
+    /// <summary>Keeps an object (and its children) across screen changes.</summary>
+    public void Keep(SceneObject o)
+    {
+        o.kept = true;
+        foreach (var c in o._children) Keep(c);
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+            if (!_objects[i].removed && _objects[i].name == name) return _objects[i];
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].obj.removed) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- set-up
+
+    /// <summary>Screen set-up: objects and fields are made first, then every creation step runs.</summary>
+    internal void RunSetup(Action<Engine> setup)
+    {
+        _inSetup = true;
+        try { setup(this); }
+        finally
+        {
+            _inSetup = false;
+            var created = _setupCreated.ToArray();
+            _setupCreated.Clear();
+            foreach (var c in created)
+            {
+                if (c.obj.removed) continue;
+                c._created = true;
+                c.OnCreate();
+            }
+            foreach (var c in created)
+                if (!c.obj.removed) _toStart.Add(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- deferred calls and sequences
+
+    struct Deferred
+    {
+        public double due;
+        public Action? action;
+        public SceneObject? target;
+        public Component? owner;
+    }
+
+    readonly List<Deferred> _deferred = new();
+    readonly List<Deferred> _dueNow = new();
+
+    void AddDeferred(in Deferred d) => _deferred.Add(d);
+
+    /// <summary>Calls an action after a delay on the game clock; dropped when the owner goes first.</summary>
+    public void Invoke(Action action, float delay, Component? owner = null) =>
+        AddDeferred(new Deferred { due = time.time + Math.Max(0, delay), action = action, owner = owner });
+
+    /// <summary>Runs an action on the frame loop at the start of the next frame (safe from other threads).</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    void RunDeferred()
+    {
+        _dueNow.Clear();
+        int w = 0;
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            var d = _deferred[i];
+            if (d.due <= time.time) _dueNow.Add(d);
+            else _deferred[w++] = d;
+        }
+        _deferred.RemoveRange(w, _deferred.Count - w);
+        for (int i = 0; i < _dueNow.Count; i++)
+        {
+            var d = _dueNow[i];
+            if (d.owner != null && d.owner.removed) continue;
+            if (d.target != null) Remove(d.target);
+            d.action?.Invoke();
+        }
+        _dueNow.Clear();
+    }
+
+    readonly List<Sequence> _sequences = new();
+    readonly List<Sequence> _seqBuf = new();
+
+    public Sequence StartSequence(IEnumerator routine, Component? owner = null)
+    {
+        var s = new Sequence(routine, owner);
+        _sequences.Add(s);
+        s.Advance(this); // runs to its first wait at once
+        return s;
+    }
+
+    public void StopSequence(Sequence? s) { if (s != null) s.done = true; }
+
+    void StepSequences(bool endOfFrame)
+    {
+        _seqBuf.Clear();
+        _seqBuf.AddRange(_sequences);
+        for (int i = 0; i < _seqBuf.Count; i++)
+        {
+            var s = _seqBuf[i];
+            if (s.done) continue;
+            if (s.owner != null && s.owner.removed) { s.done = true; continue; }
+            if (s.Ready(this, endOfFrame)) s.Advance(this);
+        }
+        _seqBuf.Clear();
+        if (!endOfFrame) _sequences.RemoveAll(static s => s.done);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame with the given input and raw frame time.</summary>
+    public void RunFrame(in InputFrame frame, float rawFrameTime)
+    {
+        while (_posted.TryDequeue(out var a)) a();
+        if (screens.pending != null) screens.Apply();
+        CheckResize();
+
+        bool blocked = false;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].visible && overlays[i].blocksGame) blocked = true;
+
+        if (blocked || backend.suspended)
+        {
+            // The game stands still under a full-screen ad or while the window is away;
+            // the clock does not count this time.
+            if (blocked)
+            {
+                if (!_wasBlocked) _overlayInput.Settle(frame); else _overlayInput.Push(frame);
+                float dt = MathF.Min(MathF.Max(rawFrameTime, 0), time.maxDeltaTime);
+                for (int i = 0; i < overlays.Count; i++)
+                    if (overlays[i].visible) overlays[i].Update(_overlayInput, dt);
+            }
+            _wasBlocked = true;
+            input.Settle(frame);
+            Draw();
+            backend.Present();
+            return;
+        }
+        if (_wasBlocked) { input.Settle(frame); _wasBlocked = false; }
+        else input.Push(frame);
+
+        time.Advance(rawFrameTime);
+        if (input.pointerPressed) _pressStart = input.pointer;
+
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].visible) overlays[i].Update(input, time.unscaledDeltaTime);
+
+        UiInput();
+        RunStarts();
+        RunFrameSteps();
+        if (time.deltaTime > 0) physics.Step(time.deltaTime, _objects);
+        RunStarts();
+        RunDeferred();
+        StepSequences(false);
+        StepAnimators();
+        Draw();
+        StepSequences(true);
+        afterDraw?.Invoke();
+        backend.Present();
+        Purge();
+        if (screens.pending != null) screens.Apply();
+    }
+
+    internal Vector2 _pressStart = new(-1, -1);
+
+    /// <summary>Runs once the frame is drawn, before it is presented (the host's exit capture).</summary>
+    public Action? afterDraw;
+
+    /// <summary>Waits for background writes (screenshots) to finish, delivering their outcomes.</summary>
+    public void WaitForIo(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            while (_posted.TryDequeue(out var a)) a();
+            if (pendingIo <= 0) return;
+            Thread.Sleep(5);
+        }
+    }
+
+    void RunStarts()
+    {
+        for (int guard = 0; guard < 8 && _toStart.Count > 0; guard++)
+        {
+            // Starts may clone objects, whose starts then run in the next pass.
+            var batch = _toStart.ToArray();
+            _toStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.obj.removed) continue;
+                if (!c.obj.shownInHierarchy) { _toStart.Add(c); continue; }
+                c._started = true;
+                c.OnStart();
+            }
+            if (_toStart.TrueForAll(static c => !c.obj.shownInHierarchy)) break;
+        }
+    }
+
+    void RunFrameSteps()
+    {
+        int n = _components.Count;
+        if (_stepBuf.Length < n) _stepBuf = new Component[Math.Max(n, _stepBuf.Length * 2)];
+        _components.CopyTo(_stepBuf);
+        if (shuffleFrameSteps)
+            for (int i = n - 1; i > 0; i--)
+            {
+                int j = random.Range(0, i + 1);
+                (_stepBuf[i], _stepBuf[j]) = (_stepBuf[j], _stepBuf[i]);
+            }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _stepBuf[i];
+            _stepBuf[i] = null!;
+            if (!c._started || !c.enabled || c.obj.removed || !c.obj.shownInHierarchy) continue;
+            c.OnFrame();
+        }
+    }
+
+    void StepAnimators()
+    {
+        float dt = time.deltaTime;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.animator != null && !o.removed && o.shownInHierarchy) o.animator.Step(dt, o);
+        }
+    }
+
+    void Purge()
+    {
+        _objects.RemoveAll(static o => o.removed);
+        _components.RemoveAll(static c => c.obj.removed);
+        _toStart.RemoveAll(static c => c.obj.removed);
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o._children.Count > 0) o._children.RemoveAll(static c => c.removed);
+        }
+    }
+
+    void CheckResize()
+    {
+        int w = Math.Max(1, backend.width), h = Math.Max(1, backend.height);
+        camera._width = w;
+        camera._height = h;
+        canvas.Fit(w, h, backend.dpi);
+        if (w == _lastW && h == _lastH && backend.dpi == _lastDpi) return;
+        bool first = _lastW < 0;
+        _lastW = w; _lastH = h; _lastDpi = backend.dpi;
+        if (first) return;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c._created && !c.obj.removed) c.OnResize();
+        }
+    }
+
+    /// <summary>Screen change: everything goes but kept objects; then the new screen is set up.</summary>
+    internal void SwitchScreen(Action<Engine> setup)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.kept && !o.removed) Remove(o);
+        }
+        foreach (var t in _templates) t.removed = true;
+        _templates.Clear();
+        Purge();
+        _deferred.RemoveAll(static d => (d.owner != null && d.owner.removed) || (d.target != null && d.target.removed) || (d.owner == null && d.target == null));
+        _sequences.RemoveAll(static s => s.owner == null || s.owner.removed);
+        physics.Clear();
+        camera.Reset();
+        canvas.Reset();
+        _lastW = -1;
+        CheckResize();
+        RunSetup(setup);
+    }
+}
+
+/// <summary>A frame-stepped sequence. Yield null for the next frame, or a <see cref="Wait"/>.</summary>
+public sealed class Sequence
+{
+    readonly Stack<IEnumerator> _stack = new();
+    internal readonly Component? owner;
+    internal bool done;
+    object? _wait;
+    double _until;
+    long _frames;
+
+    internal Sequence(IEnumerator routine, Component? owner)
+    {
+        _stack.Push(routine);
+        this.owner = owner;
+    }
+
+    public bool finished => done;
+
+    internal bool Ready(Engine e, bool endOfFrame)
+    {
+        switch (_wait)
+        {
+            case null: return !endOfFrame;
+            case Wait.EndOfFrameWait: return endOfFrame;
+            case Wait.Seconds: return !endOfFrame && e.time.time >= _until;
+            case Wait.RealSeconds: return !endOfFrame && e.time.unscaledTime >= _until;
+            case Wait.Frames: return !endOfFrame && e.time.frameCount >= _frames;
+            case Wait.Until u: return !endOfFrame && u.condition();
+            default: return !endOfFrame;
+        }
+    }
+
+    internal void Advance(Engine e)
+    {
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext()) { _stack.Pop(); continue; }
+            var y = top.Current;
+            if (y is IEnumerator nested) { _stack.Push(nested); continue; }
+            _wait = y;
+            switch (y)
+            {
+                case Wait.Seconds s: _until = e.time.time + s.seconds; break;
+                case Wait.RealSeconds r: _until = e.time.unscaledTime + r.seconds; break;
+                case Wait.Frames f: _frames = e.time.frameCount + f.count; break;
+            }
+            return;
+        }
+        done = true;
+    }
+}
+
+/// <summary>What a sequence can wait for.</summary>
+public static class Wait
+{
+    public sealed class EndOfFrameWait { internal EndOfFrameWait() { } }
+    /// <summary>Until the current frame has been drawn.</summary>
+    public static readonly EndOfFrameWait EndOfFrame = new();
+
+    /// <summary>Game-clock seconds: stands still while the time scale is 0.</summary>
+    public sealed record Seconds(float seconds);
+    public sealed record RealSeconds(float seconds);
+    /// <summary>A number of frames, whatever the time scale.</summary>
+    public sealed record Frames(long count);
+    public sealed record Until(Func<bool> condition);
+}
+
+/// <summary>Screens by name; an opened screen takes effect at the end of the frame.</summary>
+public sealed class ScreenManager
+{
+    readonly Engine _engine;
+    readonly Dictionary<string, Action<Engine>> _setups = new(StringComparer.Ordinal);
+    internal string? pending;
+    public string? current { get; private set; }
+    /// <summary>Screens opened since start (tests read it).</summary>
+    public int openCount { get; private set; }
+
+    internal ScreenManager(Engine engine) => _engine = engine;
+
+    public void Register(string name, Action<Engine> setup) => _setups[name] = setup;
+    public bool Has(string name) => _setups.ContainsKey(name);
+    public IEnumerable<string> names => _setups.Keys;
+
+    public void Open(string name)
+    {
+        if (!_setups.ContainsKey(name))
+        {
+            Log.Warn($"there is no screen named \"{name}\"; staying on \"{current}\"");
+            return;
+        }
+        pending = name;
+    }
+
+    /// <summary>Applies a pending screen change now (the frame loop does this at the end of a frame).</summary>
+    public void Apply()
+    {
+        if (pending == null) return;
+        var name = pending;
+        pending = null;
+        current = name;
+        openCount++;
+        _engine.SwitchScreen(_setups[name]);
+    }
+}

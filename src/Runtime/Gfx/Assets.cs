@@ -1,0 +1,154 @@
+using System.Text.Json;
+
+namespace BombEggs.Runtime;
+
+/// <summary>
+/// Loads sheets, animation sets, sounds and the font by name from the assets folder.
+/// Everything is cached for the life of the process, so a screen loads each asset once at most.
+/// </summary>
+public sealed class Assets
+{
+    readonly Engine _engine;
+    readonly Dictionary<string, SpriteSet> _sheets = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AnimSet> _anims = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SoundClip> _sounds = new(StringComparer.Ordinal);
+    FontId? _font;
+
+    public string root { get; }
+    /// <summary>A font chosen by the user (setting or option); tried before the bundled one.</summary>
+    public string? fontOverride { get; set; }
+
+    internal Assets(Engine engine, string root)
+    {
+        _engine = engine;
+        this.root = root;
+    }
+
+    /// <summary>The assets folder beside the program, or the nearest one above the working directory.</summary>
+    public static string FindRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "assets");
+            if (File.Exists(Path.Combine(c, "MANIFEST.md")) || Directory.Exists(Path.Combine(c, "sprites"))) return c;
+        }
+        return beside;
+    }
+
+    string PathOf(string folder, string name, string ext) => Path.Combine(root, folder, name + ext);
+
+    public SpriteSet Sprites(string name)
+    {
+        if (_sheets.TryGetValue(name, out var s)) return s;
+        string json = PathOf("sprites", name, ".json"), png = PathOf("sprites", name, ".png");
+        if (!File.Exists(json)) throw new AssetException($"missing asset: {json}");
+        if (!File.Exists(png)) throw new AssetException($"missing asset: {png}");
+        s = SpriteSet.Parse(name, File.ReadAllText(json), json);
+        s.texture = _engine.backend.renderer.LoadTexture(png, out int w, out int h);
+        foreach (var f in s.all)
+            if (w > 0 && (f.src.xMax > w || f.src.yMax > h))
+                throw new AssetException($"{json}: frame {f.index} lies outside the {w}x{h} sheet");
+        _sheets[name] = s;
+        return s;
+    }
+
+    public AnimSet Anim(string name)
+    {
+        if (_anims.TryGetValue(name, out var a)) return a;
+        string path = PathOf("anims", name, ".json");
+        if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var r = doc.RootElement;
+            var sheet = Sprites(r.GetProperty("sheet").GetString() ?? "");
+            var idx = r.GetProperty("frames").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+            if (idx.Length == 0) throw new AssetException($"{path}: no frames");
+            var frames = new Sprite[idx.Length];
+            for (int i = 0; i < idx.Length; i++)
+            {
+                if (idx[i] < 0 || idx[i] >= sheet.Count)
+                    throw new AssetException($"{path}: frame {idx[i]} is not in sheet \"{sheet.name}\" ({sheet.Count} frames)");
+                frames[i] = sheet[idx[i]];
+            }
+            float fps = r.TryGetProperty("fps", out var f) ? f.GetSingle() : 8f;
+            bool loop = !r.TryGetProperty("loop", out var l) || l.GetBoolean();
+            a = new AnimSet { name = name, frames = frames, fps = fps > 0 ? fps : 8f, loop = loop };
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new AssetException($"{path}: broken animation set ({e.Message})");
+        }
+        _anims[name] = a;
+        return a;
+    }
+
+    public SoundClip Sound(string name)
+    {
+        if (_sounds.TryGetValue(name, out var c)) return c;
+        string path = PathOf("sounds", name, ".wav");
+        if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
+        c = new SoundClip(name, _engine.backend.audio.Load(path));
+        _sounds[name] = c;
+        return c;
+    }
+
+    /// <summary>The interface font: the user's choice, the bundled font, then common system fonts, then the backend's own.</summary>
+    public FontId font
+    {
+        get
+        {
+            if (_font is { } f) return f;
+            foreach (var path in FontCandidates())
+            {
+                if (!File.Exists(path)) continue;
+                _font = _engine.backend.renderer.LoadFont(path);
+                return _font.Value;
+            }
+            Log.Warn("no TrueType font found; using the built-in font");
+            _font = _engine.backend.renderer.LoadFont("");
+            return _font.Value;
+        }
+    }
+
+    IEnumerable<string> FontCandidates()
+    {
+        if (!string.IsNullOrEmpty(fontOverride)) yield return fontOverride!;
+        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
+        if (!string.IsNullOrEmpty(env)) yield return env;
+        yield return Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf");
+        yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";
+        yield return "/Library/Fonts/Arial Bold.ttf";
+        yield return @"C:\Windows\Fonts\arialbd.ttf";
+    }
+}
+
+/// <summary>Diagnostic lines on stderr. Not part of the game's behaviour.</summary>
+public static class Log
+{
+    public static bool quiet;
+    static readonly HashSet<string> s_once = new();
+
+    public static void Warn(string message)
+    {
+        if (!quiet) Console.Error.WriteLine("warning: " + message);
+    }
+
+    public static void Info(string message)
+    {
+        if (!quiet) Console.Error.WriteLine(message);
+    }
+
+    /// <summary>Reports a message the first time only.</summary>
+    public static void Once(string message)
+    {
+        lock (s_once)
+            if (!s_once.Add(message)) return;
+        Warn(message);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace BombEggs.Runtime;
+
+/// <summary>
+/// No window, no GPU: a fixed frame time and input from a source. Draw calls are counted, not drawn;
+/// a read of the frame gives the clear colour, so capture paths can be exercised.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    sealed class CountingRenderer : IRenderer
+    {
+        int _nextTexture;
+        public int draws;
+        public Color clear;
+        public readonly Dictionary<string, (int w, int h)> textures = new();
+        public TextureId LoadTexture(string path, out int width, out int height)
+        {
+            if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
+            // Only the header is read: sizes are needed to check frame tables.
+            Span<byte> head = stackalloc byte[32];
+            using (var fs = File.OpenRead(path))
+            {
+                int n = fs.Read(head);
+                try { (width, height, _, _) = Png.ReadHeader(head[..n]); }
+                catch (FormatException) { throw new AssetException($"broken asset: {path} is not a PNG"); }
+            }
+            textures[path] = (width, height);
+            return new TextureId(++_nextTexture);
+        }
+        public FontId LoadFont(string path) => new(1);
+        public void Clear(Color color) { clear = color; draws = 0; }
+        public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint) => draws++;
+        public void DrawLine(Vector2 a, Vector2 b, float widthA, float widthB, Color colorA, Color colorB) => draws++;
+        public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => draws++;
+        public void DrawRectGradient(RectF rect, Color top, Color bottom) => draws++;
+        public void DrawEllipse(Vector2 center, float radiusX, float radiusY, Color color) => draws++;
+        public void DrawText(FontId font, ReadOnlySpan<char> text, Vector2 pos, float sizePx, Color color) => draws++;
+        public Vector2 MeasureText(FontId font, ReadOnlySpan<char> text, float sizePx) => new(text.Length * sizePx * 0.55f, sizePx);
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    readonly CountingRenderer _renderer = new();
+    readonly IInputSource? _source;
+    InputFrame _scripted;
+    bool _ended;
+
+    public HeadlessBackend(int width = 540, int height = 960, float dpi = 240, IInputSource? source = null, float frameTime = 1f / 60f)
+    {
+        this.width = width;
+        this.height = height;
+        this.dpi = dpi;
+        _source = source;
+        this.frameTime = frameTime;
+    }
+
+    public string name => "headless";
+    public int width { get; set; }
+    public int height { get; set; }
+    public float dpi { get; set; }
+    public float frameTime { get; set; }
+    public bool quitRequested => _ended;
+    public bool suspended { get; set; }
+    public IRenderer renderer => _renderer;
+    public IAudioDevice audio { get; } = new SilentAudio();
+    public int drawCalls => _renderer.draws;
+    /// <summary>Frames presented so far.</summary>
+    public long presented { get; private set; }
+
+    /// <summary>Input for the next frames when there is no source (tests set it directly).</summary>
+    public ref InputFrame next => ref _scripted;
+
+    public void Poll(ref InputFrame input, ref float dt)
+    {
+        dt = frameTime;
+        if (_source != null)
+        {
+            if (!_source.Next(ref input, ref dt)) _ended = true;
+            return;
+        }
+        input = _scripted;
+        _scripted.wheel = 0;
+    }
+
+    public void BeginDraw() { }
+    public void EndDraw() { }
+
+    public bool ReadFrame(ref byte[] rgb, out int w, out int h)
+    {
+        w = width; h = height;
+        int n = w * h * 3;
+        if (rgb.Length < n) rgb = new byte[n];
+        var c = _renderer.clear;
+        for (int i = 0; i < n; i += 3) { rgb[i] = c.r; rgb[i + 1] = c.g; rgb[i + 2] = c.b; }
+        return true;
+    }
+
+    public void Present() => presented++;
+    public void Dispose() { }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace BombEggs.Runtime;
+
+/// <summary>Keys the game knows. Backends map their own codes onto these.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl,
+    Count,
+}
+
+[Flags]
+public enum PadButton : ushort
+{
+    None = 0,
+    DpadUp = 1, DpadDown = 2, DpadLeft = 4, DpadRight = 8,
+    South = 16, East = 32, West = 64, North = 128,
+    Start = 256, Select = 512,
+}
+
+/// <summary>
+/// The raw input of one frame, as a backend, a recording or a script produces it.
+/// A plain value, so recording and replay copy it without allocating.
+/// </summary>
+public struct InputFrame
+{
+    public Vector2 pointer;
+    public bool pointerDown;
+    public float wheel;
+    public ulong keys0, keys1;
+    public PadButton pad;
+    public Vector2 stick;
+    public bool padConnected;
+
+    public readonly bool KeyDown(Key k)
+    {
+        int i = (int)k;
+        return i < 64 ? (keys0 & (1UL << i)) != 0 : (keys1 & (1UL << (i - 64))) != 0;
+    }
+
+    public void SetKey(Key k, bool down)
+    {
+        int i = (int)k;
+        if (i < 64) keys0 = down ? keys0 | (1UL << i) : keys0 & ~(1UL << i);
+        else keys1 = down ? keys1 | (1UL << (i - 64)) : keys1 & ~(1UL << (i - 64));
+    }
+}
+
+/// <summary>Input as the game reads it: this frame against the last one.</summary>
+public sealed class InputState
+{
+    InputFrame _now, _prev;
+
+    /// <summary>Pointer (mouse or touch) position in window pixels, y down.</summary>
+    public Vector2 pointer => _now.pointer;
+    public bool pointerHeld => _now.pointerDown;
+    public bool pointerPressed => _now.pointerDown && !_prev.pointerDown;
+    public bool pointerReleased => !_now.pointerDown && _prev.pointerDown;
+    public float wheel => _now.wheel;
+
+    /// <summary>True when the interface took this frame's pointer press or release (a button, a scroll drag).</summary>
+    public bool pointerOverUi { get; internal set; }
+
+    public bool KeyHeld(Key k) => _now.KeyDown(k);
+    public bool KeyPressed(Key k) => _now.KeyDown(k) && !_prev.KeyDown(k);
+    public bool KeyReleased(Key k) => !_now.KeyDown(k) && _prev.KeyDown(k);
+
+    public bool padConnected => _now.padConnected;
+    public Vector2 stick => _now.stick;
+    public bool PadHeld(PadButton b) => (_now.pad & b) != 0;
+    public bool PadPressed(PadButton b) => (_now.pad & b) != 0 && (_prev.pad & b) == 0;
+    public bool PadReleased(PadButton b) => (_now.pad & b) == 0 && (_prev.pad & b) != 0;
+
+    public ref readonly InputFrame current => ref _now;
+
+    public void Push(in InputFrame frame)
+    {
+        _prev = _now;
+        _now = frame;
+        pointerOverUi = false;
+    }
+
+    /// <summary>Forgets the previous frame, so nothing reads as pressed or released (used after a suspension).</summary>
+    public void Settle(in InputFrame frame)
+    {
+        _prev = frame;
+        _now = frame;
+        pointerOverUi = false;
+    }
+}
+
+/// <summary>A source of frames: frame time and input. Devices, recordings and scripts are sources.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills the next frame. Returns false when the source has ended.</summary>
+    bool Next(ref InputFrame frame, ref float frameTime);
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using BombEggs.Runtime;
+using Xunit;
+
+// Controllers publish themselves through static fields, so screens must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace BombEggs.Tests;
+
+/// <summary>A headless engine and small helpers to drive it frame by frame.</summary>
+public sealed class TestGame : IDisposable
+{
+    public readonly HeadlessBackend backend;
+    public readonly Engine engine;
+    readonly string? _dir;
+
+    public TestGame(int width = 540, int height = 960, int seed = 1, bool memoryPrefs = true, string? dataDir = null, bool shuffle = true, float dpi = 240)
+    {
+        backend = new HeadlessBackend(width, height, dpi);
+        if (dataDir == null && !memoryPrefs)
+        {
+            _dir = Path.Combine(Path.GetTempPath(), "bombeggs-test-" + Guid.NewGuid().ToString("N"));
+            dataDir = _dir;
+        }
+        engine = new Engine(backend, new EngineOptions
+        {
+            seed = seed, memoryPrefs = memoryPrefs, dataDir = dataDir ?? Path.GetTempPath(), shuffleFrameSteps = shuffle,
+        });
+    }
+
+    public string dataDir => engine.dataPath;
+
+    /// <summary>Runs frames with the input held as it is.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            var f = backend.next;
+            float dt = backend.frameTime;
+            engine.RunFrame(f, dt);
+            backend.next.wheel = 0;
+        }
+    }
+
+    /// <summary>Runs frames until a condition holds; fails after a limit.</summary>
+    public void StepUntil(Func<bool> condition, int limit = 100_000)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        throw new Xunit.Sdk.XunitException($"condition not met in {limit} frames");
+    }
+
+    public void Seconds(float s) => Step((int)MathF.Ceiling(s / backend.frameTime));
+
+    public void PointerTo(float x, float y) => backend.next.pointer = new Vector2(x, y);
+
+    /// <summary>Press and release at a pixel position (two frames).</summary>
+    public void Tap(float x, float y)
+    {
+        PointerTo(x, y);
+        backend.next.pointerDown = true;
+        Step();
+        backend.next.pointerDown = false;
+        Step();
+    }
+
+    /// <summary>Clicks the centre of an interface object.</summary>
+    public void Click(SceneObject o)
+    {
+        var c = o.ui!.pixelRect.center;
+        Tap(c.X, c.Y);
+    }
+
+    public void Key(Key k, bool down) => backend.next.SetKey(k, down);
+
+    public void Press(Key k)
+    {
+        Key(k, true);
+        Step();
+        Key(k, false);
+        Step();
+    }
+
+    public void Open(string screen)
+    {
+        engine.screens.Open(screen);
+        engine.screens.Apply();
+    }
+
+    public void Dispose()
+    {
+        if (_dir != null && Directory.Exists(_dir))
+            try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
