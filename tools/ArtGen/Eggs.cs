@@ -69,20 +69,14 @@ public static class Eggs
     public static void Break(SKCanvas c, int f)
     {
         // neutral white/cream shards so the game can tint the effect with the egg's colour
-        float t = f / 4f;
+        float t = 0.1f + f / 4f * 0.9f;
         var shell = C("#FFFDF6"); var edge = C("#A9A29A");
-        if (f == 0)
+        if (f <= 1)
         {
-            using var egg = EggPath(64, 66, 50, 56);
-            using var layer = new SKPaint { Color = SKColors.White.WithAlpha(200) };
-            c.SaveLayer(layer);
-            Shape(c, egg, shell, 4, edge, 0.1f);
-            c.Restore();
-            using var crack = new SKPath();
-            crack.MoveTo(18, 60); crack.LineTo(34, 52); crack.LineTo(46, 64); crack.LineTo(60, 50); crack.LineTo(74, 64);
-            crack.LineTo(88, 52); crack.LineTo(110, 62);
-            using var cs = S(edge, 4); c.DrawPath(crack, cs);
-            return;
+            // the pop: a bright flash where the egg was
+            Glow(c, 64, 64, 60, SKColors.White, 0.9f - f * 0.4f);
+            using var flash = Star(64, 64, 46 - f * 10, 18, 8, f * 22, 3);
+            Shape(c, flash, A(SKColors.White, 0.95f - f * 0.35f), 3, A(edge, 0.8f), 0);
         }
         using (var ring = S(A(SKColors.White, 0.9f * (1 - t)), 8 * (1 - t) + 2))
             c.DrawCircle(64, 64, 26 + 30 * t, ring);
@@ -280,7 +274,7 @@ public static class Eggs
         using var hill1 = new SKPath();
         hill1.MoveTo(0, h * 0.86f); hill1.QuadTo(w * 0.3f, h * 0.8f, w * 0.6f, h * 0.87f); hill1.QuadTo(w * 0.85f, h * 0.92f, w, h * 0.85f);
         hill1.LineTo(w, h); hill1.LineTo(0, h); hill1.Close();
-        Flat(c, hill1, A(C("#A5E39A"), 0.8f));
+        Flat(c, hill1, C("#B2E6A6"));
         using var hill2 = new SKPath();
         hill2.MoveTo(0, h * 0.93f); hill2.QuadTo(w * 0.5f, h * 0.88f, w, h * 0.94f); hill2.LineTo(w, h); hill2.LineTo(0, h); hill2.Close();
         Flat(c, hill2, C("#7BC96F"));

@@ -2,6 +2,11 @@ using ArtGen;
 using SkiaSharp;
 using static ArtGen.D;
 
+if (args.Length == 2 && args[0] == "--preview")
+{
+    Preview.Board(args[1]);
+    return 0;
+}
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: ArtGen <assets-dir>");

@@ -77,7 +77,14 @@ public sealed class SheetBuilder(string name, int ppu)
                 }
                 if (IsBlank(fb))
                     throw new InvalidOperationException($"{Name}: frame {f.Name} drew nothing");
-                canvas.DrawBitmap(fb, rects[i].Left, rects[i].Top);
+                var r = rects[i];
+                canvas.DrawBitmap(fb, r.Left, r.Top);
+                // copy the outermost pixels one step into the padding so bilinear sampling at the
+                // frame's border does not pull in transparency (matters for full-bleed tiles)
+                canvas.DrawBitmap(fb, new SKRect(0, 0, 1, f.H), new SKRect(r.Left - 1, r.Top, r.Left, r.Bottom));
+                canvas.DrawBitmap(fb, new SKRect(f.W - 1, 0, f.W, f.H), new SKRect(r.Right, r.Top, r.Right + 1, r.Bottom));
+                canvas.DrawBitmap(fb, new SKRect(0, 0, f.W, 1), new SKRect(r.Left, r.Top - 1, r.Right, r.Top));
+                canvas.DrawBitmap(fb, new SKRect(0, f.H - 1, f.W, f.H), new SKRect(r.Left, r.Bottom, r.Right, r.Bottom + 1));
             }
         }
 

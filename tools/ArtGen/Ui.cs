@@ -288,7 +288,7 @@ public static class Ui
         for (int i = 0; i < 16; i++)
         {
             float a0 = i * 22.5f * MathF.PI / 180, a1 = (i * 22.5f + 11) * MathF.PI / 180;
-            using var ray = Poly(cx, cy, cx + MathF.Cos(a0) * 190, cy + MathF.Sin(a0) * 190, cx + MathF.Cos(a1) * 190, cy + MathF.Sin(a1) * 190);
+            using var ray = Poly(cx, cy, cx + MathF.Cos(a0) * 172, cy + MathF.Sin(a0) * 172, cx + MathF.Cos(a1) * 172, cy + MathF.Sin(a1) * 172);
             Flat(c, ray, A(C("#FFE27A"), 0.55f));
         }
         using var disc = Circle(cx, cy, 150);
