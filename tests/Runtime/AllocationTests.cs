@@ -20,4 +20,23 @@ public class AllocationTests
         Assert.True(contacts > 0, "the scene should produce contacts");
         Assert.Equal(0, bytes);
     }
+
+    sealed class Idle : Component { }
+
+    [Fact]
+    public void Components_waiting_on_hidden_objects_cost_nothing_per_frame()
+    {
+        using var g = new TestGame(shuffle: false);
+        g.engine.screens.Register("s", e =>
+        {
+            var panel = e.Create("panel");
+            panel.SetShown(false);
+            e.Create("button", panel).Add<Idle>();
+        });
+        g.Open("s");
+        g.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
