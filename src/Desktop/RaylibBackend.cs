@@ -31,8 +31,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false)
     {
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
+        if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // Sound and a first pass of the engine's code start on worker threads while the window opens.
         _audio = new RaylibAudio();
@@ -43,7 +44,8 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(60);
+        // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
+        Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -120,6 +122,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             IntPtr d = XOpenDisplay(null);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display \"{display}\""; return false; }
+            s_directRendering = HasDirectRendering(d);
             XCloseDisplay(d);
             return true;
         }
@@ -130,6 +133,25 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>
+    /// 4x multisampling smooths the edges of panels and lines and costs next to nothing on a GPU, but it
+    /// triples the frame time of Mesa's software renderer, which is what an X server without direct
+    /// rendering (Xvfb, a remote display) gives. BOMBEGGS_MSAA=0 or 1 overrides the guess.
+    /// </summary>
+    static bool WantMultisampling()
+    {
+        var v = Environment.GetEnvironmentVariable("BOMBEGGS_MSAA");
+        if (v == "0") return false;
+        if (v == "1") return true;
+        return s_directRendering;
+    }
+
+    static bool s_directRendering = true;
+
+    static bool HasDirectRendering(IntPtr display) =>
+        XQueryExtension(display, "DRI3", out _, out _, out _) || XQueryExtension(display, "DRI2", out _, out _, out _);
+
+    [DllImport("libX11.so.6")] static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
