@@ -373,8 +373,14 @@ public sealed class FrameStats
         _start = now;
     }
 
+    // Allocation over the steady frames (from the tenth on), on the frame loop's thread.
+    const int SteadyFrom = 10;
+    long _allocAtSteady, _allocNow;
+
     internal void WorkDone()
     {
+        if (_works == SteadyFrom) _allocAtSteady = GC.GetAllocatedBytesForCurrentThread();
+        else if (_works > SteadyFrom) _allocNow = GC.GetAllocatedBytesForCurrentThread();
         if (_works > 0 && _works - 1 < Capacity) _work[_works - 1] = Stopwatch.GetTimestamp() - _start;
         _works++;
     }
@@ -383,6 +389,9 @@ public sealed class FrameStats
     {
         if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
+
+    string AllocatedPerFrame() =>
+        _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
 
     /// <summary>One line: frame count, p50 and p99 of the interval and of the work, in milliseconds.</summary>
     public string Summary()
@@ -397,6 +406,6 @@ public sealed class FrameStats
             return Ms(s[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)]);
         }
         return FormattableString.Invariant(
-            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; first frame {firstFrameMs:F0} ms after start");
+            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
     }
 }
