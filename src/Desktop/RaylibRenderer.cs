@@ -312,7 +312,7 @@ internal sealed unsafe class FontFace
         var face = s_prefetched is { } p && p._path == path ? p : new FontFace(path);
         if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
         s_prefetched = null;
-        if (face.Data() == null) { why = "cannot read it"; return null; }
+        if (face.Data() == null) { why = face._bytes == null ? "cannot read it" : "not a TrueType font"; return null; }
         // A size in the middle of the range, which nearly every screen uses.
         if (face.Make(3) == null)
         {
