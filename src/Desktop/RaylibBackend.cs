@@ -39,6 +39,7 @@ public sealed unsafe class RaylibBackend : IBackend
         _audio = new RaylibAudio();
         Warmup.Start();
         PrefetchFont(width, height);
+        ImagePrefetch.Start(Path.Combine(Assets.FindRoot(), "sprites"));
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");

@@ -36,7 +36,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public TextureId LoadTexture(string path, out int width, out int height)
     {
         if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
-        var tex = Raylib.LoadTexture(path);
+        Texture2D tex;
+        if (ImagePrefetch.Take(path) is { } img)
+        {
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
+        else tex = Raylib.LoadTexture(path);
         if (tex.Id == 0) throw new AssetException($"broken asset: {path} is not a readable PNG");
         // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
         // frame's neighbours into its border (a seam where a backdrop is tiled).
@@ -234,8 +240,62 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        ImagePrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();
+    }
+}
+
+/// <summary>
+/// Decoding the sprite sheets is most of what a screen's first frame waits for. While the window opens,
+/// every sheet is decoded on worker threads (the whole set is some 30 MB of pixels, held until each sheet
+/// is uploaded); a texture load then only uploads. A sheet that was not decoded loads the usual way.
+/// </summary>
+internal static unsafe class ImagePrefetch
+{
+    const long MaxBytes = 96L << 20;
+    static readonly Dictionary<string, Task<Image>> s_images = new(StringComparer.Ordinal);
+
+    public static void Start(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        long total = 0;
+        Span<byte> head = stackalloc byte[32];
+        foreach (var path in Directory.EnumerateFiles(folder, "*.png").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                using (var fs = File.OpenRead(path))
+                {
+                    var (w, h, _, _) = Png.ReadHeader(head[..fs.Read(head)]);
+                    total += 4L * w * h;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { continue; }
+            if (total > MaxBytes) break;
+            string full = Path.GetFullPath(path);
+            s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+        }
+    }
+
+    /// <summary>The decoded image of a file, once; null when it was not prefetched or could not be decoded.</summary>
+    public static Image? Take(string path)
+    {
+        if (!s_images.Remove(Path.GetFullPath(path), out var t)) return null;
+        var img = t.GetAwaiter().GetResult();
+        if (img.Data != null) return img;
+        return null;
+    }
+
+    /// <summary>Frees what was decoded and never used.</summary>
+    public static void Release()
+    {
+        foreach (var t in s_images.Values)
+        {
+            var img = t.GetAwaiter().GetResult();
+            if (img.Data != null) Raylib.UnloadImage(img);
+        }
+        s_images.Clear();
     }
 }
 
