@@ -35,11 +35,10 @@ public sealed unsafe class RaylibBackend : IBackend
         if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
         if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // Sound and a first pass of the engine's code start on worker threads while the window opens.
+        // Sound, the font, the sprite sheets and the code of the first frames get ready on worker threads
+        // while the window opens.
         _audio = new RaylibAudio();
-        Warmup.Start();
-        PrefetchFont(width, height);
-        ImagePrefetch.Start(Path.Combine(Assets.FindRoot(), "sprites"));
+        Warmup.Start(width, height, _audio);
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
@@ -83,15 +82,6 @@ public sealed unsafe class RaylibBackend : IBackend
             if (scratch != null)
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Rasterises the interface font at the sizes this window's text will likely use (16 to 48 dp).</summary>
-    static void PrefetchFont(int w, int h)
-    {
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        string path = !string.IsNullOrEmpty(env) ? env : Path.Combine(Assets.FindRoot(), "fonts", "DejaVuSans-Bold.ttf");
-        float pxPerDp = DensityFor(w, h) / 160f;
-        FontFace.Prefetch(path, 16 * pxPerDp, 48 * pxPerDp);
     }
 
     static TraceLogLevel LogLevelFromEnvironment()

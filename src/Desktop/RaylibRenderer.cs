@@ -256,12 +256,13 @@ internal static unsafe class ImagePrefetch
     const long MaxBytes = 96L << 20;
     static readonly Dictionary<string, Task<Image>> s_images = new(StringComparer.Ordinal);
 
+    /// <summary>Starts decoding every sheet of a folder; called on a worker before any <see cref="Take"/>.</summary>
     public static void Start(string folder)
     {
         if (!Directory.Exists(folder)) return;
         long total = 0;
         Span<byte> head = stackalloc byte[32];
-        foreach (var path in Directory.EnumerateFiles(folder, "*.png").Order(StringComparer.Ordinal))
+        foreach (var path in Directory.GetFiles(folder, "*.png"))
         {
             try
             {
@@ -274,14 +275,17 @@ internal static unsafe class ImagePrefetch
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { continue; }
             if (total > MaxBytes) break;
             string full = Path.GetFullPath(path);
-            s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+            lock (s_images) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
         }
     }
 
     /// <summary>The decoded image of a file, once; null when it was not prefetched or could not be decoded.</summary>
     public static Image? Take(string path)
     {
-        if (!s_images.Remove(Path.GetFullPath(path), out var t)) return null;
+        Warmup.scheduled.Wait();
+        Task<Image>? t;
+        lock (s_images)
+            if (!s_images.Remove(Path.GetFullPath(path), out t)) return null;
         var img = t.GetAwaiter().GetResult();
         if (img.Data != null) return img;
         return null;
@@ -290,6 +294,7 @@ internal static unsafe class ImagePrefetch
     /// <summary>Frees what was decoded and never used.</summary>
     public static void Release()
     {
+        Warmup.scheduled.Wait();
         foreach (var t in s_images.Values)
         {
             var img = t.GetAwaiter().GetResult();
@@ -338,7 +343,7 @@ internal sealed unsafe class FontFace
     readonly Task<Raster?>?[] _rasters = new Task<Raster?>?[s_sizes.Length];
     readonly Font _fallback;
 
-    static FontFace? s_prefetched;
+    static volatile FontFace? s_prefetched;
 
     FontFace(string? path)
     {
@@ -356,7 +361,8 @@ internal sealed unsafe class FontFace
 
     public static FontFace Default() => new(Raylib.GetFontDefault());
 
-    /// <summary>Starts reading a font and rasterising the sizes for text from <paramref name="minPx"/> to <paramref name="maxPx"/>.</summary>
+    /// <summary>Starts reading a font and rasterising the sizes for text from <paramref name="minPx"/> to <paramref name="maxPx"/>;
+    /// called on a worker before any <see cref="Open"/>.</summary>
     public static void Prefetch(string path, float minPx, float maxPx)
     {
         if (!File.Exists(path)) return;
@@ -369,6 +375,7 @@ internal sealed unsafe class FontFace
     public static FontFace? Open(string path, out string? why)
     {
         why = null;
+        Warmup.scheduled.Wait();
         var face = s_prefetched is { } p && p._path == path ? p : new FontFace(path);
         if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
         s_prefetched = null;
