@@ -111,6 +111,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         try
         {
+            // Null: the display DISPLAY names.
             IntPtr d = XOpenDisplay(null);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display \"{display}\""; return false; }
             s_directRendering = HasDirectRendering(d);
@@ -139,11 +140,17 @@ public sealed unsafe class RaylibBackend : IBackend
 
     static bool s_directRendering = true;
 
-    static bool HasDirectRendering(IntPtr display) =>
-        XQueryExtension(display, "DRI3", out _, out _, out _) || XQueryExtension(display, "DRI2", out _, out _, out _);
+    static bool HasDirectRendering(IntPtr display) => HasExtension(display, "DRI3"u8) || HasExtension(display, "DRI2"u8);
 
-    [DllImport("libX11.so.6")] static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string? name);
+    static bool HasExtension(IntPtr display, ReadOnlySpan<byte> name)
+    {
+        int opcode, firstEvent, firstError;
+        fixed (byte* n = name) return XQueryExtension(display, n, &opcode, &firstEvent, &firstError) != 0;
+    }
+
+    // Plain pointers only, so the calls need no marshalling code compiled at start-up.
+    [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr display, byte* name, int* opcode, int* firstEvent, int* firstError);
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(byte* name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
     // ---------------------------------------------------------------- metrics
