@@ -20,10 +20,7 @@ public sealed unsafe class RaylibBackend : IBackend
     readonly RaylibAudio _audio;
     bool _disposed;
     bool _firstFrame = true;
-    bool _suspended;
-    // After the window comes back, the click that brought it back is not a touch.
-    bool _swallowPress;
-    int _graceFrames;
+    FocusGuard _focus;
 
     /// <summary>Frame timings for --stats (null when not asked for).</summary>
     public FrameStats? stats { get; }
@@ -180,7 +177,7 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     public bool quitRequested => Raylib.WindowShouldClose();
-    public bool suspended => _suspended;
+    public bool suspended => _focus.suspended;
     public IRenderer renderer => _renderer;
     public IAudioDevice audio => _audio;
 
@@ -226,8 +223,6 @@ public sealed unsafe class RaylibBackend : IBackend
     ];
 
     const float StickDeadZone = 0.2f;
-    /// <summary>Frames after the window comes back in which a new press still counts as the refocusing click.</summary>
-    const int RefocusGraceFrames = 6;
 
     public void Poll(ref InputFrame input, ref float frameTime)
     {
@@ -235,33 +230,13 @@ public sealed unsafe class RaylibBackend : IBackend
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
         bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-        bool resumed = false;
-        if (away) _suspended = true;
-        else if (_suspended)
-        {
-            _suspended = false;
-            resumed = true;
-            _graceFrames = RefocusGraceFrames;
-            _swallowPress = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
+        input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
 
         // The first frame after opening (or after coming back) would report the whole gap.
         frameTime = _firstFrame || resumed ? 0f : Raylib.GetFrameTime();
         _firstFrame = false;
 
         input.pointer = Raylib.GetMousePosition() * renderScale;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!_suspended && _graceFrames > 0)
-        {
-            _graceFrames--;
-            if (down) _swallowPress = true;
-        }
-        if (_swallowPress)
-        {
-            if (!down) _swallowPress = false;
-            down = false;
-        }
-        input.pointerDown = down && !_suspended;
         input.wheel = Raylib.GetMouseWheelMove();
 
         input.keys0 = input.keys1 = 0;
