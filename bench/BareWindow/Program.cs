@@ -16,8 +16,17 @@ Raylib.DrawText("Hello, window", 40, 40, 40, Color.DarkBlue);
 Raylib.EndDrawing();
 if (probe)
 {
-    for (int i = 0; i < 5; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-    Console.WriteLine($"focused={Raylib.IsWindowFocused()} minimized={Raylib.IsWindowMinimized()} screen={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} render={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} scale={Raylib.GetWindowScaleDPI()} ft={Raylib.GetFrameTime()}");
+    // About two seconds of frames, saying whenever the focus changes (to check how a display reports it).
+    bool? focused = null;
+    for (int i = 0; i < 120 && !Raylib.WindowShouldClose(); i++)
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused) Console.WriteLine($"frame {i}: focused={f} minimized={Raylib.IsWindowMinimized()}");
+        focused = f;
+    }
+    Console.WriteLine($"screen={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} render={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} scale={Raylib.GetWindowScaleDPI()}");
 }
 Console.WriteLine($"first-frame-ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}");
 Raylib.CloseWindow();

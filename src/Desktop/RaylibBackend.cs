@@ -25,8 +25,13 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>Frame timings for --stats (null when not asked for).</summary>
     public FrameStats? stats { get; }
 
-    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false)
+    /// <summary>Whether the game stands still while the window is away. Off for replays, which must unfold
+    /// exactly as recorded whatever the focus does.</summary>
+    readonly bool _followFocus;
+
+    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true)
     {
+        _followFocus = followFocus;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
@@ -229,7 +234,7 @@ public sealed unsafe class RaylibBackend : IBackend
         stats?.FrameStarted();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
 
         // The first frame after opening (or after coming back) would report the whole gap.
