@@ -39,8 +39,12 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.SetConfigFlags(flags);
         // Sound, the font, the sprite sheets and the code of the first frames get ready on worker threads
         // while the window opens.
+        // Paths are settled here: the working directory changes for a moment while the window opens.
         _audio = new RaylibAudio();
-        Warmup.Start(width, height, _audio);
+        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
+        string assets = Path.GetFullPath(Assets.FindRoot());
+        string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
+        Warmup.Start(width, height, _audio, assets, font);
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");

@@ -376,7 +376,7 @@ internal sealed unsafe class FontFace
     {
         why = null;
         Warmup.scheduled.Wait();
-        var face = s_prefetched is { } p && p._path == path ? p : new FontFace(path);
+        var face = s_prefetched is { } p && p._path == Path.GetFullPath(path) ? p : new FontFace(path);
         if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
         s_prefetched = null;
         if (face.Data() == null) { why = face._bytes == null ? "cannot read it" : "not a TrueType font"; return null; }

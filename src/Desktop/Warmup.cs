@@ -19,32 +19,30 @@ internal static class Warmup
     /// <summary>Done once the font and sheet work is under way: what waits on it may then look it up.</summary>
     public static Task scheduled => s_scheduled.Task;
 
-    public static void Start(int width, int height, RaylibAudio audio)
+    /// <summary>Starts the worker. <paramref name="assets"/> and <paramref name="font"/> are full paths.</summary>
+    public static void Start(int width, int height, RaylibAudio audio, string assets, string font)
     {
-        var t = new Thread(() => Run(width, height, audio)) { IsBackground = true, Name = "warm-up" };
+        var t = new Thread(() => Run(width, height, audio, assets, font)) { IsBackground = true, Name = "warm-up" };
         t.Start();
     }
 
-    static void Run(int width, int height, RaylibAudio audio)
+    static void Run(int width, int height, RaylibAudio audio, string assets, string font)
     {
         try
         {
             var sound = Task.Run(audio.Open);
             try
             {
-                string root = Assets.FindRoot();
-                var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-                string font = !string.IsNullOrEmpty(env) ? env : Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf");
                 // The sizes this window's text will likely use: 16 to 48 dp.
                 float pxPerDp = RaylibBackend.DensityFor(width, height) / 160f;
                 FontFace.Prefetch(font, 16 * pxPerDp, 48 * pxPerDp);
-                ImagePrefetch.Start(Path.Combine(root, "sprites"));
+                ImagePrefetch.Start(Path.Combine(assets, "sprites"));
             }
             finally
             {
                 s_scheduled.TrySetResult();
             }
-            RunHeadless();
+            RunHeadless(assets);
             Precompile(typeof(Engine).Assembly, typeof(BombEggs.Game.GameSetup).Assembly);
             sound.Wait();
         }
@@ -55,10 +53,10 @@ internal static class Warmup
         }
     }
 
-    static void RunHeadless()
+    static void RunHeadless(string assets)
     {
         using (JsonDocument.Parse("""{"a":1,"b":"c","d":1.5}""")) { }
-        var e = new Engine(new HeadlessBackend(), new EngineOptions { memoryPrefs = true, dataDir = Path.GetTempPath() });
+        var e = new Engine(new HeadlessBackend(), new EngineOptions { memoryPrefs = true, dataDir = Path.GetTempPath(), assetsRoot = assets });
         var back = e.Create("w");
         back.ui = new UIRect().Stretch();
         back.image = new UIImage { color = Color.White, gradientBottom = Color.Black };
