@@ -48,12 +48,12 @@ public static class LevelMapScreen
         var track = UiKit.Element(e, "ScrollTrack", frame, new Vector2(6, -40), new Vector2(-9, 0));
         track.ui!.anchorMin = new Vector2(1, 0);
         track.ui.anchorMax = new Vector2(1, 1);
-        track.image = new UIImage { color = new Color(43, 45, 66, 30), cornerRadius = 3 };
+        track.image = new UIImage { color = new Color(43, 45, 66, 40), cornerRadius = 3 };
         var thumb = UiKit.Element(e, "ScrollThumb", track, new Vector2(6, 60), Vector2.Zero, new Vector2(0.5f, 1));
         thumb.ui!.pivot = new Vector2(0.5f, 1);
         thumb.image = new UIImage { color = Palette.SecondaryEdge, cornerRadius = 3 };
-        var st = thumb.Add<ScrollThumb>();
-        st.scrollArea = view;
+        var st = view.Add<ScrollThumb>();
+        st.thumb = thumb;
         st.track = track;
 
         // One level button: the badge with its number.

@@ -43,7 +43,9 @@ public static class MainMenuScreen
         UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
             menu._BanDo, fontSize: 36, icon: ui.Get("icon_map"));
 
-        UiKit.Label(e, "Hint", column, "Continuous: the board's edges wrap around", 20, new Vector2(440, 30), new Vector2(0, -360),
+        var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
+        hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
+        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 19, new Vector2(396, 30), Vector2.Zero,
             Palette.TextDark);
     }
 }

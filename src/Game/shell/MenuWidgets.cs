@@ -36,15 +36,18 @@ public sealed class LevelBadge : Component
     }
 }
 
-/// <summary>Moves a thumb along a track to show how far a scroll area is scrolled; hides it when all fits.</summary>
+/// <summary>
+/// On a scroll area: moves a thumb along a track to show how far it is scrolled; hides the track when all fits.
+/// </summary>
 public sealed class ScrollThumb : Component
 {
-    public SceneObject? scrollArea;
+    public SceneObject? thumb;
     public SceneObject? track;
 
     public override void OnFrame()
     {
-        if (scrollArea?.scroll == null || scrollArea.ui == null || track?.ui == null || obj.ui == null) return;
+        var scrollArea = obj;
+        if (scrollArea.scroll == null || scrollArea.ui == null || track?.ui == null || thumb?.ui == null) return;
         var s = scrollArea.scroll;
         float view = scrollArea.ui.rect.h, max = s.maxOffset;
         bool needed = max > 0.5f;
@@ -52,7 +55,7 @@ public sealed class ScrollThumb : Component
         if (!needed) return;
         float trackH = track.ui.rect.h;
         float thumbH = MathF.Max(36f, trackH * view / (view + max));
-        obj.ui.size = new Vector2(obj.ui.size.X, thumbH);
-        obj.position = new Vector3(0, -(trackH - thumbH) * (s.offset / max), 0);
+        thumb.ui.size = new Vector2(thumb.ui.size.X, thumbH);
+        thumb.position = new Vector3(0, -(trackH - thumbH) * (s.offset / max), 0);
     }
 }
