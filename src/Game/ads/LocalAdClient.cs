@@ -15,7 +15,9 @@ public sealed class LocalAdClient : IAdClient
     readonly Rng _rng;
     readonly List<LocalAd> _loading = new();
     readonly List<LocalAd> _due = new();
-    internal readonly List<LocalBanner> banners = new();
+    readonly List<LocalBanner> _banners = new();
+    /// <summary>Banners that are loaded and not destroyed, in load order.</summary>
+    public IReadOnlyList<LocalBanner> banners => _banners;
     readonly LocalRewardedVideo _video;
     readonly AdLayer _layer;
 
@@ -64,6 +66,13 @@ public sealed class LocalAdClient : IAdClient
 
     internal void CancelLoad(LocalAd ad) => _loading.Remove(ad);
 
+    internal void AddBanner(LocalBanner b)
+    {
+        if (!_banners.Contains(b)) _banners.Add(b);
+    }
+
+    internal void RemoveBanner(LocalBanner b) => _banners.Remove(b);
+
     bool Fills() => settings.fillRate >= 1 || (settings.fillRate > 0 && _rng.value < settings.fillRate);
 
     /// <summary>Finishes the loads that are due. Handlers may start new loads; those wait for a later tick.</summary>
@@ -103,7 +112,7 @@ public sealed class LocalAdClient : IAdClient
 
         public void Draw(IRenderer r, FontId font, int width, int height)
         {
-            var list = client.banners;
+            var list = client._banners;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].visible) list[i].Draw(r, font, width, height);
         }
@@ -281,12 +290,12 @@ public sealed class LocalBanner : LocalAd, IBannerView
         destroyed = true;
         loaded = false;
         client.CancelLoad(this);
-        client.banners.Remove(this);
+        client.RemoveBanner(this);
     }
 
     private protected override void OnLoaded()
     {
-        if (!client.banners.Contains(this)) client.banners.Add(this);
+        client.AddBanner(this);
         OnAdLoaded?.Invoke(this, EventArgs.Empty);
     }
 
