@@ -147,6 +147,7 @@ public sealed class FullScreenAd : IOverlay
         }
 
         var art = ArtRect(w, h);
+        if (kind == Kind.Interstitial) DrawPitch(r, font, art, u);
         // "Ad" tag, top left.
         var tag = new RectF(art.x + 16 * u, art.y + 22 * u, 56 * u, 36 * u);
         r.DrawRect(tag, new Color(0, 0, 0, 140), 10 * u);
@@ -170,6 +171,18 @@ public sealed class FullScreenAd : IOverlay
         }
 
         if (kind == Kind.Rewarded) DrawRewardPanel(r, font, w, h, u);
+    }
+
+    /// <summary>The house ad's words: which game it is and why to play it.</summary>
+    void DrawPitch(IRenderer r, FontId font, RectF art, float u)
+    {
+        bool eggs = artSheet == "house_ad_eggs";
+        var p = new RectF(art.x + 30 * u, art.yMax - 178 * u, art.w - 60 * u, 140 * u);
+        r.DrawRect(new RectF(p.x + 2 * u, p.y + 6 * u, p.w, p.h), new Color(43, 45, 66, 60), 24 * u);
+        r.DrawRect(p, Palette.Panel, 24 * u);
+        DrawCentred(r, font, eggs ? "Try the Egg Shooter!" : "Try the Bomber!", new RectF(p.x + 16 * u, p.y + 18 * u, p.w - 32 * u, 50 * u), 38 * u, Palette.TextDark);
+        DrawCentred(r, font, eggs ? "Aim, bounce and pop three of a kind" : "Blast the bricks, beat the monsters, find the gate",
+            new RectF(p.x + 16 * u, p.y + 76 * u, p.w - 32 * u, 40 * u), 21 * u, Color.Hex("#6B7080"));
     }
 
     void DrawRewardPanel(IRenderer r, FontId font, int w, int h, float u)
