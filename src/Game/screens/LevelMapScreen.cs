@@ -22,7 +22,9 @@ public static class LevelMapScreen
         var ui = e.assets.Sprites("ui");
 
         // Top: back, title, the mode the level buttons start in.
-        UiKit.IconButton(e, "Back", null, ui.Get("icon_back"), 64, new Vector2(48, -48), ButtonStyle.Secondary, map._QuayLai,
+        var keys = root.Add<MenuKeys>();
+        keys.back = map._QuayLai;
+        var backButton = UiKit.IconButton(e, "Back", null, ui.Get("icon_back"), 64, new Vector2(48, -48), ButtonStyle.Secondary, map._QuayLai,
             new Vector2(0, 1));
         var title = UiKit.Title(e, "Level Map", null, 42, new Vector2(0, -50));
         title.ui!.size = new Vector2(300, 64);
@@ -71,9 +73,12 @@ public static class LevelMapScreen
         // Bottom: the egg shooter.
         UiKit.Label(e, "EggsCaption", null, "Egg Shooter", 24, new Vector2(300, 32), new Vector2(0, 160),
             Palette.TextLight, Align.Center, new Vector2(0.5f, 0), outlined: true);
-        UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
-            map._ThuThach, new Vector2(0.5f, 0), 28);
-        UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,
-            map._EggLevels, new Vector2(0.5f, 0), 28);
+        keys.grid = panel;
+        keys.scrollArea = view;
+        keys.buttons.Add(backButton);
+        keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
+            map._ThuThach, new Vector2(0.5f, 0), 28));
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,
+            map._EggLevels, new Vector2(0.5f, 0), 28));
     }
 }

@@ -36,12 +36,13 @@ public static class MainMenuScreen
 
         var ui = e.assets.Sprites("ui");
         var size = new Vector2(380, 96);
-        UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, -40), ButtonStyle.Primary,
-            menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb"));
-        UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -160), ButtonStyle.Primary,
-            menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart"));
-        UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
-            menu._BanDo, fontSize: 36, icon: ui.Get("icon_map"));
+        var keys = root.Add<MenuKeys>();
+        keys.buttons.Add(UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, -40), ButtonStyle.Primary,
+            menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb")));
+        keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -160), ButtonStyle.Primary,
+            menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart")));
+        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
+            menu._BanDo, fontSize: 36, icon: ui.Get("icon_map")));
 
         var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
         hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
