@@ -11,12 +11,12 @@ public static class LevelMapScreen
 {
     public static void Setup(Engine e)
     {
-        e.canvas.mode = CanvasScaleMode.FitReference;
-        e.canvas.reference = new Vector2(450, 800);
         GameWide.Place(e);
         MenuScenery.Place(e);
 
         var root = e.Create("Bando_Menu");
+        var fit = root.Add<CanvasFit>();
+        (fit.portrait, fit.landscape) = (new Vector2(450, 800), new Vector2(450, 720));
         var map = root.Add<Bando_Menu_manager>();
         var gen = root.Add<Generate_Buttons>();
         var ui = e.assets.Sprites("ui");
@@ -38,7 +38,7 @@ public static class LevelMapScreen
         var frame = UiKit.Panel(e, "Frame", null, new Vector2(430, -(top + bottom)), new Vector2(0, (bottom - top) / 2));
         frame.ui!.anchorMin = new Vector2(0.5f, 0);
         frame.ui.anchorMax = new Vector2(0.5f, 1);
-        var view = UiKit.Element(e, "Scroll", frame, new Vector2(416, -20), Vector2.Zero);
+        var view = UiKit.Element(e, "Scroll", frame, new Vector2(416, -58), new Vector2(0, 19));
         view.ui!.anchorMin = new Vector2(0.5f, 0);
         view.ui.anchorMax = new Vector2(0.5f, 1);
         view.scroll = new UIScroll { wheelStep = 60 };
@@ -46,8 +46,11 @@ public static class LevelMapScreen
         // With this pivot the anchored position the builder sets, (0, H div 2), puts the panel's top on the viewport's top.
         panel.ui!.pivot = new Vector2(0.5f, 1.5f);
 
+        UiKit.Label(e, "Hint", frame, "Win a board to add the next level", 18, new Vector2(380, 26), new Vector2(0, 22),
+            Color.Hex("#6B7080"), Align.Center, new Vector2(0.5f, 0));
+
         // A thin scroll bar on the frame's right edge.
-        var track = UiKit.Element(e, "ScrollTrack", frame, new Vector2(6, -40), new Vector2(-9, 0));
+        var track = UiKit.Element(e, "ScrollTrack", frame, new Vector2(6, -76), new Vector2(-9, 19));
         track.ui!.anchorMin = new Vector2(1, 0);
         track.ui.anchorMax = new Vector2(1, 1);
         track.image = new UIImage { color = new Color(43, 45, 66, 40), cornerRadius = 3 };

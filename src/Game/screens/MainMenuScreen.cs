@@ -8,12 +8,12 @@ public static class MainMenuScreen
 {
     public static void Setup(Engine e)
     {
-        e.canvas.mode = CanvasScaleMode.FitReference;
-        e.canvas.reference = new Vector2(540, 960);
         GameWide.Place(e);
         MenuScenery.Place(e);
 
         var root = e.Create("MainMenu");
+        var fit = root.Add<CanvasFit>();
+        (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 820));
         var menu = root.Add<MainMenu_manager>();
 
         // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
@@ -46,7 +46,7 @@ public static class MainMenuScreen
 
         var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
         hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
-        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 19, new Vector2(396, 30), Vector2.Zero,
+        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
             Palette.TextDark);
     }
 }
