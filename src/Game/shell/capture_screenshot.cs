@@ -70,7 +70,7 @@ public sealed class capture_screenshot : Component
         engine.capture.SavePngAsync(pixels, w, h, path, (ok, error) =>
         {
             if (ok) shot = true;
-            else Log.Warn($"screenshot not saved to {path}: {error}");
+            else Log.Once($"screenshot not saved to {path}: {error}");
             _writing = false;
             if (_waiting.Count > 0)
             {
