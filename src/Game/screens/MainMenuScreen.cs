@@ -50,3 +50,16 @@ public static class MainMenuScreen
             Palette.TextDark);
     }
 }
+
+/// <summary>The sky-and-hills backdrop of the menus.</summary>
+public static class MenuScenery
+{
+    public static void Place(Engine e)
+    {
+        e.camera.position = Vector2.Zero;
+        e.camera.orthographicSize = 5f; // the view is 10 units tall
+        e.camera.background = Palette.SkyTop;
+        var o = e.Create("MenuBackdrop");
+        o.Add<MenuBackdrop>();
+    }
+}
