@@ -9,10 +9,10 @@ public sealed class EggTable : IDisposable
 {
     public readonly TestGame g;
 
-    public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f)
+    public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false)
     {
         ResetStatics();
-        g = new TestGame(width, height, seed);
+        g = new TestGame(width, height, seed, shuffle: !shuffleFree);
         g.backend.frameTime = frameTime;
         Log.quiet = true;
         ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });

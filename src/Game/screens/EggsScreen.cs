@@ -16,7 +16,7 @@ public static class EggsScreen
 
     public static void Setup(Engine e)
     {
-        EnsureGameWide(e);
+        GameWide.Place(e);
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
         e.canvas.clickSound = TrySound(e, "click");
@@ -28,7 +28,7 @@ public static class EggsScreen
         var ctl = e.Create("GamePlayController").Add<GamePlayController>();
         ctl.runInterstitial_ads = 1;
         hud.Wire(ctl);
-        AddAds(e);
+        AddAds(e, ctl);
 
         var layout = e.Create("EggsLayout").Add<EggsLayout>();
         layout.hud = hud;
@@ -36,16 +36,11 @@ public static class EggsScreen
     }
 
     /// <summary>The screen's interstitial scheduler and banner.</summary>
-    static void AddAds(Engine e)
+    static void AddAds(Engine e, GamePlayController ctl)
     {
-    }
-
-    /// <summary>The game-wide object comes with the first screen; a screen opened first (the command line) makes it.</summary>
-    static void EnsureGameWide(Engine e)
-    {
-        if (DontDestroy_manager.instances is { removed: false } m && m.engine == e) return;
-        DontDestroy_manager.instances = null;
-        e.Create("DontDestroy_manager").Add<DontDestroy_manager>();
+        var ads = e.Create("ads");
+        ads.Add<InterstitialAdScheduler>().controller = ctl;
+        ads.Add<BannerAdPresenter>();
     }
 
     static SoundClip? TrySound(Engine e, string name)
