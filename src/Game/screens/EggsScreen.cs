@@ -56,10 +56,10 @@ public static class EggsScreen
 
     static World BuildWorld(Engine e)
     {
-        var field = e.assets.Sprites("egg_field");
+        var art = e.assets.Sprites("egg_field");
 
         var back = e.Create("egg_backdrop");
-        back.position = new Vector3(7, 16, 0);
+        back.position = new Vector3(7, EggsScreen.field.yMax - 15f, 0); // its top meets the top bar's
         back.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop")[0], order = -50 };
 
         // Side walls: one tall body each, drawn as stacked segments.
@@ -67,13 +67,14 @@ public static class EggsScreen
         {
             var wall = e.Create(x < 7 ? "wall_left" : "wall_right");
             wall.tag = "left";
-            wall.position = new Vector3(x, 15.8f, 0);
-            wall.body = Body.Box(0.75f, 30f, BodyKind.Static);
+            // Down past the bottom of the window, so the frame never ends in view.
+            wall.position = new Vector3(x, EggsScreen.field.yMax - 16f, 0);
+            wall.body = Body.Box(0.75f, 32f, BodyKind.Static);
             for (int i = 0; i < 8; i++)
             {
                 var seg = e.Create("wall_seg", wall);
                 seg.position = new Vector3(0, -14f + 4f * i, 0);
-                seg.sprite = new SpriteRenderer { sprite = field.Get("wall_side"), order = 2 };
+                seg.sprite = new SpriteRenderer { sprite = art.Get("wall_side"), order = 2 };
             }
         }
 
@@ -86,15 +87,15 @@ public static class EggsScreen
             var seg = e.Create("top_seg", top);
             seg.position = new Vector3(-7f + 3.5f * i, 0, 0);
             seg.scale = new Vector3(0.875f, 1, 1);
-            seg.sprite = new SpriteRenderer { sprite = field.Get("top_bar"), order = 3 };
+            seg.sprite = new SpriteRenderer { sprite = art.Get("top_bar"), order = 3 };
         }
 
         var launcher = e.Create("launcher");
         launcher.position = new Vector3(7, 5, 0);
-        launcher.sprite = new SpriteRenderer { sprite = field.Get("launcher"), order = 5 };
+        launcher.sprite = new SpriteRenderer { sprite = art.Get("launcher"), order = 5 };
         var nest = e.Create("next_holder");
         nest.position = new Vector3(2, 4, 0);
-        nest.sprite = new SpriteRenderer { sprite = field.Get("next_holder"), order = 21 };
+        nest.sprite = new SpriteRenderer { sprite = art.Get("next_holder"), order = 21 };
 
         var eggs = e.assets.Sprites("eggs_resource");
 
@@ -142,7 +143,7 @@ public static class EggsScreen
     /// <summary>The interface: score, switches, the boards and their backdrop.</summary>
     public sealed class Hud
     {
-        public SceneObject scoreBox = null!, scoreCaption = null!, score = null!;
+        public SceneObject scoreBox = null!, scoreCaption = null!, score = null!, bestBox = null!, best = null!;
         public SceneObject pause = null!, sound = null!, skin = null!;
         public SceneObject dim = null!, setting = null!, gameOver = null!, reward = null!;
         public SceneObject endScore = null!, bestScore = null!;
@@ -194,6 +195,14 @@ public static class EggsScreen
         h.scoreBox.ui!.drawOrder = 10;
         h.scoreCaption = UiKit.Label(e, "score_caption", h.scoreBox, "SCORE", 18, new Vector2(150, 22), new Vector2(0, 20), Palette.TextLight);
         h.score = UiKit.Label(e, "score_text", h.scoreBox, "0", 38, new Vector2(150, 44), new Vector2(0, -10), Palette.TextLight, outlined: true);
+
+        h.bestBox = UiKit.Element(e, "best_box", null, new Vector2(130, 74), Vector2.Zero, Vector2.Zero);
+        h.bestBox.image = new UIImage { color = new Color(43, 45, 66, 80), cornerRadius = 18 };
+        h.bestBox.ui!.drawOrder = 10;
+        var cup = UiKit.Element(e, "trophy", h.bestBox, new Vector2(26, 26), new Vector2(-30, 20));
+        cup.image = new UIImage { sprite = ui.Get("icon_trophy"), preserveAspect = true };
+        UiKit.Label(e, "best_caption", h.bestBox, "BEST", 18, new Vector2(60, 22), new Vector2(14, 20), Palette.TextLight);
+        h.best = UiKit.Label(e, "best_text", h.bestBox, "0", 30, new Vector2(110, 40), new Vector2(0, -12), Palette.TextLight, outlined: true);
 
         h.pause = ImageButton(e, "btnPause", ui.Get("icon_pause"), 64);
         h.On(h.pause, c => c._Pause());
@@ -267,7 +276,11 @@ public sealed class EggsLayout : Component
     public float hud_units = 92;
     public bool landscape;
 
-    public override void OnStart() => Apply();
+    public override void OnStart()
+    {
+        hud?.best.text!.SetNumber("", prefs.GetInt(PrefKeys.highscore, 0));
+        Apply();
+    }
     public override void OnResize() => Apply();
 
     public void Apply()
@@ -300,6 +313,7 @@ public sealed class EggsLayout : Component
             float leftX = (cs.X / 2 - fieldHalf) / 2, rightX = cs.X - leftX;
             float topY = cs.Y - 70;
             Place(hud.scoreBox, leftX, topY);
+            Place(hud.bestBox, leftX, topY - 90);
             Place(hud.pause, rightX, topY);
             Place(hud.sound, rightX, topY - 84);
             Place(hud.skin, rightX, topY - 168);
@@ -309,6 +323,7 @@ public sealed class EggsLayout : Component
             float y = cs.Y - hud_units / 2;
             float x0 = MathF.Max(8, (cs.X - f.w * ppu / s) / 2);
             Place(hud.scoreBox, x0 + 85, y);
+            Place(hud.bestBox, x0 + 170 + 12 + 65, y);
             float right = cs.X - x0;
             Place(hud.pause, right - 36, y);
             Place(hud.sound, right - 36 - 76, y);
