@@ -74,6 +74,18 @@ public class ControllerTests
     }
 
     [Fact]
+    public void The_screen_carries_the_interstitial_scheduler_allowed_once_and_the_banner()
+    {
+        using var t = new EggTable();
+        var sched = t.engine.FindComponent<InterstitialAdScheduler>()!;
+        Assert.Same(t.ctl, sched.controller);
+        Assert.Equal(1, t.ctl.runInterstitial_ads);
+        Assert.NotNull(t.engine.FindComponent<BannerAdPresenter>());
+        t.ctl._Restart();
+        Assert.True(t.manager.finish_banner);
+    }
+
+    [Fact]
     public void Declining_the_offer_ends_the_game()
     {
         using var t = new EggTable();

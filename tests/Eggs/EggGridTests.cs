@@ -95,6 +95,21 @@ public class EggGridTests
         Assert.Equal(1 - x, t.gen.x_chanle);
     }
 
+    [Fact]
+    public void A_release_outside_the_band_starts_the_timer_but_the_descent_waits_for_the_first_landing()
+    {
+        using var t = new EggTable();
+        t.ReleaseAt(new Vector2(7, 3));
+        Assert.False(t.shot._move);
+        t.g.Seconds(15);
+        Assert.True(t.gen.time_to_fall >= 12f);
+        Assert.Equal(0, t.gen.x_chanle);
+        t.Shoot(new Vector2(7, 20));
+        t.g.Step();
+        Assert.Equal(1, t.gen.x_chanle);
+        Assert.InRange(t.gen.time_to_fall, 0f, 0.1f);
+    }
+
     static string?[] Snapshot(EggTable t)
     {
         var s = new string?[195];
