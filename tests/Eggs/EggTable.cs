@@ -14,7 +14,6 @@ public sealed class EggTable : IDisposable
         ResetStatics();
         g = new TestGame(width, height, seed, shuffle: !shuffleFree);
         g.backend.frameTime = frameTime;
-        Log.quiet = true;
         ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });
         g.engine.screens.Apply();
         g.Step();
