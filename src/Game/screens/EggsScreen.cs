@@ -271,8 +271,6 @@ public static class EggsScreen
 public sealed class EggsLayout : Component
 {
     public EggsScreen.Hud? hud;
-    /// <summary>Canvas units kept free at the bottom for the banner.</summary>
-    public float banner_units = 56;
     public float hud_units = 92;
     public bool landscape;
 
@@ -289,7 +287,9 @@ public sealed class EggsLayout : Component
         float w = engine.width, h = engine.height;
         float s = engine.canvas.scale;
         var f = EggsScreen.field;
-        float bannerPx = banner_units * s, margin = 6 * s;
+        // The bottom strip the smart banner takes on this screen.
+        float dpi = engine.dpi > 0 ? engine.dpi : 160f;
+        float bannerPx = ScreenFit.BannerHeightDp(ScreenFit.ScreenHeightDp(engine.height, dpi)) * dpi / 160f, margin = 6 * s;
 
         // Wide enough for a side column of 190 units next to a full-height field?
         float ppuTall = (h - bannerPx - 2 * margin) / f.h;
