@@ -186,3 +186,38 @@ public class ControllerTests
         Assert.True(t.manager.finish_banner || t.engine.screens.openCount >= 2);
     }
 }
+
+public class KeyboardBoardTests
+{
+    [Fact]
+    public void Keys_play_a_game_through_the_offer_the_continuation_and_the_second_loss()
+    {
+        using var t = new EggTable();
+        t.manager.is_Reward_already = true;
+        t.ctl.isLive = -1;
+        t.g.Step();
+        Assert.True(t.ctl.rewardHelp_board!.shown);
+        t.g.Press(Key.Enter);
+        Assert.True(t.ctl.Da_chay_reward_chua);
+        Assert.True(t.ctl.gameOver!.shown);
+        t.manager.finish_reward_viewed = true;
+        t.g.Step();
+        Assert.Equal(1, t.ctl.isLive);
+        Assert.False(t.shot._move); // the Enter did not fire
+
+        t.manager.is_Reward_already = true;
+        t.ctl.isLive = -1;
+        t.g.Step();
+        Assert.True(t.ctl.gameOver.shown);
+        var old = t.ctl;
+        t.g.Press(Key.Space);
+        t.g.Step();
+        Assert.NotSame(old, t.ctl); // a new game
+        Assert.Equal(1, t.ctl.isLive);
+
+        t.ctl.isLive = 0;
+        t.g.Step();
+        t.g.Press(Key.Escape);
+        Assert.Equal(ScreenNames.MainMenu, t.engine.screens.current);
+    }
+}

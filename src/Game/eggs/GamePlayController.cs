@@ -124,14 +124,33 @@ public sealed class GamePlayController : Component, IInterstitialPermit
         score_text?.text?.SetNumber("", score);
     }
 
-    /// <summary>Desktop keys: Escape or P (pad Start) open and close the setting board, M switches the sound.</summary>
+    /// <summary>
+    /// Desktop keys: Escape or P (pad Start) open and close the setting board, M switches the sound. On the
+    /// offer and game-over boards Enter or Space (pad South) take the first button and Escape (pad East) the
+    /// second, so a game can be played through without the mouse.
+    /// </summary>
     void Keys()
     {
+        bool ok = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
+        bool back = input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East);
+        if (rewardHelp_board != null && rewardHelp_board.shown)
+        {
+            if (ok) _Reward_Help();
+            else if (back) _Reward_Help_NO();
+            return;
+        }
+        if (isLive == 0 && gameOver != null && gameOver.shown)
+        {
+            if (ok) _Restart();
+            else if (back) _GoMainMenu();
+            return;
+        }
         if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.P) || input.PadPressed(PadButton.Start))
         {
             if (setting != null && setting.shown) _Resume();
             else if (isLive == 1) _Pause();
         }
+        else if (ok && setting != null && setting.shown) _Resume();
         if (input.KeyPressed(Key.M)) _Mute_isON();
     }
 

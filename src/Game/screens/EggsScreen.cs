@@ -246,9 +246,8 @@ public static class EggsScreen
         h.reward = UiKit.Panel(e, "rewardHelp_board", null, new Vector2(420, 430), Vector2.Zero);
         h.reward.ui!.drawOrder = 60;
         BoardTitle(e, h.reward, "KEEP PLAYING?");
-        h.lblWatch = UiKit.Label(e, "lblWatchVideo", h.reward, "Watch a short video to clear the five lowest rows and play on.", 24,
+        h.lblWatch = UiKit.Label(e, "lblWatchVideo", h.reward, "Watch a short video to continue?", 24,
             new Vector2(360, 110), new Vector2(0, 70), Palette.TextDark);
-        h.lblWatch.text!.shrinkToFit = false;
         h.btnWatch = UiKit.Button(e, "btnWatchVideo", h.reward, "Watch Video", new Vector2(320, 76), new Vector2(0, -40), ButtonStyle.Primary, null, icon: ui.Get("icon_video"));
         h.btnCancel = UiKit.Button(e, "btnCancel", h.reward, "No, Thanks", new Vector2(320, 76), new Vector2(0, -135), ButtonStyle.Danger, null, icon: ui.Get("icon_close"));
         h.On(h.btnWatch, c => c._Reward_Help());
