@@ -80,6 +80,26 @@ public class LocalAdClientTests
     }
 
     [Fact]
+    public void A_video_does_not_play_on_while_the_window_is_away()
+    {
+        using var s = new ShellGame(screen: ScreenNames.AdTest);
+        var client = (LocalAdClient)s.engine.ads;
+        var video = client.RewardBasedVideo;
+        int rewards = 0;
+        video.OnAdRewarded += (_, _) => rewards++;
+        video.LoadAd(Empty, "rewarded");
+        s.g.Seconds(1.1f);
+        video.Show();
+        s.g.Seconds(1);
+        s.g.backend.suspended = true;
+        s.g.Seconds(10);
+        Assert.Equal(0, rewards);
+        s.g.backend.suspended = false;
+        s.g.Seconds(4.2f);
+        Assert.Equal(1, rewards);
+    }
+
+    [Fact]
     public void The_manager_grants_the_help_only_for_a_video_watched_to_its_reward()
     {
         using var s = new ShellGame();

@@ -10,6 +10,27 @@ public class SchedulerAndBannerTests
         public int runInterstitial_ads { get; set; } = 1;
     }
 
+    sealed class EndlessController : Component, IInterstitialPermit
+    {
+        public int runInterstitial_ads { get; set; } = 1;
+    }
+
+    [Fact]
+    public void The_scheduler_finds_the_screens_controller_when_the_set_up_does_not_name_it()
+    {
+        ShellGame.ResetStatics();
+        var g = new TestGame();
+        g.engine.ads = new FakeAdClient();
+        g.engine.screens.Register("Endless", e =>
+        {
+            e.Create("Ads").Add<InterstitialAdScheduler>();
+            e.Create("Controller").Add<EndlessController>();
+        });
+        g.Open("Endless");
+        g.Step();
+        Assert.IsType<EndlessController>(g.engine.FindComponent<InterstitialAdScheduler>()!.controller);
+    }
+
     static (TestGame g, FakeAdClient ads, InterstitialAdScheduler sched, Permit permit) Endless(int permit = 1)
     {
         ShellGame.ResetStatics();

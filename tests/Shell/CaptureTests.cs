@@ -69,6 +69,21 @@ public class CaptureTests
     }
 
     [Fact]
+    public void A_screen_that_places_its_own_capture_does_not_write_twice()
+    {
+        using var s = new ShellGame(width: 120, height: 80, screen: ScreenNames.AdTest);
+        s.engine.screens.Register("WithCapture", e => e.Create("cap").Add<capture_screenshot>());
+        s.g.Open("WithCapture");
+        s.g.Step(2);
+        var caps = s.engine.objects.Select(o => o.Get<capture_screenshot>()).Where(c => c != null).ToList();
+        Assert.Equal(2, caps.Count);
+        Assert.Single(caps, c => c!.enabled);
+        Release(s);
+        s.engine.WaitForIo(TimeSpan.FromSeconds(10));
+        Assert.True(File.Exists(Path.Combine(s.dir, "SavedScreen.png")));
+    }
+
+    [Fact]
     public void A_failed_write_leaves_shot_alone_and_the_next_release_tries_again()
     {
         using var s = new ShellGame(width: 200, height: 100, screen: ScreenNames.AdTest);

@@ -101,6 +101,20 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_damaged_store_still_gives_a_usable_map()
+    {
+        foreach (var stored in new[] { -7, int.MaxValue })
+        {
+            using var s = Map(stored);
+            var panel = s.Obj("ParentPanel");
+            int n = panel.children.Count;
+            Assert.InRange(n, 1, Generate_Buttons.MaxButtons);
+            Assert.Equal(Generate_Buttons.PanelHeight(n), panel.ui!.size.Y);
+            Assert.True(panel.ui.size.Y > 0);
+        }
+    }
+
+    [Fact]
     public void The_page_counter_cycles_and_previous_does_nothing()
     {
         using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.page_num, 45));

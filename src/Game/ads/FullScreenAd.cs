@@ -78,7 +78,8 @@ public sealed class FullScreenAd : IOverlay
 
     public void Update(InputState input, float unscaledDt)
     {
-        if (!busy) return;
+        // A video does not play on while the window is away.
+        if (!busy || _engine.backend.suspended) return;
         elapsed += unscaledDt;
         if (kind == Kind.Rewarded && !rewardGiven && elapsed >= rewardSeconds)
         {

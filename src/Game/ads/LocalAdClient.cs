@@ -108,7 +108,10 @@ public sealed class LocalAdClient : IAdClient
     {
         public bool visible => true;
         public bool blocksGame => false;
-        public void Update(InputState input, float unscaledDt) => client.Tick(unscaledDt);
+        public void Update(InputState input, float unscaledDt)
+        {
+            if (!client.engine.backend.suspended) client.Tick(unscaledDt);
+        }
 
         public void Draw(IRenderer r, FontId font, int width, int height)
         {

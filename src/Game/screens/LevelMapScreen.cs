@@ -11,18 +11,20 @@ public static class LevelMapScreen
 {
     public static void Setup(Engine e)
     {
-        e.canvas.mode = CanvasScaleMode.FitReference;
-        e.canvas.reference = new Vector2(450, 800);
         GameWide.Place(e);
         MenuScenery.Place(e);
 
         var root = e.Create("Bando_Menu");
+        var fit = root.Add<CanvasFit>();
+        (fit.portrait, fit.landscape) = (new Vector2(450, 800), new Vector2(450, 720));
         var map = root.Add<Bando_Menu_manager>();
         var gen = root.Add<Generate_Buttons>();
         var ui = e.assets.Sprites("ui");
 
         // Top: back, title, the mode the level buttons start in.
-        UiKit.IconButton(e, "Back", null, ui.Get("icon_back"), 64, new Vector2(48, -48), ButtonStyle.Secondary, map._QuayLai,
+        var keys = root.Add<MenuKeys>();
+        keys.back = map._QuayLai;
+        var backButton = UiKit.IconButton(e, "Back", null, ui.Get("icon_back"), 64, new Vector2(48, -48), ButtonStyle.Secondary, map._QuayLai,
             new Vector2(0, 1));
         var title = UiKit.Title(e, "Level Map", null, 42, new Vector2(0, -50));
         title.ui!.size = new Vector2(300, 64);
@@ -36,7 +38,7 @@ public static class LevelMapScreen
         var frame = UiKit.Panel(e, "Frame", null, new Vector2(430, -(top + bottom)), new Vector2(0, (bottom - top) / 2));
         frame.ui!.anchorMin = new Vector2(0.5f, 0);
         frame.ui.anchorMax = new Vector2(0.5f, 1);
-        var view = UiKit.Element(e, "Scroll", frame, new Vector2(416, -20), Vector2.Zero);
+        var view = UiKit.Element(e, "Scroll", frame, new Vector2(416, -58), new Vector2(0, 19));
         view.ui!.anchorMin = new Vector2(0.5f, 0);
         view.ui.anchorMax = new Vector2(0.5f, 1);
         view.scroll = new UIScroll { wheelStep = 60 };
@@ -44,8 +46,11 @@ public static class LevelMapScreen
         // With this pivot the anchored position the builder sets, (0, H div 2), puts the panel's top on the viewport's top.
         panel.ui!.pivot = new Vector2(0.5f, 1.5f);
 
+        UiKit.Label(e, "Hint", frame, "Win a board to add the next level", 18, new Vector2(380, 26), new Vector2(0, 22),
+            Color.Hex("#6B7080"), Align.Center, new Vector2(0.5f, 0));
+
         // A thin scroll bar on the frame's right edge.
-        var track = UiKit.Element(e, "ScrollTrack", frame, new Vector2(6, -40), new Vector2(-9, 0));
+        var track = UiKit.Element(e, "ScrollTrack", frame, new Vector2(6, -76), new Vector2(-9, 19));
         track.ui!.anchorMin = new Vector2(1, 0);
         track.ui.anchorMax = new Vector2(1, 1);
         track.image = new UIImage { color = new Color(43, 45, 66, 40), cornerRadius = 3 };
@@ -71,9 +76,12 @@ public static class LevelMapScreen
         // Bottom: the egg shooter.
         UiKit.Label(e, "EggsCaption", null, "Egg Shooter", 24, new Vector2(300, 32), new Vector2(0, 160),
             Palette.TextLight, Align.Center, new Vector2(0.5f, 0), outlined: true);
-        UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
-            map._ThuThach, new Vector2(0.5f, 0), 28);
-        UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,
-            map._EggLevels, new Vector2(0.5f, 0), 28);
+        keys.grid = panel;
+        keys.scrollArea = view;
+        keys.buttons.Add(backButton);
+        keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
+            map._ThuThach, new Vector2(0.5f, 0), 28));
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,
+            map._EggLevels, new Vector2(0.5f, 0), 28));
     }
 }

@@ -8,12 +8,12 @@ public static class MainMenuScreen
 {
     public static void Setup(Engine e)
     {
-        e.canvas.mode = CanvasScaleMode.FitReference;
-        e.canvas.reference = new Vector2(540, 960);
         GameWide.Place(e);
         MenuScenery.Place(e);
 
         var root = e.Create("MainMenu");
+        var fit = root.Add<CanvasFit>();
+        (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 820));
         var menu = root.Add<MainMenu_manager>();
 
         // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
@@ -36,16 +36,30 @@ public static class MainMenuScreen
 
         var ui = e.assets.Sprites("ui");
         var size = new Vector2(380, 96);
-        UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, -40), ButtonStyle.Primary,
-            menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb"));
-        UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -160), ButtonStyle.Primary,
-            menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart"));
-        UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
-            menu._BanDo, fontSize: 36, icon: ui.Get("icon_map"));
+        var keys = root.Add<MenuKeys>();
+        keys.buttons.Add(UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, -40), ButtonStyle.Primary,
+            menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb")));
+        keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -160), ButtonStyle.Primary,
+            menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart")));
+        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
+            menu._BanDo, fontSize: 36, icon: ui.Get("icon_map")));
 
         var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
         hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
-        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 19, new Vector2(396, 30), Vector2.Zero,
+        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
             Palette.TextDark);
+    }
+}
+
+/// <summary>The sky-and-hills backdrop of the menus.</summary>
+public static class MenuScenery
+{
+    public static void Place(Engine e)
+    {
+        e.camera.position = Vector2.Zero;
+        e.camera.orthographicSize = 5f; // the view is 10 units tall
+        e.camera.background = Palette.SkyTop;
+        var o = e.Create("MenuBackdrop");
+        o.Add<MenuBackdrop>();
     }
 }

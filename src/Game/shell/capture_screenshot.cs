@@ -24,7 +24,13 @@ public sealed class capture_screenshot : Component
 
     public string path => Path.Combine(engine.dataPath, FileName);
 
-    public override void OnStart() => Size();
+    public override void OnStart()
+    {
+        // The game-wide object already carries one; a second would race it for the same file.
+        var first = engine.FindComponent<capture_screenshot>();
+        if (first != null && first != this) enabled = false;
+        Size();
+    }
 
     // A desktop window can change size; the picture follows it.
     public override void OnResize() => Size();
@@ -70,7 +76,7 @@ public sealed class capture_screenshot : Component
         engine.capture.SavePngAsync(pixels, w, h, path, (ok, error) =>
         {
             if (ok) shot = true;
-            else Log.Warn($"screenshot not saved to {path}: {error}");
+            else Log.Once($"screenshot not saved to {path}: {error}");
             _writing = false;
             if (_waiting.Count > 0)
             {
