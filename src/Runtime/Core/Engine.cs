@@ -389,21 +389,29 @@ public sealed partial class Engine
         }
     }
 
+    readonly List<Component> _startBatch = new();
+
     void RunStarts()
     {
         for (int guard = 0; guard < 8 && _toStart.Count > 0; guard++)
         {
             // Starts may clone objects, whose starts then run in the next pass.
-            var batch = _toStart.ToArray();
+            // Components of hidden objects wait until they are shown.
+            _startBatch.Clear();
+            _startBatch.AddRange(_toStart);
             _toStart.Clear();
-            foreach (var c in batch)
+            bool ranAny = false;
+            for (int i = 0; i < _startBatch.Count; i++)
             {
+                var c = _startBatch[i];
                 if (c.obj.removed) continue;
                 if (!c.obj.shownInHierarchy) { _toStart.Add(c); continue; }
                 c._started = true;
+                ranAny = true;
                 c.OnStart();
             }
-            if (_toStart.TrueForAll(static c => !c.obj.shownInHierarchy)) break;
+            _startBatch.Clear();
+            if (!ranAny) break;
         }
     }
 
