@@ -196,15 +196,71 @@ public class LevelControllerTests
         Assert.InRange(hi.X, -0.5f, w + 0.5f);
         Assert.InRange(lo.Y, -0.5f, h + 0.5f);
         Assert.InRange(hi.Y, -0.5f, h + 0.5f);
-        foreach (var b in m.ctl.setting!.children.Where(c => c.button != null))
+        // Every board lies inside the window and holds its buttons inside itself.
+        m.ctl.gameOver!.SetShown(true);
+        m.ctl.rewardHelp_board!.SetShown(true);
+        m.g.Step();
+        foreach (var name in new[] { "setting_panel", "gameOver", "rewardHelp_board" })
         {
-            var r = b.ui!.pixelRect;
-            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, b.name);
+            var board = m.engine.FindObject(name)!;
+            var br = board.ui!.pixelRect;
+            Assert.True(br.x >= 0 && br.y >= 0 && br.xMax <= w && br.yMax <= h, name);
+            foreach (var b in board.children.Where(c => c.button != null))
+            {
+                var r = b.ui!.pixelRect;
+                Assert.True(r.x >= br.x && r.y >= br.y && r.xMax <= br.xMax && r.yMax <= br.yMax, $"{name}/{b.name}");
+            }
         }
-        var board = m.ctl.setting.ui!.pixelRect;
         var pause = m.engine.FindObject("btnPause")!.ui!.pixelRect;
         var label = m.ctl.Level_text!.ui!.pixelRect;
         Assert.True(pause.xMax <= label.x || pause.yMax <= label.y, "pause button over the level label");
-        Assert.True(board.x >= 0 && board.xMax <= w && board.y >= 0 && board.yMax <= h);
+    }
+}
+
+public class EggsMapJourneyTests
+{
+    [Fact]
+    public void A_player_wins_a_level_lands_in_the_next_quits_and_comes_back_to_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bombeggs-eggsmap-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var m = new EggsMapGame(level: 1, memoryPrefs: false, dataDir: dir))
+            {
+                // From the level map, the way in opens the stored level.
+                m.engine.prefs.SetInt(PrefKeys.egg_level, 3);
+                m.engine.prefs.SetInt(PrefKeys.egg_level_max, 3);
+                EggsMapEntry.Open(m.engine);
+                m.g.Step(2);
+                Assert.Equal(3, m.gen.level);
+
+                m.Board((12, 0, 2), (12, 2, 2));
+                m.SetShotColour(2);
+                m.LandAt(12, 4);
+                m.g.StepUntil(() => EggsGen_BanDo.instances!.level == 4 && m.engine.screens.openCount > 2, 300);
+                Assert.Equal(ScreenNames.BanDo_Play, m.engine.screens.current);
+                Assert.Equal("Level 4", m.ctl.Level_text!.text!.text);
+                m.ctl._GoMainMenu();
+                m.g.Step();
+            }
+
+            // A new run of the game on the same data folder: the main menu first, then the map's way in.
+            EggsMapGame.ResetStatics();
+            var g = new TestGame(memoryPrefs: false, dataDir: dir);
+            ScreenRegistry.Install(g.engine);
+            g.engine.screens.Apply();
+            g.Step();
+            Assert.Equal(4, EggsMapProgress.Highest(g.engine.prefs));
+            Assert.Equal(4, g.engine.prefs.GetInt(PrefKeys.max_level));
+            EggsMapEntry.Open(g.engine);
+            g.Step(2);
+            Assert.Equal(4, EggsGen_BanDo.instances!.level);
+            Assert.Equal(4, DontDestroy_manager.instances!.level_text);
+            EggsMapGame.ResetStatics();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }

@@ -79,7 +79,7 @@ public sealed class Bando_PlayController : Component
         SetText(btnMainMenu, dd?.txtMainMenu, "Main menu");
         SetText(btnCancel, dd?.txtCancel, "Cancel");
         SetText(btnWatchVideo, dd?.txtWatchVideo, "Watch video");
-        if (lblWatchVideo?.text != null) lblWatchVideo.text.text = Or(dd?.lblWatchVideo, "Watch a short video to push the eggs back up?");
+        if (lblWatchVideo?.text != null) lblWatchVideo.text.text = Or(dd?.lblWatchVideo, "Watch a video to lift the eggs");
         if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!");
         Show_level_choice();
     }

@@ -40,6 +40,7 @@ public static class EggsMapScreen
         backdrop.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop")[0], order = -10 };
 
         Walls(e, field);
+        Surround(e, field);
         var top_wall = TopWall(e, field);
 
         var launcher = e.Create("launcher");
@@ -111,6 +112,26 @@ public static class EggsMapScreen
         }
     }
 
+    /// <summary>Brickwork beside the field, seen when the window is wider than the field.</summary>
+    static void Surround(Engine e, SpriteSet field)
+    {
+        var fill = field.Get("top_wall_fill");
+        float tile = fill.worldSize.X;
+        var tint = new Color(150, 140, 185);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var group = e.Create(side < 0 ? "surround_left" : "surround_right");
+            float inner = side < 0 ? -WallX - 0.3f : 14 + WallX + 0.3f;
+            for (int i = 0; i < 8; i++)
+                for (float y = Field.y - 4 + tile / 2; y < Field.yMax + tile; y += tile)
+                {
+                    var t = e.Create("brick", group);
+                    t.position = new Vector3(inner + side * (i + 0.5f) * tile, y, 0);
+                    t.sprite = new SpriteRenderer { sprite = fill, order = -20, color = tint };
+                }
+        }
+    }
+
     /// <summary>The top wall: its position is its lower edge; the top bar and the brickwork above move with it.</summary>
     static SceneObject TopWall(Engine e, SpriteSet field)
     {
@@ -161,25 +182,29 @@ public static class EggsMapScreen
         SpriteButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), new Vector2(0, 1), ctl._Pause);
         ctl.sound_Btn = SpriteButton(e, "sound_Btn", hud, sound[0], 76, new Vector2(-52, -44), new Vector2(1, 1), ctl._Mute_isON);
 
-        ctl.Level_start = TitleLabel(e, "Level_start", "Level 1", 40);
-        ctl.Level_complete = TitleLabel(e, "Level_complete", "Level complete!", 40);
+        // Titles sit low in the field, under the eggs of most layouts.
+        ctl.Level_start = TitleLabel(e, "Level_start", "Level 1", -150);
+        ctl.Level_complete = TitleLabel(e, "Level_complete", "Level complete!", -60);
         ctl.Level_complete.SetShown(false);
         ctl.lblCompleteLevel = ctl.Level_complete;
 
         ctl.blackGround = UiKit.Dimmer(e, null, 50);
 
-        // Setting board.
-        var setting = Board(e, "setting", 560, "Paused");
+        // Setting board: its own dimmer, so the paused field stays quiet behind it.
+        var setting = UiKit.Dimmer(e, null, 55);
+        setting.name = "setting";
         ctl.setting = setting;
         setting.SetShown(false);
+        var panel = Board(e, "setting_panel", 640, "Paused", setting);
         float y = 150;
-        ctl.btnsetting_Resume = BoardButton(e, setting, "btnsetting_Resume", "Resume", ref y, ButtonStyle.Primary, ctl._Resume);
-        ctl.btnsetting_Newbgame = BoardButton(e, setting, "btnsetting_Newbgame", "New game", ref y, ButtonStyle.Secondary, ctl._Restart);
-        ctl.btnsetting_SelectLevel = BoardButton(e, setting, "btnsetting_SelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
-        ctl.btnsetting_MainMenu = BoardButton(e, setting, "btnsetting_MainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
-        ctl.btnLevelPrev = SpriteButton(e, "btnLevelPrev", setting, ui.Get("icon_prev"), 64, new Vector2(-150, -(y + 10)), new Vector2(0.5f, 1), ctl._Level_prev);
-        ctl.btnLevelNext = SpriteButton(e, "btnLevelNext", setting, ui.Get("icon_next"), 64, new Vector2(150, -(y + 10)), new Vector2(0.5f, 1), ctl._Level_next);
-        ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", setting, "Level 1 of 1", 26, new Vector2(220, 50), new Vector2(0, -(y + 10)),
+        ctl.btnsetting_Resume = BoardButton(e, panel, "btnsetting_Resume", "Resume", ref y, ButtonStyle.Primary, ctl._Resume);
+        ctl.btnsetting_Newbgame = BoardButton(e, panel, "btnsetting_Newbgame", "New game", ref y, ButtonStyle.Secondary, ctl._Restart);
+        ctl.btnsetting_SelectLevel = BoardButton(e, panel, "btnsetting_SelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
+        ctl.btnsetting_MainMenu = BoardButton(e, panel, "btnsetting_MainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
+        y += 28;
+        ctl.btnLevelPrev = SpriteButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_prev);
+        ctl.btnLevelNext = SpriteButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_next);
+        ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(220, 56), new Vector2(0, -(y + 34)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
 
         // Game-over board.
@@ -191,9 +216,9 @@ public static class EggsMapScreen
         ctl.btnMainMenu = BoardButton(e, over, "btnMainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
 
         // Rewarded-help board.
-        var help = Board(e, "rewardHelp_board", 420, "Keep going?");
+        var help = Board(e, "rewardHelp_board", 470, "Keep going?");
         ctl.rewardHelp_board = help;
-        ctl.lblWatchVideo = UiKit.Label(e, "lblWatchVideo", help, "", 26, new Vector2(380, 100), new Vector2(0, -150),
+        ctl.lblWatchVideo = UiKit.Label(e, "lblWatchVideo", help, "", 26, new Vector2(400, 90), new Vector2(0, -150),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         ctl.lblWatchVideo.text!.shrinkToFit = true;
         y = 262;
@@ -212,9 +237,9 @@ public static class EggsMapScreen
         return l;
     }
 
-    static SceneObject Board(Engine e, string name, float height, string title)
+    static SceneObject Board(Engine e, string name, float height, string title, SceneObject? parent = null)
     {
-        var b = UiKit.Panel(e, name, null, new Vector2(440, height), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var b = UiKit.Panel(e, name, parent, new Vector2(440, height), Vector2.Zero, new Vector2(0.5f, 0.5f));
         b.ui!.drawOrder = 60;
         UiKit.Label(e, "Title", b, title, 44, new Vector2(400, 70), new Vector2(0, -70), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         return b;
@@ -253,5 +278,9 @@ public sealed class EggsMapFit : Component
         cam.position = new Vector2(f.x + f.w / 2, f.y + f.h / 2);
         float aspect = (float)Math.Max(1, engine.height) / Math.Max(1, engine.width);
         cam.orthographicSize = MathF.Max(f.h / 2, f.w / 2 * aspect);
+        // The brickwork beside the field only costs drawing when the window is wide enough to show it.
+        bool wide = cam.orthographicSize / aspect > f.w / 2 + 0.3f;
+        engine.FindObject("surround_left")?.SetShown(wide);
+        engine.FindObject("surround_right")?.SetShown(wide);
     }
 }
