@@ -293,11 +293,7 @@ public sealed class Bando_PlayController : Component
 
     public void _Reward_Help_watch_full()
     {
-        if (shooting_bando.instances is { } shot)
-        {
-            shot.obj.position = new Vector3(7, 5, 0);
-            shot.obj.body?.Teleport();
-        }
+        shooting_bando.instances?.ResetToShooter();
         isLive = 2;
         gameOver?.SetShown(false);
         blackGround?.SetShown(false);
@@ -307,6 +303,7 @@ public sealed class Bando_PlayController : Component
     /// <summary>The eggs-up move: every egg two rows up with the top wall, or, with no room, the three lowest rows emptied.</summary>
     public void _Balls_fall()
     {
+        if (tileBank.Count < EggGrid.count) return;
         for (int i = 165; i < 195; i++)
             if (tileBank[i].shown)
             {
