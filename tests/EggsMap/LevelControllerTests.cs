@@ -234,9 +234,12 @@ public class EggsMapJourneyTests
                 m.g.Step(2);
                 Assert.Equal(3, m.gen.level);
 
+                // Two eggs left under the ceiling; a real shot beside them clears the board.
                 m.Board((12, 0, 2), (12, 2, 2));
                 m.SetShotColour(2);
-                m.LandAt(12, 4);
+                m.TapWorld(4.3f, 27f);
+                m.g.StepUntil(() => m.shot.turns == 1, 300);
+                Assert.Equal(0, m.Shown());
                 m.g.StepUntil(() => EggsGen_BanDo.instances!.level == 4 && m.engine.screens.openCount > 2, 300);
                 Assert.Equal(ScreenNames.BanDo_Play, m.engine.screens.current);
                 Assert.Equal("Level 4", m.ctl.Level_text!.text!.text);
