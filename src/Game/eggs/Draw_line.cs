@@ -28,7 +28,7 @@ public sealed class Draw_line : Component
     public override void OnCreate()
     {
         myLine = engine.Create("aim_line");
-        myLine.line = new LineRenderer { order = 40, worldSpace = true };
+        myLine.line = new LineRenderer { order = 15, worldSpace = true }; // over the grid, under the shot egg
         myLine.SetShown(false);
     }
 

@@ -7,7 +7,7 @@ namespace BombEggs.Game;
 /// The endless egg screen's controller: game state, score and stored high score, the game-over board,
 /// the rewarded-help offer, the setting board, the sound and skin switches.
 /// </summary>
-public sealed class GamePlayController : Component
+public sealed class GamePlayController : Component, IInterstitialPermit
 {
     public SceneObject? score_text;
     public SceneObject? end_score_text;
@@ -32,6 +32,7 @@ public sealed class GamePlayController : Component
     public SceneObject? lblWatchVideo;
     public static GamePlayController? instances;
     public int runInterstitial_ads;
+    int IInterstitialPermit.runInterstitial_ads { get => runInterstitial_ads; set => runInterstitial_ads = value; }
     public int score;
     public int isLive = 1;
     public bool Da_chay_reward_chua;
