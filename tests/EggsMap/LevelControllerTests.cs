@@ -45,6 +45,7 @@ public class LevelControllerTests
         using var m = new EggsMapGame(level: 2);
         var label = m.ctl.Level_complete!;
         Assert.False(label.shown);
+        m.engine.FindObject("ads")!.Get<BannerAdPresenter>()!.enabled = false; // it would take the banner request at once
         m.engine.time.timeScale = 0;
         m.ctl.isNewLevel = 1;
         int opens = m.engine.screens.openCount;

@@ -170,6 +170,27 @@ public class MapShotTests
         Assert.Equal(row12, m.Row(12));
         Assert.Equal(wallY, wall.position.Y, 3);
         Assert.Equal(180, m.gen.Ceiling_index());
+        m.TapWorld(7, 20);
+        m.g.StepUntil(() => m.shot.turns == 2, 300);
+        Assert.Equal(30f, m.shot.current_wall_y);
+    }
+
+    [Fact]
+    public void The_descent_comes_a_full_interval_after_the_first_release_and_waits_while_not_live()
+    {
+        using var m = new EggsMapGame(level: 1);
+        m.g.Seconds(15);
+        Assert.Equal(0, m.gen.topwall_pos_y); // no release yet, no descent
+        m.TapWorld(7, 20);
+        m.g.StepUntil(() => m.shot.turns == 1, 300);
+        m.g.Seconds(4);
+        m.ctl.isLive = 0; // a frame not live: the timer starts again
+        m.g.Step();
+        m.ctl.isLive = 1;
+        m.g.Seconds(9);
+        Assert.Equal(0, m.gen.topwall_pos_y);
+        m.g.Seconds(1.2f);
+        Assert.Equal(2, m.gen.topwall_pos_y);
     }
 
     [Fact]

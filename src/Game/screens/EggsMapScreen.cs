@@ -22,14 +22,13 @@ public static class EggsMapScreen
         e.camera.background = Color.Hex("#6F5BA8");
         e.canvas.clickSound = e.assets.Sound("click");
 
-        // The game-wide object normally comes from the first screen; opened directly, this screen makes one.
-        if (DontDestroy_manager.instances is not { removed: false })
-        {
-            var m = e.Create("DontDestroy_manager").Add<DontDestroy_manager>();
-            m.level_text = EggsMapProgress.Current(e.prefs);
-        }
-        else if (DontDestroy_manager.instances.level_text < 1)
-            DontDestroy_manager.instances.level_text = EggsMapProgress.Current(e.prefs);
+        // Opened first (straight from the command line), this screen's copy of the game-wide object is the one
+        // kept: it starts at the stored egg level rather than the first.
+        var kept = DontDestroy_manager.instances;
+        bool first = kept == null || kept.removed || kept.obj.engine != e;
+        var placed = GameWide.Place(e);
+        if (first) placed.level_text = EggsMapProgress.Current(e.prefs);
+        else if (kept!.level_text < 1) kept.level_text = EggsMapProgress.Current(e.prefs);
 
         e.Create("Camera").Add<EggsMapFit>();
 
@@ -91,6 +90,7 @@ public static class EggsMapScreen
         var ctl = e.Create("Bando_PlayController").Add<Bando_PlayController>();
         ctl.top_wall = top_wall;
         Interface(e, ctl);
+        e.Create("ads").Add<BannerAdPresenter>();
     }
 
     static void Walls(Engine e, SpriteSet field)
@@ -118,6 +118,13 @@ public static class EggsMapScreen
         var fill = field.Get("top_wall_fill");
         float tile = fill.worldSize.X;
         var tint = new Color(150, 140, 185);
+        var floor = e.Create("floor");
+        for (float x = -WallX - 0.3f + tile / 2; x < 14 + WallX + 0.3f + tile / 2; x += tile)
+        {
+            var t = e.Create("brick", floor);
+            t.position = new Vector3(x, Field.y - tile / 2, 0);
+            t.sprite = new SpriteRenderer { sprite = fill, order = -20, color = tint };
+        }
         for (int side = -1; side <= 1; side += 2)
         {
             var group = e.Create(side < 0 ? "surround_left" : "surround_right");
@@ -265,9 +272,12 @@ public static class EggsMapScreen
     }
 }
 
-/// <summary>Keeps the whole field in view whatever the window's shape.</summary>
+/// <summary>Keeps the whole field in view whatever the window's shape, above the banner's strip.</summary>
 public sealed class EggsMapFit : Component
 {
+    /// <summary>Canvas units kept free at the bottom for the banner.</summary>
+    public float banner_units = 56;
+
     public override void OnCreate() => Fit();
     public override void OnResize() => Fit();
 
@@ -275,11 +285,18 @@ public sealed class EggsMapFit : Component
     {
         var f = EggsMapScreen.Field;
         var cam = engine.camera;
-        cam.position = new Vector2(f.x + f.w / 2, f.y + f.h / 2);
-        float aspect = (float)Math.Max(1, engine.height) / Math.Max(1, engine.width);
-        cam.orthographicSize = MathF.Max(f.h / 2, f.w / 2 * aspect);
+        float w = Math.Max(1, engine.width), h = Math.Max(1, engine.height);
+        // The canvas may not have been fitted to its new mode yet when the screen is being set up.
+        var c = engine.canvas;
+        float scale = c.mode == CanvasScaleMode.FitReference ? MathF.Min(w / c.reference.X, h / c.reference.Y) : c.scale;
+        float bannerPx = MathF.Min(banner_units * scale, h * 0.2f);
+        float areaH = h - bannerPx;
+        float ppu = MathF.Max(1e-3f, MathF.Min(w / f.w, areaH / f.h));
+        cam.orthographicSize = h / (2 * ppu);
+        // The field's centre sits at the centre of the area above the banner.
+        cam.position = new Vector2(f.x + f.w / 2, f.y + f.h / 2 - bannerPx / 2 / ppu);
         // The brickwork beside the field only costs drawing when the window is wide enough to show it.
-        bool wide = cam.orthographicSize / aspect > f.w / 2 + 0.3f;
+        bool wide = w / ppu > f.w + 0.6f;
         engine.FindObject("surround_left")?.SetShown(wide);
         engine.FindObject("surround_right")?.SetShown(wide);
     }
