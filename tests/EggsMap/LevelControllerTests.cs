@@ -268,3 +268,33 @@ public class EggsMapJourneyTests
         }
     }
 }
+
+public class EggsMapProgressTests
+{
+    [Theory]
+    [InlineData(null, null, 1)] // first run
+    [InlineData(5, 9, 5)]
+    [InlineData(12, 9, 9)] // never beyond the highest reached
+    [InlineData(-3, 9, 1)]
+    [InlineData(0, -7, 1)]
+    [InlineData(int.MaxValue, int.MaxValue, EggsMapProgress.Last)]
+    public void The_stored_level_is_read_within_the_levels_reached(int? current, int? highest, int expected)
+    {
+        var prefs = new PreferenceStore();
+        if (current is { } c) prefs.SetInt(PrefKeys.egg_level, c);
+        if (highest is { } h) prefs.SetInt(PrefKeys.egg_level_max, h);
+        Assert.Equal(expected, EggsMapProgress.Current(prefs));
+    }
+
+    [Fact]
+    public void Storing_a_lower_level_keeps_the_highest()
+    {
+        var prefs = new PreferenceStore();
+        EggsMapProgress.Store(prefs, 8);
+        EggsMapProgress.Store(prefs, 3);
+        Assert.Equal(3, EggsMapProgress.Current(prefs));
+        Assert.Equal(8, EggsMapProgress.Highest(prefs));
+        prefs.SetString(PrefKeys.egg_level, "oops");
+        Assert.Equal(1, EggsMapProgress.Current(prefs));
+    }
+}

@@ -8,8 +8,11 @@ namespace BombEggs.Game;
 /// </summary>
 public static class EggsMapProgress
 {
+    /// <summary>Beyond any level a player reaches; keeps "next level" arithmetic clear of overflow on a damaged store.</summary>
+    public const int Last = 1_000_000_000;
+
     /// <summary>The highest egg level reached (at least 1).</summary>
-    public static int Highest(PreferenceStore prefs) => Math.Max(1, prefs.GetInt(PrefKeys.egg_level_max, 1));
+    public static int Highest(PreferenceStore prefs) => Math.Clamp(prefs.GetInt(PrefKeys.egg_level_max, 1), 1, Last);
 
     /// <summary>The egg level to open, kept within 1 and the highest reached.</summary>
     public static int Current(PreferenceStore prefs) => Math.Clamp(prefs.GetInt(PrefKeys.egg_level, 1), 1, Highest(prefs));
@@ -17,7 +20,7 @@ public static class EggsMapProgress
     /// <summary>Remembers <paramref name="level"/> as the current egg level, raising the highest when it is beyond it.</summary>
     public static void Store(PreferenceStore prefs, int level)
     {
-        if (level < 1) return;
+        if (level < 1 || level > Last) return;
         if (prefs.GetInt(PrefKeys.egg_level_max, 1) < level) prefs.SetInt(PrefKeys.egg_level_max, level);
         if (prefs.GetInt(PrefKeys.egg_level, 0) != level) prefs.SetInt(PrefKeys.egg_level, level);
     }
