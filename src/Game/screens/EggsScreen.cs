@@ -190,25 +190,25 @@ public static class EggsScreen
         var h = new Hud();
         var ui = e.assets.Sprites("ui");
 
-        h.scoreBox = UiKit.Element(e, "score_box", null, new Vector2(170, 74), Vector2.Zero, Vector2.Zero);
+        h.scoreBox = UiKit.Element(e, "score_box", null, new Vector2(160, 74), Vector2.Zero, Vector2.Zero);
         h.scoreBox.image = new UIImage { color = new Color(43, 45, 66, 110), cornerRadius = 18 };
         h.scoreBox.ui!.drawOrder = 10;
         h.scoreCaption = UiKit.Label(e, "score_caption", h.scoreBox, "SCORE", 18, new Vector2(150, 22), new Vector2(0, 20), Palette.TextLight);
         h.score = UiKit.Label(e, "score_text", h.scoreBox, "0", 38, new Vector2(150, 44), new Vector2(0, -10), Palette.TextLight, outlined: true);
 
-        h.bestBox = UiKit.Element(e, "best_box", null, new Vector2(130, 74), Vector2.Zero, Vector2.Zero);
+        h.bestBox = UiKit.Element(e, "best_box", null, new Vector2(120, 74), Vector2.Zero, Vector2.Zero);
         h.bestBox.image = new UIImage { color = new Color(43, 45, 66, 80), cornerRadius = 18 };
         h.bestBox.ui!.drawOrder = 10;
-        var cup = UiKit.Element(e, "trophy", h.bestBox, new Vector2(26, 26), new Vector2(-30, 20));
+        var cup = UiKit.Element(e, "trophy", h.bestBox, new Vector2(26, 26), new Vector2(-28, 20));
         cup.image = new UIImage { sprite = ui.Get("icon_trophy"), preserveAspect = true };
         UiKit.Label(e, "best_caption", h.bestBox, "BEST", 18, new Vector2(60, 22), new Vector2(14, 20), Palette.TextLight);
-        h.best = UiKit.Label(e, "best_text", h.bestBox, "0", 30, new Vector2(110, 40), new Vector2(0, -12), Palette.TextLight, outlined: true);
+        h.best = UiKit.Label(e, "best_text", h.bestBox, "0", 30, new Vector2(104, 40), new Vector2(0, -12), Palette.TextLight, outlined: true);
 
-        h.pause = ImageButton(e, "btnPause", ui.Get("icon_pause"), 64);
+        h.pause = ImageButton(e, "btnPause", ui.Get("icon_pause"), 60);
         h.On(h.pause, c => c._Pause());
-        h.sound = ImageButton(e, "sound_Btn", e.assets.Sprites("sound_icon")[0], 64);
+        h.sound = ImageButton(e, "sound_Btn", e.assets.Sprites("sound_icon")[0], 60);
         h.On(h.sound, c => c._Mute_isON());
-        h.skin = ImageButton(e, "change_images_Btn", e.assets.Sprites("change_texture")[0], 64);
+        h.skin = ImageButton(e, "change_images_Btn", e.assets.Sprites("change_texture")[0], 60);
         h.On(h.skin, c => c._Change_eggs());
 
         h.dim = UiKit.Dimmer(e, null, 50);
@@ -315,19 +315,20 @@ public sealed class EggsLayout : Component
             Place(hud.scoreBox, leftX, topY);
             Place(hud.bestBox, leftX, topY - 90);
             Place(hud.pause, rightX, topY);
-            Place(hud.sound, rightX, topY - 84);
-            Place(hud.skin, rightX, topY - 168);
+            Place(hud.sound, rightX, topY - 80);
+            Place(hud.skin, rightX, topY - 160);
         }
         else
         {
             float y = cs.Y - hud_units / 2;
-            float x0 = MathF.Max(8, (cs.X - f.w * ppu / s) / 2);
-            Place(hud.scoreBox, x0 + 85, y);
-            Place(hud.bestBox, x0 + 170 + 12 + 65, y);
+            // The row needs 500 units: aligned with the field when that is wide enough, else with the window.
+            float x0 = MathF.Max(8, MathF.Min((cs.X - f.w * ppu / s) / 2, (cs.X - 500) / 2));
+            Place(hud.scoreBox, x0 + 80, y);
+            Place(hud.bestBox, x0 + 160 + 10 + 60, y);
             float right = cs.X - x0;
-            Place(hud.pause, right - 36, y);
-            Place(hud.sound, right - 36 - 76, y);
-            Place(hud.skin, right - 36 - 152, y);
+            Place(hud.pause, right - 32, y);
+            Place(hud.sound, right - 32 - 70, y);
+            Place(hud.skin, right - 32 - 140, y);
         }
     }
 
