@@ -4,7 +4,10 @@ using Raylib_cs;
 // With "--probe" it also prints what the window reports (focus, sizes), for checking a display.
 bool probe = args.Contains("--probe");
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+// The game's flags; BOMBEGGS_MSAA=0 drops multisampling as the game does on a display without direct rendering.
+var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+Raylib.SetConfigFlags(flags);
 Raylib.InitWindow(540, 960, "Bare");
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();

@@ -31,8 +31,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false)
     {
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
+        if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // Sound and a first pass of the engine's code start on worker threads while the window opens.
         _audio = new RaylibAudio();
@@ -43,7 +44,8 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(60);
+        // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
+        Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -120,6 +122,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             IntPtr d = XOpenDisplay(null);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display \"{display}\""; return false; }
+            s_directRendering = HasDirectRendering(d);
             XCloseDisplay(d);
             return true;
         }
@@ -130,6 +133,25 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>
+    /// 4x multisampling smooths the edges of panels and lines and costs next to nothing on a GPU, but it
+    /// triples the frame time of Mesa's software renderer, which is what an X server without direct
+    /// rendering (Xvfb, a remote display) gives. BOMBEGGS_MSAA=0 or 1 overrides the guess.
+    /// </summary>
+    static bool WantMultisampling()
+    {
+        var v = Environment.GetEnvironmentVariable("BOMBEGGS_MSAA");
+        if (v == "0") return false;
+        if (v == "1") return true;
+        return s_directRendering;
+    }
+
+    static bool s_directRendering = true;
+
+    static bool HasDirectRendering(IntPtr display) =>
+        XQueryExtension(display, "DRI3", out _, out _, out _) || XQueryExtension(display, "DRI2", out _, out _, out _);
+
+    [DllImport("libX11.so.6")] static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
@@ -351,8 +373,14 @@ public sealed class FrameStats
         _start = now;
     }
 
+    // Allocation over the steady frames (from the tenth on), on the frame loop's thread.
+    const int SteadyFrom = 10;
+    long _allocAtSteady, _allocNow;
+
     internal void WorkDone()
     {
+        if (_works == SteadyFrom) _allocAtSteady = GC.GetAllocatedBytesForCurrentThread();
+        else if (_works > SteadyFrom) _allocNow = GC.GetAllocatedBytesForCurrentThread();
         if (_works > 0 && _works - 1 < Capacity) _work[_works - 1] = Stopwatch.GetTimestamp() - _start;
         _works++;
     }
@@ -361,6 +389,9 @@ public sealed class FrameStats
     {
         if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
+
+    string AllocatedPerFrame() =>
+        _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
 
     /// <summary>One line: frame count, p50 and p99 of the interval and of the work, in milliseconds.</summary>
     public string Summary()
@@ -375,6 +406,6 @@ public sealed class FrameStats
             return Ms(s[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)]);
         }
         return FormattableString.Invariant(
-            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; first frame {firstFrameMs:F0} ms after start");
+            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
     }
 }

@@ -38,9 +38,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
         var tex = Raylib.LoadTexture(path);
         if (tex.Id == 0) throw new AssetException($"broken asset: {path} is not a readable PNG");
-        // Sprites are often drawn well below their size: mipmaps keep them smooth there.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
+        // frame's neighbours into its border (a seam where a backdrop is tiled).
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
         width = tex.Width;
@@ -312,7 +312,7 @@ internal sealed unsafe class FontFace
         var face = s_prefetched is { } p && p._path == path ? p : new FontFace(path);
         if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
         s_prefetched = null;
-        if (face.Data() == null) { why = "cannot read it"; return null; }
+        if (face.Data() == null) { why = face._bytes == null ? "cannot read it" : "not a TrueType font"; return null; }
         // A size in the middle of the range, which nearly every screen uses.
         if (face.Make(3) == null)
         {
