@@ -53,7 +53,7 @@ public static class EggsMapScreen
         var ballTile = e.CreateTemplate("ballTile");
         ballTile.tag = "ball";
         ballTile.sprite = new SpriteRenderer { sprite = eggs[0], order = 10 };
-        ballTile.body = Body.Circle(0.9f, BodyKind.Static);
+        ballTile.body = Body.Circle(0.85f, BodyKind.Static);
 
         var boom = e.CreateTemplate("ball_boom_anim");
         boom.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_fx")[0], order = 26 };
