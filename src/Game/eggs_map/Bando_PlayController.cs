@@ -198,6 +198,7 @@ public sealed class Bando_PlayController : Component
 
     public void _Pause()
     {
+        if (completing) return; // the next level is already on its way
         if (shooting_bando.instances is { } shot) shot.isPause = true;
         Show_level_choice();
         setting?.SetShown(true);
