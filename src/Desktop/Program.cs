@@ -12,8 +12,8 @@ public static class Program
         var options = GameOptions.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"bombs-and-eggs: {error}");
-            Console.Error.WriteLine(GameOptions.Usage);
+            // One line: what was wrong, then how it is used.
+            Console.Error.WriteLine($"bombs-and-eggs: {error}; {GameOptions.Usage}");
             return 2;
         }
         if (options.help)
@@ -27,8 +27,14 @@ public static class Program
 
         try
         {
-            using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen);
-            return GameHost.Run(backend, options, (engine, o) => GameSetup.Install(engine, o));
+            using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, options.stats);
+            int code = GameHost.Run(backend, options, (engine, o) => GameSetup.Install(engine, o));
+            if (backend.stats != null) Console.Error.WriteLine(backend.stats.Summary());
+            return code;
+        }
+        catch (DisplayException e)
+        {
+            return GameHost.Fail(e.Message);
         }
         catch (AssetException e)
         {
@@ -63,5 +69,6 @@ public static class Program
         --fullscreen     start in fullscreen
         --screen NAME    open NAME first (for example AdTest)
         --no-ads         never load or show ads
+        --stats          print frame-time figures at exit
       """;
 }

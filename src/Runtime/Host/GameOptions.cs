@@ -7,7 +7,7 @@ public sealed class GameOptions
 {
     public const string Usage =
         "usage: bombs-and-eggs [--data-dir DIR] [--seed N] [--record FILE] [--replay FILE] [--frames N] " +
-        "[--capture FILE] [--window WxH] [--fullscreen] [--screen NAME] [--no-ads] [--help]";
+        "[--capture FILE] [--window WxH] [--fullscreen] [--screen NAME] [--no-ads] [--stats] [--help]";
 
     public string? dataDir;
     public int? seed;
@@ -21,6 +21,8 @@ public sealed class GameOptions
     /// <summary>Open this screen first (developer screens).</summary>
     public string? screen;
     public bool noAds;
+    /// <summary>Print frame-time figures at exit (developers).</summary>
+    public bool stats;
 
     /// <summary>Parses the arguments; on a fault returns null and says why.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
@@ -40,6 +42,7 @@ public sealed class GameOptions
                 case "--help" or "-h": o.help = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--no-ads": o.noAds = true; break;
+                case "--stats": o.stats = true; break;
                 case "--data-dir": o.dataDir = Value(); if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; } break;
                 case "--record": o.record = Value(); if (o.record == null) { error = "--record needs a file"; return null; } break;
                 case "--replay": o.replay = Value(); if (o.replay == null) { error = "--replay needs a file"; return null; } break;

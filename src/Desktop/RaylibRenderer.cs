@@ -1,0 +1,328 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using BombEggs.Runtime;
+using Raylib_cs;
+using Color = BombEggs.Runtime.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace BombEggs.Desktop;
+
+/// <summary>Draws for the engine through Raylib, in render pixels. Nothing here allocates per call.</summary>
+internal sealed unsafe class RaylibRenderer : IRenderer
+{
+    const int RlTriangles = 0x0004; // RL_TRIANGLES
+
+    readonly RaylibBackend _backend;
+    readonly List<Texture2D> _textures = new();
+    readonly List<FontFace> _fonts = new();
+    readonly List<RectF> _clips = new(8);
+
+    public RaylibRenderer(RaylibBackend backend)
+    {
+        _backend = backend;
+        // 2D only: quads and fans are wound either way.
+        Rlgl.DisableBackfaceCulling();
+        // FontId 0 is raylib's own font, for when no TrueType font can be had.
+        _fonts.Add(FontFace.Default());
+    }
+
+    static RlColor C(Color c) => new(c.r, c.g, c.b, c.a);
+    static Rectangle R(RectF r) => new(r.x, r.y, r.w, r.h);
+
+    // ---------------------------------------------------------------- textures
+
+    public TextureId LoadTexture(string path, out int width, out int height)
+    {
+        if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
+        var tex = Raylib.LoadTexture(path);
+        if (tex.Id == 0) throw new AssetException($"broken asset: {path} is not a readable PNG");
+        // Sprites are often drawn well below their size: mipmaps keep them smooth there.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures.Add(tex);
+        width = tex.Width;
+        height = tex.Height;
+        return new TextureId(_textures.Count);
+    }
+
+    public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint)
+    {
+        int i = texture.value - 1;
+        if ((uint)i >= (uint)_textures.Count) return;
+        // A negative source width or height flips the image; raylib does that itself.
+        Raylib.DrawTexturePro(_textures[i], R(src), R(dst), origin, rotationDeg, C(tint));
+    }
+
+    // ---------------------------------------------------------------- shapes
+
+    public void Clear(Color color) => Raylib.ClearBackground(C(color));
+
+    public void DrawLine(Vector2 a, Vector2 b, float widthA, float widthB, Color colorA, Color colorB)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f || (widthA <= 0 && widthB <= 0)) return;
+        var n = new Vector2(-d.Y, d.X) / len;
+        var a0 = a + n * (widthA * 0.5f);
+        var a1 = a - n * (widthA * 0.5f);
+        var b0 = b + n * (widthB * 0.5f);
+        var b1 = b - n * (widthB * 0.5f);
+        BeginTriangles(6);
+        Vertex(a0, colorA); Vertex(a1, colorA); Vertex(b1, colorB);
+        Vertex(a0, colorA); Vertex(b1, colorB); Vertex(b0, colorB);
+        EndTriangles();
+    }
+
+    public void DrawRect(RectF rect, Color color, float cornerRadius = 0)
+    {
+        if (rect.w <= 0 || rect.h <= 0) return;
+        float r = MathF.Min(cornerRadius, MathF.Min(rect.w, rect.h) * 0.5f);
+        if (r < 0.5f) { Raylib.DrawRectangleRec(R(rect), C(color)); return; }
+        // Raylib's roundness is the radius as a share of half the shorter side; 0 segments picks them from the radius.
+        Raylib.DrawRectangleRounded(R(rect), 2f * r / MathF.Min(rect.w, rect.h), 0, C(color));
+    }
+
+    public void DrawRectGradient(RectF rect, Color top, Color bottom)
+    {
+        if (rect.w <= 0 || rect.h <= 0) return;
+        var p0 = new Vector2(rect.x, rect.y);
+        var p1 = new Vector2(rect.xMax, rect.y);
+        var p2 = new Vector2(rect.xMax, rect.yMax);
+        var p3 = new Vector2(rect.x, rect.yMax);
+        BeginTriangles(6);
+        Vertex(p0, top); Vertex(p3, bottom); Vertex(p2, bottom);
+        Vertex(p0, top); Vertex(p2, bottom); Vertex(p1, top);
+        EndTriangles();
+    }
+
+    public void DrawEllipse(Vector2 center, float radiusX, float radiusY, Color color)
+    {
+        if (radiusX <= 0 || radiusY <= 0) return;
+        // Enough segments that the outline stays round at any size.
+        int seg = Math.Clamp((int)(MathF.Sqrt(MathF.Max(radiusX, radiusY)) * 6f), 12, 128);
+        BeginTriangles(seg * 3);
+        float step = MathF.Tau / seg;
+        var prev = center + new Vector2(radiusX, 0);
+        for (int i = 1; i <= seg; i++)
+        {
+            var (s, c) = MathF.SinCos(i * step);
+            var p = center + new Vector2(c * radiusX, s * radiusY);
+            Vertex(center, color); Vertex(prev, color); Vertex(p, color);
+            prev = p;
+        }
+        EndTriangles();
+    }
+
+    static void BeginTriangles(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        // The plain white texture, so nothing drawn before tints these vertices.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlTriangles);
+    }
+
+    static void Vertex(Vector2 p, Color c)
+    {
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static void EndTriangles()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---------------------------------------------------------------- clipping
+
+    public void PushClip(RectF rect)
+    {
+        if (_clips.Count > 0) rect = _clips[^1].Intersect(rect);
+        _clips.Add(rect);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Count == 0) { Rlgl.DisableScissorTest(); return; }
+        var r = _clips[^1];
+        int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
+        int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+        Rlgl.EnableScissorTest();
+        // GL counts scissor rows from the bottom of the framebuffer.
+        Rlgl.Scissor(x0, _backend.height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    internal void BeginFrame() => _clips.Clear();
+
+    internal void EndFrame()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Clear();
+        ApplyClip();
+    }
+
+    // ---------------------------------------------------------------- text
+
+    public FontId LoadFont(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return new FontId(0);
+        var face = FontFace.Open(path, out string? why);
+        if (face == null)
+        {
+            Log.Warn($"cannot use the font {path} ({why}); using the built-in font");
+            return new FontId(0);
+        }
+        _fonts.Add(face);
+        return new FontId(_fonts.Count - 1);
+    }
+
+    FontFace Face(FontId id) => (uint)id.value < (uint)_fonts.Count ? _fonts[id.value] : _fonts[0];
+
+    public void DrawText(FontId font, ReadOnlySpan<char> text, Vector2 pos, float sizePx, Color color)
+    {
+        if (text.IsEmpty || sizePx <= 0 || color.a == 0) return;
+        var f = Face(font).At(sizePx);
+        WithUtf8(text, (f, pos, sizePx, C(color)), static (p, s) =>
+        {
+            // Whole pixels keep the glyphs sharp.
+            var at = new Vector2(MathF.Round(s.pos.X), MathF.Round(s.pos.Y));
+            Raylib.DrawTextEx(s.f, p, at, s.sizePx, 0, s.Item4);
+            return 0;
+        });
+    }
+
+    public Vector2 MeasureText(FontId font, ReadOnlySpan<char> text, float sizePx)
+    {
+        if (text.IsEmpty || sizePx <= 0) return new Vector2(0, sizePx);
+        var f = Face(font).At(sizePx);
+        return WithUtf8(text, (f, sizePx), static (p, s) => Raylib.MeasureTextEx(s.f, p, s.sizePx, 0));
+    }
+
+    delegate TResult Utf8Call<TState, TResult>(sbyte* text, TState state);
+
+    /// <summary>Gives native code a NUL-terminated UTF-8 copy of the text, from the stack or a pooled array.</summary>
+    static TResult WithUtf8<TState, TResult>(ReadOnlySpan<char> text, TState state, Utf8Call<TState, TResult> call)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        Span<byte> buf = max <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(text, buf);
+            buf[n] = 0;
+            fixed (byte* p = buf) return call((sbyte*)p, state);
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    internal void Unload()
+    {
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        foreach (var f in _fonts) f.Unload();
+        _fonts.Clear();
+    }
+}
+
+/// <summary>
+/// One TrueType font rasterised at a few sizes, each made the first time it is needed. Text is drawn from
+/// the nearest size at or above the asked one and scaled down with bilinear filtering, so it stays crisp
+/// at any window size without a shader.
+/// </summary>
+internal sealed unsafe class FontFace
+{
+    static readonly int[] s_sizes = [18, 26, 36, 52, 72, 104, 150, 200];
+    static readonly int[] s_codepoints = BuildCodepoints();
+
+    static int[] BuildCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        // Typographic marks and the few symbols the interface uses.
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2212, 0x2605, 0x2606, 0x266A, 0x2713, 0x2715, 0x25B6, 0x23F8, 0x2764]);
+        return cps.ToArray();
+    }
+
+    byte* _data;
+    readonly int _length;
+    readonly Font?[] _atlases = new Font?[s_sizes.Length];
+    readonly Font _fallback;
+    readonly bool _isDefault;
+
+    FontFace(byte* data, int length, Font fallback, bool isDefault)
+    {
+        _data = data;
+        _length = length;
+        _fallback = fallback;
+        _isDefault = isDefault;
+    }
+
+    public static FontFace Default() => new(null, 0, Raylib.GetFontDefault(), true);
+
+    /// <summary>Reads the file and makes one size to prove it is a usable font; null (and why) when not.</summary>
+    public static FontFace? Open(string path, out string? why)
+    {
+        why = null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; return null; }
+        if (bytes.Length < 12) { why = "not a TrueType font"; return null; }
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(data, bytes.Length));
+        var face = new FontFace(data, bytes.Length, Raylib.GetFontDefault(), false);
+        // A size in the middle of the range, which nearly every screen uses.
+        if (face.Make(3) == null)
+        {
+            face.Unload();
+            why = "not a TrueType font";
+            return null;
+        }
+        return face;
+    }
+
+    public Font At(float sizePx)
+    {
+        if (_isDefault) return _fallback;
+        int i = 0;
+        while (i < s_sizes.Length - 1 && s_sizes[i] < sizePx) i++;
+        return _atlases[i] ?? Make(i) ?? _fallback;
+    }
+
+    Font? Make(int i)
+    {
+        Font f;
+        fixed (int* cps = s_codepoints)
+        fixed (byte* ext = ".ttf"u8)
+            f = Raylib.LoadFontFromMemory((sbyte*)ext, _data, _length, s_sizes[i], cps, s_codepoints.Length);
+        // A font that cannot be read comes back as raylib's own; it must not be mistaken for ours.
+        if (f.Texture.Id == 0 || f.Texture.Id == _fallback.Texture.Id || f.GlyphCount == 0) return null;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _atlases[i] = f;
+        return f;
+    }
+
+    public void Unload()
+    {
+        for (int i = 0; i < _atlases.Length; i++)
+            if (_atlases[i] is { } f) { Raylib.UnloadFont(f); _atlases[i] = null; }
+        if (_data != null) NativeMemory.Free(_data);
+        _data = null;
+    }
+}
