@@ -57,7 +57,8 @@ public sealed partial class DontDestroy_manager : Component
 
     public void _MakeSingleInstance()
     {
-        if (instances != null && !instances.removed)
+        // An object of another engine (an earlier test in this process) is not live here.
+        if (instances != null && !instances.removed && instances.obj.engine == engine)
         {
             engine.Remove(obj);
             return;
@@ -70,16 +71,10 @@ public sealed partial class DontDestroy_manager : Component
     {
         playing_mode = "classic";
         int max = prefs.GetInt(PrefKeys.max_level);
-        level = max == 0 ? 1 : max;
+        level = max < 1 ? 1 : max;
         time_play_bando = 0;
         StartAds();
     }
 
     public override void OnFrame() => AdFrameStep();
-
-    partial void StartAdsImpl();
-    partial void AdFrameStepImpl();
-
-    void StartAds() => StartAdsImpl();
-    void AdFrameStep() => AdFrameStepImpl();
 }

@@ -8,6 +8,7 @@ public static class Instances
     /// <summary>Takes over <paramref name="slot"/> when it is empty or its object has been removed.</summary>
     public static void Make<T>(ref T? slot, T self) where T : Component
     {
-        if (slot == null || slot.removed) slot = self;
+        // An instance left by another engine (an earlier test in the same process) counts as gone.
+        if (slot == null || slot.removed || slot.obj.engine != self.obj.engine) slot = self;
     }
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>The fitting formulas, kept apart from the components so tests and the banner can share them.</summary>
+public static class ScreenFit
+{
+    /// <summary>Half-height that shows 20 units across on tall screens and 12 units up on wide ones.</summary>
+    public static float CameraHalfHeight(int w, int h) => MathF.Max(10f * h / w, 6f);
+
+    /// <summary>Shrinks a background drawn for an 800 × 400 screen on screens narrower than 2:1.</summary>
+    public static float BackgroundScale(int w, int h)
+    {
+        float p = w / 800f, q = h / 400f;
+        return p < q ? p / q : 1f;
+    }
+
+    public static float BorderScale(int h) => 25f * (h / 800f);
+
+    /// <summary>Screen height in density-independent pixels.</summary>
+    public static float ScreenHeightDp(int h, float dpi) => (h * 160) / dpi;
+
+    /// <summary>Smart-banner height for a screen this many dp tall.</summary>
+    public static int BannerHeightDp(float hd) => hd < 400 ? 32 : hd < 720 ? 50 : 90;
+
+    /// <summary>Anchored y of the bottom group: the banner's height above the bottom of a centred panel.</summary>
+    public static float BottomGroupY(int h, float dpi)
+    {
+        float hd = ScreenHeightDp(h, dpi);
+        return BannerHeightDp(hd) - hd * 0.5f;
+    }
+}
+
+/// <summary>Fits the camera's visible area to the screen.</summary>
+public sealed class Orthographic_resize : Component
+{
+    public Camera? m_OrthographicCamera;
+
+    public override void OnStart() => Fit();
+    public override void OnResize() => Fit();
+
+    void Fit()
+    {
+        if (m_OrthographicCamera == null) return;
+        m_OrthographicCamera.enabled = true;
+        m_OrthographicCamera.orthographic = true;
+        m_OrthographicCamera.orthographicSize = ScreenFit.CameraHalfHeight(Math.Max(1, engine.width), Math.Max(1, engine.height));
+    }
+}
+
+/// <summary>Shrinks its object (the background) on screens narrower than 2:1.</summary>
+public sealed class BGScaler : Component
+{
+    public override void OnStart() => Fit();
+    public override void OnResize() => Fit();
+
+    void Fit()
+    {
+        float s = ScreenFit.BackgroundScale(Math.Max(1, engine.width), Math.Max(1, engine.height));
+        obj.scale = new Vector3(s, s, obj.scale.Z);
+    }
+}
+
+/// <summary>Scales its object (the border group) with the screen height.</summary>
+public sealed class borderGroup_Scaler : Component
+{
+    public override void OnStart() => Fit();
+    public override void OnResize() => Fit();
+
+    void Fit()
+    {
+        float s = ScreenFit.BorderScale(Math.Max(1, engine.height));
+        obj.scale = new Vector3(s, s, 0);
+    }
+}
+
+/// <summary>
+/// Lifts the bottom group of the interface above the banner. <see cref="ParentPanel"/> is a panel anchored
+/// at the screen's vertical centre on a canvas of density-independent units.
+/// </summary>
+public sealed class Fit_Size_Screen : Component
+{
+    public SceneObject? ParentPanel;
+    public Vector3 new_pos;
+
+    public override void OnStart() => Fit();
+    public override void OnResize() => Fit();
+
+    void Fit()
+    {
+        float dpi = engine.dpi > 0 ? engine.dpi : 160f;
+        new_pos = new Vector3(0, ScreenFit.BottomGroupY(Math.Max(1, engine.height), dpi), 0);
+        if (ParentPanel != null) ParentPanel.position = new_pos;
+    }
+}
