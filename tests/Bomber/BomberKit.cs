@@ -86,6 +86,19 @@ public sealed class Board : IDisposable
 
     public void Key(Key k) => game.Press(k);
 
+    /// <summary>Taps a direction key and waits until the hero rests on a cell centre.</summary>
+    public void Walk(Key k, int cells = 1)
+    {
+        for (int n = 0; n < cells; n++)
+        {
+            game.Press(k);
+            game.StepUntil(() => !hero.move_status, 600);
+            game.Step();
+        }
+    }
+
+    public (int x, int y) HeroCell => ((int)MathF.Round(hero.obj.position.X), (int)MathF.Round(hero.obj.position.Y));
+
     public void Dispose()
     {
         game.Dispose();
