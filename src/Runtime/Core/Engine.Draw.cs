@@ -25,6 +25,8 @@ public sealed partial class Engine
     }
 
     static readonly DrawOrder s_drawOrder = new();
+    // A cached delegate: sorting through the comparer object would make a new one every frame.
+    static readonly Comparison<DrawItem> s_drawCompare = s_drawOrder.Compare;
     DrawItem[] _draw = new DrawItem[512];
     readonly List<SceneObject> _uiRoots = new();
     readonly List<(SceneObject obj, RectF clip)> _hits = new();
@@ -51,7 +53,7 @@ public sealed partial class Engine
                 if (spr) _draw[n++] = new DrawItem { obj = o, order = o.sprite!.order, z = z, id = o.id };
                 if (line) _draw[n++] = new DrawItem { obj = o, order = o.line!.order, z = z, id = o.id, isLine = true };
             }
-            Array.Sort(_draw, 0, n, s_drawOrder);
+            _draw.AsSpan(0, n).Sort(s_drawCompare);
             for (int i = 0; i < n; i++)
             {
                 var d = _draw[i];

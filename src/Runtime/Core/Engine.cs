@@ -50,6 +50,7 @@ public sealed partial class Engine
     readonly List<SceneObject> _templates = new();
     readonly List<Component> _components = new();
     readonly List<Component> _toStart = new();
+    readonly List<Component> _startBatch = new();
     Component[] _stepBuf = new Component[256];
     bool _inSetup;
     readonly List<Component> _setupCreated = new();
@@ -394,15 +395,20 @@ public sealed partial class Engine
         for (int guard = 0; guard < 8 && _toStart.Count > 0; guard++)
         {
             // Starts may clone objects, whose starts then run in the next pass.
-            var batch = _toStart.ToArray();
+            // The batch list is reused: objects hidden from the start wait here every frame.
+            var batch = _startBatch;
+            batch.Clear();
+            batch.AddRange(_toStart);
             _toStart.Clear();
-            foreach (var c in batch)
+            for (int k = 0; k < batch.Count; k++)
             {
+                var c = batch[k];
                 if (c.obj.removed) continue;
                 if (!c.obj.shownInHierarchy) { _toStart.Add(c); continue; }
                 c._started = true;
                 c.OnStart();
             }
+            batch.Clear();
             if (_toStart.TrueForAll(static c => !c.obj.shownInHierarchy)) break;
         }
     }
