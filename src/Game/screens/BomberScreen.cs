@@ -27,11 +27,11 @@ public static class BomberScreen
         var ui = e.assets.Sprites("ui");
 
         // ---------------------------------------------------------------- floor under the board
-        var floor = e.Create("floor");
+        // Tiles are roots: no parent transform to compose for each of them every frame.
         for (int y = 0; y <= BomberBoard.rows; y++)
             for (int x = 0; x <= BomberBoard.cols; x++)
             {
-                var f = e.Create("floor_tile", floor);
+                var f = e.Create("floor_tile");
                 f.position = new Vector3(x, y, 0);
                 f.sprite = new SpriteRenderer { sprite = main[(x + y) % 2 == 0 ? 2 : 4], order = OrderFloor };
             }
