@@ -16,7 +16,7 @@ public static class BomberScreen
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
-        e.camera.background = Color.Hex("#2F5D3A");
+        e.camera.background = Palette.SkyTop;
         e.canvas.clickSound = TrySound(e, "click");
 
         // The game-wide object (a copy made here removes itself when one already lives).
@@ -128,14 +128,11 @@ public static class BomberScreen
         hud.ui.anchorMax = new Vector2(1, 1);
         hud.ui.pivot = new Vector2(0.5f, 1);
         hud.image = new UIImage { color = new Color(255, 255, 255, 225), cornerRadius = 20, shadow = true };
-        var stats = UiKit.Element(e, "stats", hud, new Vector2(-136, 0), new Vector2(-64, 0));
-        stats.ui!.anchorMin = Vector2.Zero;
-        stats.ui.anchorMax = Vector2.One;
+        var cells = new SceneObject[4];
         UIText Stat(int slot, Sprite? icon, string text)
         {
-            var cell = UiKit.Element(e, "stat" + slot, stats, Vector2.Zero, Vector2.Zero);
-            cell.ui!.anchorMin = new Vector2(slot / 4f, 0);
-            cell.ui.anchorMax = new Vector2((slot + 1) / 4f, 1);
+            var cell = UiKit.Element(e, "stat" + slot, hud, Vector2.Zero, Vector2.Zero);
+            cells[slot] = cell;
             float left = 6;
             if (icon != null)
             {
@@ -145,12 +142,12 @@ public static class BomberScreen
                 ic.image = new UIImage { sprite = icon, preserveAspect = true };
                 left = 40;
             }
-            var l = UiKit.Label(e, "label", cell, text, 22, new Vector2(-left - 2, 40), new Vector2(left / 2, 0), Palette.TextDark, Align.Left);
+            var l = UiKit.Label(e, "label", cell, text, 24, new Vector2(-left - 2, 40), new Vector2(left / 2, 0), Palette.TextDark, Align.Left);
             l.ui!.anchorMin = new Vector2(0, 0.5f);
             l.ui.anchorMax = new Vector2(1, 0.5f);
             return l.text!;
         }
-        var levelTxt = Stat(0, chara[24], "level " + (g?.level ?? 1));
+        var levelTxt = Stat(0, null, "level " + (g?.level ?? 1));
         var timeTxt = Stat(1, main[60], "Time 300");
         var lifeTxt = Stat(2, main[59], "left 3");
         var scoreTxt = Stat(3, main[61], (g?.score_int ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -162,11 +159,6 @@ public static class BomberScreen
 
         var pause = IconOnly(e, "pause", hud, ui[0], 52, new Vector2(-72, 0), m._Pause);
         var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon")[0], 52, new Vector2(-14, 0), ButtonStyle.Secondary, m._Mute_isON);
-        foreach (var b in new[] { pause, sound })
-        {
-            b.ui!.anchorMin = b.ui.anchorMax = new Vector2(1, 0.5f);
-            b.ui.pivot = new Vector2(1, 0.5f);
-        }
         m.sound_Btn = sound;
 
         // ---------------------------------------------------------------- controls
@@ -201,7 +193,9 @@ public static class BomberScreen
 
         var layout = e.Create("layout").Add<bomber_layout>();
         layout.controls = controls;
-        layout.hudHeight = 80;
+        layout.hud = hud;
+        layout.stats = cells;
+        layout.buttons = new[] { pause, sound };
     }
 
     static SoundClip? TrySound(Engine e, string name)
@@ -268,7 +262,9 @@ public static class BomberScreen
 public sealed class bomber_layout : Component
 {
     public bomber_controls? controls;
-    public float hudHeight = 80;
+    public SceneObject? hud;
+    public SceneObject[] stats = Array.Empty<SceneObject>();
+    public SceneObject[] buttons = Array.Empty<SceneObject>();
 
     public override void OnStart() => Fit();
     public override void OnResize() => Fit();
@@ -278,17 +274,18 @@ public sealed class bomber_layout : Component
         var size = engine.canvas.size;
         float W = size.X, H = size.Y;
         bool landscape = W > H * 1.05f;
+        float hudHeight = FitHud(landscape) + 16;
         float cell, bx, by;
         Vector2 pad, bombAt;
         float s; // direction button size
         if (landscape)
         {
-            float side = Math.Clamp(W * 0.22f, 250, 420);
+            float side = Math.Clamp(W * 0.19f, 260, 380);
             float aw = W - 2 * side, ah = H - hudHeight - 24;
             cell = MathF.Min(aw / 17f, ah / 11f);
             bx = (W - 17 * cell) / 2;
             by = (H - hudHeight - 11 * cell) / 2;
-            s = MathF.Min(side / 3.1f, 120);
+            s = MathF.Min(side / 3.15f, 120);
             pad = new Vector2(side / 2, by + 11 * cell * 0.42f);
             bombAt = new Vector2(W - side / 2, pad.Y);
         }
@@ -301,9 +298,9 @@ public sealed class bomber_layout : Component
             float top = H - hudHeight - 8;
             by = top - 11 * cell;
             float below = by;
-            s = MathF.Min(MathF.Min(below / 3.4f, W / 5.6f), 130);
-            pad = new Vector2(W * 0.3f, below * 0.48f);
-            bombAt = new Vector2(W * 0.77f, below * 0.48f);
+            s = MathF.Min(MathF.Min(below / 3.4f, W / 5.4f), 130);
+            pad = new Vector2(W * 0.3f, below * 0.5f);
+            bombAt = new Vector2(W * 0.77f, below * 0.5f);
         }
         if (controls != null)
         {
@@ -320,6 +317,48 @@ public sealed class bomber_layout : Component
         cam.orthographicSize = engine.height / (2f * ppu);
         float cx = (bx + 17 * cell / 2) * k, cy = (H - (by + 11 * cell / 2)) * k;
         cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
+    }
+
+    /// <summary>One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.</summary>
+    float FitHud(bool landscape)
+    {
+        if (hud?.ui == null) return 64;
+        float h = landscape ? 64 : 108;
+        hud.ui.size = new Vector2(-16, h);
+        float buttonsW = 136;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i].ui!;
+            b.anchorMin = b.anchorMax = new Vector2(1, landscape ? 0.5f : 0.75f);
+            b.pivot = new Vector2(1, 0.5f);
+            buttons[i].position = new Vector3(i == 0 ? -72 : -14, landscape ? 0 : -2, 0);
+        }
+        for (int i = 0; i < stats.Length; i++)
+        {
+            var u = stats[i].ui!;
+            if (landscape)
+            {
+                u.anchorMin = new Vector2(i / 4f, 0);
+                u.anchorMax = new Vector2((i + 1) / 4f, 1);
+                u.size = new Vector2(-buttonsW / 4f, 0);
+                stats[i].position = new Vector3(12 - buttonsW * (i + 0.5f) / 4f, 0, 0);
+            }
+            else if (i == 0)
+            {
+                u.anchorMin = new Vector2(0, 0.5f);
+                u.anchorMax = new Vector2(1, 1);
+                u.size = new Vector2(-buttonsW - 16, 0);
+                stats[i].position = new Vector3(-(buttonsW + 16) / 2 + 10, -2, 0);
+            }
+            else
+            {
+                u.anchorMin = new Vector2((i - 1) / 3f, 0);
+                u.anchorMax = new Vector2(i / 3f, 0.5f);
+                u.size = new Vector2(-8, 0);
+                stats[i].position = new Vector3(8, 4, 0);
+            }
+        }
+        return h;
     }
 
     static void Place(SceneObject? b, Vector2 centre, float size)
