@@ -84,8 +84,10 @@ public sealed class wrap_ghost : Component
         if (!show) return;
         ghost.position = new Vector3(dx, dy, 0);
         var gs = ghost.EnsureSprite();
-        gs.sprite = src!.sprite;
-        gs.order = src.order;
+        // the animator writes the owner's sprite after the frame steps: take the frame it will show
+        var an = obj.animator;
+        gs.sprite = an is { enabled: true, set: { frames.Length: > 0 } set } ? set.frames[an.frameIndex] : src!.sprite;
+        gs.order = src!.order;
         gs.color = src.color;
         gs.flipX = src.flipX;
     }
