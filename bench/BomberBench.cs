@@ -26,15 +26,32 @@ static class BomberBoardRig
     static readonly InputFrame s_none = default;
     public static void Frame(Engine e) => e.RunFrame(s_none, 1f / 60f);
 
-    /// <summary>Six bombs in a chain along row 5 and column 7 (bricks there cleared), play started, hero out of reach.</summary>
+    /// <summary>Play started, the clock far from running out, the hero invincible for good.</summary>
+    public static void Play(Engine e, bool conti)
+    {
+        var m = BomberBoard.Match(conti)!;
+        m.start_game = true;
+        m.time_remain_int = 1e7f;
+        var hero = BomberBoard.Hero(conti)!;
+        hero.bat_tu_status = true;
+        hero.move_bat_tu = false;
+    }
+
+    /// <summary>Six bombs in a chain along row 5 and column 7 (bricks there cleared), 15 enemies, hero out of reach.</summary>
     public static void Arm(Engine e, bool conti)
     {
         var gen = BomberBoard.Gen(conti)!;
         var hero = BomberBoard.Hero(conti)!;
         var m = BomberBoard.Match(conti)!;
-        m.start_game = true;
         m.bom_max = 6;
         m.bom_dai = 2;
+        int alive = 0;
+        foreach (var o in e.objects) if (o.tag == "enemy" && o.live && o.body is { enabled: true }) alive++;
+        for (int k = alive; k < 15; k++)
+        {
+            var spot = gen.tileBank[gen.tileBank.Count / 2 + 3 * k % 60];
+            if (!spot.shown) { e.Clone(gen.Enemy_spawn[k % 5], spot.position); hero.enemy_remain++; }
+        }
         foreach (var c in gen.tileBank)
         {
             var p = c.position;
@@ -45,8 +62,10 @@ static class BomberBoardRig
         {
             hero.obj.position = new Vector3(spots[i].Item1, spots[i].Item2, 0);
             hero.DatBomb();
-            if (i == 0) for (int k = 0; k < 20; k++) Frame(e); // the first goes off first; the rest follow in the chain
         }
+        // the first goes off first; the rest follow in the chain
+        foreach (var o in e.objects)
+            if (o.Get<bomb_explotion_base>() is { } b && o.position == new Vector3(3, 5, 0)) b.time_count = 0.5f;
         hero.obj.position = new Vector3(15, 9, 0);
     }
 }
@@ -55,8 +74,8 @@ static class BomberBoardRig
 [ShortRunJob]
 public class BomberFrameBench
 {
-    Engine _steady = null!;
-    Engine? _busy;
+    Engine _steady = null!, _busy = null!;
+    int _frame;
 
     [Params(false, true)]
     public bool conti;
@@ -65,27 +84,23 @@ public class BomberFrameBench
     public void Setup()
     {
         _steady = BomberBoardRig.Open(conti);
-        BomberBoard.Match(conti)!.start_game = true;
+        BomberBoardRig.Play(_steady, conti);
         for (int i = 0; i < 300; i++) BomberBoardRig.Frame(_steady);
+        _busy = BomberBoardRig.Open(conti);
+        BomberBoardRig.Play(_busy, conti);
+        for (int i = 0; i < 300; i++) BusyFrame();
     }
 
-    /// <summary>A board at play: 15 enemies walking, labels counting down.</summary>
+    /// <summary>A board at play: 15 enemies walking, the clock counting down.</summary>
     [Benchmark]
     public void SteadyFrame() => BomberBoardRig.Frame(_steady);
 
-    [IterationSetup(Target = nameof(BusyFrames))]
-    public void ArmBombs()
+    /// <summary>The same board with six bombs chaining every 4 s (enemies topped up to 15 at each round).</summary>
+    [Benchmark]
+    public void BusyFrame()
     {
-        _busy = BomberBoardRig.Open(conti);
-        BomberBoardRig.Arm(_busy, conti);
-    }
-
-    /// <summary>The 4 s in which six bombs count, chain and burn out, per frame.</summary>
-    [Benchmark(OperationsPerInvoke = 240)]
-    [InvocationCount(1)]
-    public void BusyFrames()
-    {
-        for (int i = 0; i < 240; i++) BomberBoardRig.Frame(_busy!);
+        if (_frame++ % 240 == 0) BomberBoardRig.Arm(_busy, conti);
+        BomberBoardRig.Frame(_busy);
     }
 }
 

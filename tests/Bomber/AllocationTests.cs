@@ -15,6 +15,10 @@ public class AllocationTests
         b.Start();
         // the hero walks to and fro under held keys while 15 enemies roam and the clock counts down
         b.game.Key(Key.Right, true);
+        b.game.Step(2);
+        // a death is a one-off (it clones its effect): keep the hero invincible
+        b.hero.bat_tu_status = true;
+        b.hero.move_bat_tu = false;
         b.game.Step(240);
         long before = GC.GetAllocatedBytesForCurrentThread();
         b.game.Step(180);

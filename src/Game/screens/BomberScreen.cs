@@ -57,18 +57,20 @@ public static class BomberScreen
         var add = Fx("add_anim", "flame_hit", OrderFlame, "explo", true);
 
         // ---------------------------------------------------------------- cell templates
-        SceneObject CellTemplate(string name, string tag, Sprite look, bool shown)
+        SceneObject CellTemplate(string name, string tag, Sprite look, bool shown, bool body = true)
         {
             var t = e.CreateTemplate(name);
             t.tag = tag;
             t.sprite = new SpriteRenderer { sprite = look, order = OrderCell };
-            t.body = Body.Box(1f, 1f, BodyKind.Static);
+            if (body) t.body = Body.Box(1f, 1f, BodyKind.Static);
             t.SetShown(shown);
             if (continuous) t.Add<brick_manager_conti>().brick_anim = brickAnim;
             else t.Add<brick_manager>().brick_anim = brickAnim;
             return t;
         }
-        var stone = CellTemplate("stone", "stone", main[5], true);
+        // A stone never reacts to a flame or the hero, and the hero and enemies are kept off it by its name:
+        // it needs no contact shape, which spares the contact pass some 80 bodies a frame.
+        var stone = CellTemplate("stone", "stone", main[5], true, body: false);
         var brick = CellTemplate("brick", "brick", main[6], true);
         var brickOff = CellTemplate("brick_off", "", main[46], false);
 
