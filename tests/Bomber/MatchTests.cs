@@ -295,7 +295,7 @@ public class MatchTests
         Assert.False(b.match.setting!.shown);
         Assert.Equal(1f, b.engine.time.timeScale);
 
-        var icon = b.match.sound_Btn!.Find("icon")!.image!;
+        var icon = b.match.sound_Btn!.image!;
         Assert.Same(b.match.sound_icon![0], icon.sprite);
         b.Key(Key.M);
         Assert.True(b.engine.audio.muted);
@@ -311,7 +311,7 @@ public class MatchTests
     {
         using var b = new Board(false, prefs: p => p.SetInt(PrefKeys.sound_off, 1));
         Assert.True(b.engine.audio.muted);
-        Assert.Same(b.match.sound_icon![1], b.match.sound_Btn!.Find("icon")!.image!.sprite);
+        Assert.Same(b.match.sound_icon![1], b.match.sound_Btn!.image!.sprite);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public static class UiKit
     {
         var o = e.Create("blackGround", parent);
         o.ui = new UIRect { drawOrder = drawOrder, blocksPointer = true }.Stretch();
-        o.image = new UIImage { color = Palette.Backdrop };
+        o.image = new UIImage { sprite = UiSprite(e, "backdrop_dim") };
         return o;
     }
 
@@ -60,9 +60,12 @@ public static class UiKit
     {
         var o = Element(e, name, parent, size, pos, anchor);
         o.ui!.blocksPointer = true;
-        o.image = new UIImage { color = Palette.Panel, cornerRadius = 24, shadow = true };
+        o.image = new UIImage { sprite = UiSprite(e, "panel"), slice = 72, sliceScale = 0.4f };
         return o;
     }
+
+    /// <summary>A frame of the shared interface sheet.</summary>
+    public static Sprite UiSprite(Engine e, string frame) => e.assets.Sprites("ui").Get(frame);
 
     public static SceneObject Label(Engine e, string name, SceneObject? parent, string text, float fontSize, Vector2 size, Vector2 pos,
         Color? color = null, Align align = Align.Center, Vector2? anchor = null, bool outlined = false)
@@ -92,47 +95,64 @@ public static class UiKit
         _ => (Palette.Primary, Palette.PrimaryEdge, Palette.PrimaryLabel),
     };
 
+    static string FaceName(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Secondary => "btn_secondary",
+        ButtonStyle.Danger => "btn_danger",
+        _ => "btn_primary",
+    };
+
     /// <summary>
-    /// A button: the object carries the button and the darker lower edge; its children are the face and the label
-    /// (and an icon when one is given).
+    /// A button: a nine-slice face in the style's colour (its lower edge drawn in), a pressed face,
+    /// and a label child named "Text" (and an icon when one is given).
     /// </summary>
     public static SceneObject Button(Engine e, string name, SceneObject? parent, string text, Vector2 size, Vector2 pos,
         ButtonStyle style, Action? onClick, Vector2? anchor = null, float fontSize = 0, Sprite? icon = null)
     {
-        var (face, edge, label) = Colors(style);
-        float radius = MathF.Min(size.X, size.Y) * 0.3f;
+        var (_, _, label) = Colors(style);
         var o = Element(e, name, parent, size, pos, anchor);
-        o.image = new UIImage { color = edge, cornerRadius = radius, shadow = true };
+        string face = FaceName(style);
+        o.image = new UIImage { sprite = UiSprite(e, face), pressedSprite = UiSprite(e, face + "_down"), slice = 48, sliceScale = size.Y / 128f };
         o.button = new UIButton();
         if (onClick != null) o.button.AddListener(onClick);
-        var f = Element(e, "face", o, new Vector2(0, -6), new Vector2(0, 3));
-        f.ui!.Stretch();
-        f.ui.size = new Vector2(0, -6);
-        f.image = new UIImage { color = face, cornerRadius = radius };
         if (fontSize <= 0) fontSize = MathF.Min(size.Y * 0.42f, 34);
+        float lift = size.Y * 7f / 128f; // keep the label above the lower edge
         float textLeft = 0;
         if (icon != null)
         {
             float s = size.Y * 0.62f;
-            var ic = Element(e, "icon", o, new Vector2(s, s), text.Length > 0 ? new Vector2(-size.X / 2 + s * 0.5f + 14, 3) : new Vector2(0, 3));
+            var ic = Element(e, "icon", o, new Vector2(s, s), text.Length > 0 ? new Vector2(-size.X / 2 + s * 0.5f + 14, lift) : new Vector2(0, lift));
             ic.image = new UIImage { sprite = icon, preserveAspect = true };
             if (text.Length > 0) textLeft = s + 14;
         }
         if (text.Length > 0)
         {
-            var l = Element(e, "Text", o, new Vector2(size.X - 24 - textLeft, size.Y - 10), new Vector2(textLeft / 2, 3));
+            var l = Element(e, "Text", o, new Vector2(size.X - 28 - textLeft, size.Y - 16), new Vector2(textLeft / 2, lift));
             l.text = new UIText { text = text, fontSize = fontSize, color = label, align = Align.Center };
         }
         return o;
     }
 
-    /// <summary>A round icon button (pause, sound, arrows).</summary>
+    /// <summary>A round icon button from the interface sheet's round icons ("icon_pause", "icon_up", ...).</summary>
+    public static SceneObject RoundIcon(Engine e, string name, SceneObject? parent, string iconFrame, float size, Vector2 pos,
+        Action? onClick, Vector2? anchor = null)
+    {
+        var o = Element(e, name, parent, new Vector2(size, size), pos, anchor);
+        o.image = new UIImage { sprite = UiSprite(e, iconFrame), preserveAspect = true };
+        o.button = new UIButton { pressedTint = new Color(200, 200, 200) };
+        if (onClick != null) o.button.AddListener(onClick);
+        return o;
+    }
+
+    /// <summary>A round button showing any sprite (or a short text when there is none).</summary>
     public static SceneObject IconButton(Engine e, string name, SceneObject? parent, Sprite? icon, float size, Vector2 pos,
         ButtonStyle style, Action? onClick, Vector2? anchor = null, string fallbackText = "")
     {
-        var o = Button(e, name, parent, icon == null ? fallbackText : "", new Vector2(size, size), pos, style, onClick, anchor, 0, icon);
-        o.image!.cornerRadius = size / 2;
-        o.Find("face")!.image!.cornerRadius = size / 2;
+        if (icon == null) return Button(e, name, parent, fallbackText, new Vector2(size, size), pos, style, onClick, anchor);
+        var o = Element(e, name, parent, new Vector2(size, size), pos, anchor);
+        o.image = new UIImage { sprite = icon, preserveAspect = true };
+        o.button = new UIButton { pressedTint = new Color(200, 200, 200) };
+        if (onClick != null) o.button.AddListener(onClick);
         return o;
     }
 

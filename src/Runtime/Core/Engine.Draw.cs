@@ -275,9 +275,9 @@ public sealed partial class Engine
         if (o.image is { enabled: true } img)
         {
             var tint = img.color;
-            if (o.button is { pressed: true } btn) tint = tint.Multiply(btn.pressedTint);
+            if (o.button is { pressed: true } btn && img.pressedSprite == null) tint = tint.Multiply(btn.pressedTint);
             if (img.shadow) r.DrawRect(new RectF(px.x + 2 * s, px.y + 6 * s, px.w, px.h), new Color(43, 45, 66, 38), img.cornerRadius * s);
-            if (img.sprite != null) DrawUiSprite(img, px, tint);
+            if (img.sprite != null) DrawUiSprite(img, o.button is { pressed: true } && img.pressedSprite != null ? img.pressedSprite : img.sprite, px, tint);
             else if (img.gradientBottom is { } bottom) r.DrawRectGradient(px, tint, bottom);
             else r.DrawRect(px, tint, img.cornerRadius * s);
         }
@@ -293,9 +293,8 @@ public sealed partial class Engine
         if (clips) r.PopClip();
     }
 
-    void DrawUiSprite(UIImage img, RectF px, Color tint)
+    void DrawUiSprite(UIImage img, Sprite sp, RectF px, Color tint)
     {
-        var sp = img.sprite!;
         var r = backend.renderer;
         var src = sp.src;
         if (img.preserveAspect)
@@ -308,7 +307,7 @@ public sealed partial class Engine
         if (img.slice <= 0) { r.DrawTexture(sp.texture, src, px, Vector2.Zero, 0, tint); return; }
         // Nine-slice: corners keep their size (scaled to fit), edges and middle stretch.
         float b = img.slice;
-        float d = MathF.Min(b * canvas.scale * 0.5f, MathF.Min(px.w, px.h) / 2);
+        float d = MathF.Min(b * img.sliceScale * canvas.scale, MathF.Min(px.w, px.h) / 2);
         Span<float> sx = stackalloc float[] { src.x, src.x + b, src.xMax - b, src.xMax };
         Span<float> sy = stackalloc float[] { src.y, src.y + b, src.yMax - b, src.yMax };
         Span<float> dx = stackalloc float[] { px.x, px.x + d, px.xMax - d, px.xMax };

@@ -50,7 +50,6 @@ public sealed partial class Engine
     readonly List<SceneObject> _templates = new();
     readonly List<Component> _components = new();
     readonly List<Component> _toStart = new();
-    readonly List<Component> _startBatch = new();
     Component[] _stepBuf = new Component[256];
     bool _inSetup;
     readonly List<Component> _setupCreated = new();
@@ -390,26 +389,29 @@ public sealed partial class Engine
         }
     }
 
+    readonly List<Component> _startBatch = new();
+
     void RunStarts()
     {
         for (int guard = 0; guard < 8 && _toStart.Count > 0; guard++)
         {
             // Starts may clone objects, whose starts then run in the next pass.
-            // The batch list is reused: objects hidden from the start wait here every frame.
-            var batch = _startBatch;
-            batch.Clear();
-            batch.AddRange(_toStart);
+            // Components of hidden objects wait until they are shown.
+            _startBatch.Clear();
+            _startBatch.AddRange(_toStart);
             _toStart.Clear();
-            for (int k = 0; k < batch.Count; k++)
+            bool ranAny = false;
+            for (int i = 0; i < _startBatch.Count; i++)
             {
-                var c = batch[k];
+                var c = _startBatch[i];
                 if (c.obj.removed) continue;
                 if (!c.obj.shownInHierarchy) { _toStart.Add(c); continue; }
                 c._started = true;
+                ranAny = true;
                 c.OnStart();
             }
-            batch.Clear();
-            if (_toStart.TrueForAll(static c => !c.obj.shownInHierarchy)) break;
+            _startBatch.Clear();
+            if (!ranAny) break;
         }
     }
 

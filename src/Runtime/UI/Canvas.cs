@@ -76,6 +76,10 @@ public sealed class UIImage
     public float cornerRadius;
     /// <summary>Border of a nine-slice sprite, in sprite pixels; 0 stretches the whole sprite.</summary>
     public float slice;
+    /// <summary>Canvas units per sprite pixel for the nine-slice corners.</summary>
+    public float sliceScale = 0.5f;
+    /// <summary>Drawn instead of the sprite while the object's button is held down.</summary>
+    public Sprite? pressedSprite;
     public bool preserveAspect;
     /// <summary>Soft drop shadow below a panel.</summary>
     public bool shadow;
