@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-// Opens a window like the game does, draws one frame and exits.
+// Opens a window like the game does, draws one frame (raylib's "hello" window: a clear and a line of text) and exits.
 // With "--probe" it also prints what the window reports (focus, sizes), for checking a display.
 bool probe = args.Contains("--probe");
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -9,6 +9,7 @@ Raylib.InitWindow(540, 960, "Bare");
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.SkyBlue);
+Raylib.DrawText("Hello, window", 40, 40, 40, Color.DarkBlue);
 Raylib.EndDrawing();
 if (probe)
 {

@@ -34,6 +34,10 @@ public sealed unsafe class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // Sound and a first pass of the engine's code start on worker threads while the window opens.
+        _audio = new RaylibAudio();
+        Warmup.Start();
+        PrefetchFont(width, height);
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
@@ -45,7 +49,6 @@ public sealed unsafe class RaylibBackend : IBackend
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         _renderer = new RaylibRenderer(this);
-        _audio = new RaylibAudio();
         if (collectStats) stats = new FrameStats();
     }
 
@@ -77,6 +80,15 @@ public sealed unsafe class RaylibBackend : IBackend
             if (scratch != null)
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Rasterises the interface font at the sizes this window's text will likely use (16 to 48 dp).</summary>
+    static void PrefetchFont(int w, int h)
+    {
+        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
+        string path = !string.IsNullOrEmpty(env) ? env : Path.Combine(Assets.FindRoot(), "fonts", "DejaVuSans-Bold.ttf");
+        float pxPerDp = DensityFor(w, h) / 160f;
+        FontFace.Prefetch(path, 16 * pxPerDp, 48 * pxPerDp);
     }
 
     static TraceLogLevel LogLevelFromEnvironment()
@@ -354,7 +366,7 @@ public sealed class FrameStats
     public string Summary()
     {
         int works = Math.Min(_works - 1, Capacity);
-        if (_intervals < 2 || works < 2) return "stats: too few frames";
+        if (_intervals < 2 || works < 2) return FormattableString.Invariant($"stats: first frame {firstFrameMs:F0} ms after start");
         static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
         static double P(long[] a, int n, double q)
         {

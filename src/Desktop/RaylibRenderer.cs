@@ -240,14 +240,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 }
 
 /// <summary>
-/// One TrueType font rasterised at a few sizes, each made the first time it is needed. Text is drawn from
-/// the nearest size at or above the asked one and scaled down with bilinear filtering, so it stays crisp
-/// at any window size without a shader.
+/// One TrueType font rasterised at a few sizes. Text is drawn from the nearest size at or above the asked one
+/// and scaled down with bilinear filtering, so it stays crisp at any window size without a shader. Each size
+/// is made the first time it is needed; the sizes a window is likely to need are rasterised on worker threads
+/// while the window opens (<see cref="Prefetch"/>), and only uploaded on the main thread.
 /// </summary>
 internal sealed unsafe class FontFace
 {
     static readonly int[] s_sizes = [18, 26, 36, 52, 72, 104, 150, 200];
     static readonly int[] s_codepoints = BuildCodepoints();
+    const int Padding = 4;
 
     static int[] BuildCodepoints()
     {
@@ -256,37 +258,61 @@ internal sealed unsafe class FontFace
         for (int c = 160; c < 256; c++) cps.Add(c);
         // Typographic marks and the few symbols the interface uses.
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2212, 0x2605, 0x2606, 0x266A, 0x2713, 0x2715, 0x25B6, 0x23F8, 0x2764]);
+            0x2212, 0x2605, 0x2606, 0x266A, 0x2713, 0x2715, 0x25B6, 0x2764]);
         return cps.ToArray();
     }
 
-    byte* _data;
-    readonly int _length;
-    readonly Font?[] _atlases = new Font?[s_sizes.Length];
-    readonly Font _fallback;
-    readonly bool _isDefault;
-
-    FontFace(byte* data, int length, Font fallback, bool isDefault)
+    /// <summary>Glyphs and their atlas, made off the main thread; only the upload needs the window.</summary>
+    sealed class Raster
     {
-        _data = data;
-        _length = length;
-        _fallback = fallback;
-        _isDefault = isDefault;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
     }
 
-    public static FontFace Default() => new(null, 0, Raylib.GetFontDefault(), true);
+    readonly string? _path;
+    readonly Task<byte[]?>? _file;
+    byte* _data;
+    int _length;
+    readonly Font?[] _atlases = new Font?[s_sizes.Length];
+    readonly Task<Raster?>?[] _rasters = new Task<Raster?>?[s_sizes.Length];
+    readonly Font _fallback;
+
+    static FontFace? s_prefetched;
+
+    FontFace(string? path)
+    {
+        _path = path;
+        if (path != null)
+            _file = Task.Run(() =>
+            {
+                try { return File.ReadAllBytes(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            });
+        _fallback = default;
+    }
+
+    FontFace(Font builtIn) => _fallback = builtIn;
+
+    public static FontFace Default() => new(Raylib.GetFontDefault());
+
+    /// <summary>Starts reading a font and rasterising the sizes for text from <paramref name="minPx"/> to <paramref name="maxPx"/>.</summary>
+    public static void Prefetch(string path, float minPx, float maxPx)
+    {
+        if (!File.Exists(path)) return;
+        var face = new FontFace(path);
+        for (int i = Bucket(minPx); i <= Bucket(maxPx); i++) face.StartRaster(i);
+        s_prefetched = face;
+    }
 
     /// <summary>Reads the file and makes one size to prove it is a usable font; null (and why) when not.</summary>
     public static FontFace? Open(string path, out string? why)
     {
         why = null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; return null; }
-        if (bytes.Length < 12) { why = "not a TrueType font"; return null; }
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.CopyTo(new Span<byte>(data, bytes.Length));
-        var face = new FontFace(data, bytes.Length, Raylib.GetFontDefault(), false);
+        var face = s_prefetched is { } p && p._path == path ? p : new FontFace(path);
+        if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
+        s_prefetched = null;
+        if (face.Data() == null) { why = "cannot read it"; return null; }
         // A size in the middle of the range, which nearly every screen uses.
         if (face.Make(3) == null)
         {
@@ -297,22 +323,63 @@ internal sealed unsafe class FontFace
         return face;
     }
 
-    public Font At(float sizePx)
+    static int Bucket(float sizePx)
     {
-        if (_isDefault) return _fallback;
         int i = 0;
         while (i < s_sizes.Length - 1 && s_sizes[i] < sizePx) i++;
-        return _atlases[i] ?? Make(i) ?? _fallback;
+        return i;
+    }
+
+    public Font At(float sizePx)
+    {
+        if (_path == null) return _fallback;
+        int i = Bucket(sizePx);
+        return _atlases[i] ?? Make(i) ?? Raylib.GetFontDefault();
+    }
+
+    byte[]? _bytes;
+
+    /// <summary>The file's bytes in native memory, which raylib reads while it rasterises.</summary>
+    byte* Data()
+    {
+        if (_data != null || _file == null) return _data;
+        lock (this)
+        {
+            if (_data != null) return _data;
+            _bytes ??= _file.GetAwaiter().GetResult();
+            if (_bytes == null || _bytes.Length < 12) return null;
+            var d = (byte*)NativeMemory.Alloc((nuint)_bytes.Length);
+            _bytes.CopyTo(new Span<byte>(d, _bytes.Length));
+            _length = _bytes.Length;
+            _data = d;
+            return _data;
+        }
+    }
+
+    void StartRaster(int i) => _rasters[i] ??= Task.Run(() => Rasterise(i));
+
+    Raster? Rasterise(int i)
+    {
+        var data = Data();
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* cps = s_codepoints)
+            glyphs = Raylib.LoadFontData(data, _length, s_sizes[i], cps, s_codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, s_sizes[i], Padding, 0);
+        return new Raster { glyphs = glyphs, recs = recs, atlas = atlas };
     }
 
     Font? Make(int i)
     {
-        Font f;
-        fixed (int* cps = s_codepoints)
-        fixed (byte* ext = ".ttf"u8)
-            f = Raylib.LoadFontFromMemory((sbyte*)ext, _data, _length, s_sizes[i], cps, s_codepoints.Length);
-        // A font that cannot be read comes back as raylib's own; it must not be mistaken for ours.
-        if (f.Texture.Id == 0 || f.Texture.Id == _fallback.Texture.Id || f.GlyphCount == 0) return null;
+        var r = (_rasters[i] ?? Task.FromResult(Rasterise(i))).GetAwaiter().GetResult();
+        _rasters[i] = null;
+        if (r == null) return null;
+        var tex = r.atlas.Data != null ? Raylib.LoadTextureFromImage(r.atlas) : default;
+        Raylib.UnloadImage(r.atlas);
+        var f = new Font { BaseSize = s_sizes[i], GlyphCount = s_codepoints.Length, GlyphPadding = Padding, Texture = tex, Recs = r.recs, Glyphs = r.glyphs };
+        if (tex.Id == 0) { Raylib.UnloadFont(f); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _atlases[i] = f;
         return f;
@@ -322,6 +389,16 @@ internal sealed unsafe class FontFace
     {
         for (int i = 0; i < _atlases.Length; i++)
             if (_atlases[i] is { } f) { Raylib.UnloadFont(f); _atlases[i] = null; }
+        for (int i = 0; i < _rasters.Length; i++)
+        {
+            // A size rasterised but never drawn: free its memory without touching the GPU.
+            if (_rasters[i] is not { } t) continue;
+            _rasters[i] = null;
+            if (t.GetAwaiter().GetResult() is not { } r) continue;
+            Raylib.UnloadImage(r.atlas);
+            Raylib.UnloadFontData(r.glyphs, s_codepoints.Length);
+            Raylib.MemFree(r.recs);
+        }
         if (_data != null) NativeMemory.Free(_data);
         _data = null;
     }

@@ -4,8 +4,9 @@ namespace BombEggs.Game;
 
 /// <summary>
 /// For the endless egg screen: loads its own interstitial and shows it once per opening of the screen,
-/// after 180 s of game clock, when the endless controller allows it. Set <see cref="controller"/> in the
-/// screen set-up (the endless controller); without it nothing is ever shown.
+/// after 180 s of game clock, when the endless controller allows it. The controller is the screen's
+/// <see cref="IInterstitialPermit"/>: set <see cref="controller"/> in the set-up, or it is looked up before
+/// the first frame; without one nothing is ever shown.
 /// </summary>
 public sealed class InterstitialAdScheduler : Component
 {
@@ -17,7 +18,11 @@ public sealed class InterstitialAdScheduler : Component
     public IInterstitialAd? interstitial;
     public IInterstitialPermit? controller;
 
-    public override void OnStart() => RequestInterstitialAds();
+    public override void OnStart()
+    {
+        controller ??= engine.FindComponent<IInterstitialPermit>();
+        RequestInterstitialAds();
+    }
 
     public void RequestInterstitialAds()
     {

@@ -1,12 +1,65 @@
+using System.Numerics;
 using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
+/// <summary>The main menu: title emblem, the current level, and the three ways into the bomber.</summary>
 public static class MainMenuScreen
 {
     public static void Setup(Engine e)
     {
-        UiKit.Backdrop(e);
-        UiKit.Title(e, "MainMenuScreen");
+        GameWide.Place(e);
+        MenuScenery.Place(e);
+
+        var root = e.Create("MainMenu");
+        var fit = root.Add<CanvasFit>();
+        (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 820));
+        var menu = root.Add<MainMenu_manager>();
+
+        // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
+        var column = UiKit.Element(e, "Column", null, new Vector2(540, 960), Vector2.Zero, new Vector2(0.5f, 0.5f));
+
+        var emblem = UiKit.Element(e, "Emblem", column, new Vector2(480, 300), new Vector2(0, 250));
+        emblem.image = new UIImage { sprite = UiKit.Sprite(e, "title_emblem", "title_emblem"), preserveAspect = true };
+        var bob = emblem.Add<MenuBob>();
+        bob.amplitude = 5f;
+        var title = UiKit.Label(e, "TitleText", emblem, "BOMBS & EGGS", 40, new Vector2(300, 56), new Vector2(0, -77),
+            Palette.TextLight, Align.Center, outlined: true);
+        title.text!.outline = Palette.DangerEdge;
+        title.text.outlineWidth = 3;
+
+        var badge = UiKit.Element(e, "LevelPill", column, new Vector2(220, 48), new Vector2(0, 66));
+        badge.image = new UIImage { color = new Color(255, 255, 255, 225), cornerRadius = 24, shadow = true };
+        var level = UiKit.Label(e, "LevelText", badge, "Level 1", 26, new Vector2(200, 40), Vector2.Zero, Palette.TextDark);
+        level.Add<LevelBadge>().prefix = "Bomber · Level ";
+        level.text!.shrinkToFit = true;
+
+        var ui = e.assets.Sprites("ui");
+        var size = new Vector2(380, 96);
+        var keys = root.Add<MenuKeys>();
+        keys.buttons.Add(UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, -40), ButtonStyle.Primary,
+            menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb")));
+        keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -160), ButtonStyle.Primary,
+            menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart")));
+        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
+            menu._BanDo, fontSize: 36, icon: ui.Get("icon_map")));
+
+        var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
+        hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
+        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
+            Palette.TextDark);
+    }
+}
+
+/// <summary>The sky-and-hills backdrop of the menus.</summary>
+public static class MenuScenery
+{
+    public static void Place(Engine e)
+    {
+        e.camera.position = Vector2.Zero;
+        e.camera.orthographicSize = 5f; // the view is 10 units tall
+        e.camera.background = Palette.SkyTop;
+        var o = e.Create("MenuBackdrop");
+        o.Add<MenuBackdrop>();
     }
 }

@@ -12,6 +12,8 @@ public static class GameWide
     {
         var o = e.Create("DontDestroy_manager");
         var m = o.Add<DontDestroy_manager>();
+        // Riding on the kept object, the screenshot works on every screen.
+        o.Add<capture_screenshot>();
         m.txtNewGame = "New Game";
         m.txtResume = "Resume";
         m.txtMainMenu = "Main Menu";

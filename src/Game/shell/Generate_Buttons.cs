@@ -11,6 +11,12 @@ public sealed class Generate_Buttons : Component
     /// <summary>The panel that receives the buttons; its size and anchored position are set here.</summary>
     public SceneObject? ParentPanel;
 
+    /// <summary>
+    /// Most buttons the map builds. No player gets near it; it keeps a damaged store (a huge "max_level")
+    /// from overflowing the panel height or building millions of buttons.
+    /// </summary>
+    public const int MaxButtons = 999;
+
     /// <summary>Panel height for <paramref name="levels"/> levels.</summary>
     public static int PanelHeight(int levels) => 120 + 60 * (levels / 4);
 
@@ -20,7 +26,7 @@ public sealed class Generate_Buttons : Component
     public override void OnStart()
     {
         if (buttonTemplate == null || ParentPanel == null) return;
-        int N = Progress.LevelsReached(prefs);
+        int N = Math.Min(Progress.LevelsReached(prefs), MaxButtons);
         int H = PanelHeight(N);
         for (int n = N; n >= 1; n--)
         {

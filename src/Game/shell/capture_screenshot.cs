@@ -19,16 +19,27 @@ public sealed class capture_screenshot : Component
     public int wid;
 
     /// <summary>Captures taken but not yet written (a write was still going).</summary>
-    readonly Queue<byte[]> _waiting = new();
+    readonly Queue<(byte[] px, int w, int h)> _waiting = new();
     bool _writing;
 
     public string path => Path.Combine(engine.dataPath, FileName);
 
     public override void OnStart()
     {
+        // The game-wide object already carries one; a second would race it for the same file.
+        var first = engine.FindComponent<capture_screenshot>();
+        if (first != null && first != this) enabled = false;
+        Size();
+    }
+
+    // A desktop window can change size; the picture follows it.
+    public override void OnResize() => Size();
+
+    void Size()
+    {
         hei = Math.Max(1, engine.height);
         wid = Math.Max(1, engine.width);
-        screenCap = new byte[wid * hei * 3];
+        if (screenCap.Length != wid * hei * 3) screenCap = new byte[wid * hei * 3];
     }
 
     public override void OnFrame()
@@ -45,8 +56,8 @@ public sealed class capture_screenshot : Component
             yield break;
         }
         CopyInto(rgb, w, h);
-        if (_writing) _waiting.Enqueue((byte[])screenCap.Clone());
-        else Write(screenCap);
+        if (_writing) _waiting.Enqueue(((byte[])screenCap.Clone(), wid, hei));
+        else Write(screenCap, wid, hei);
     }
 
     /// <summary>Copies the rectangle (0, 0, wid, hei) of the frame; what the frame lacks stays black.</summary>
@@ -59,15 +70,19 @@ public sealed class capture_screenshot : Component
             Buffer.BlockCopy(rgb, y * w * 3, screenCap, y * wid * 3, rowBytes);
     }
 
-    void Write(byte[] pixels)
+    void Write(byte[] pixels, int w, int h)
     {
         _writing = true;
-        engine.capture.SavePngAsync(pixels, wid, hei, path, (ok, error) =>
+        engine.capture.SavePngAsync(pixels, w, h, path, (ok, error) =>
         {
             if (ok) shot = true;
-            else Log.Warn($"screenshot not saved to {path}: {error}");
+            else Log.Once($"screenshot not saved to {path}: {error}");
             _writing = false;
-            if (_waiting.Count > 0) Write(_waiting.Dequeue());
+            if (_waiting.Count > 0)
+            {
+                var (px, qw, qh) = _waiting.Dequeue();
+                Write(px, qw, qh);
+            }
         });
     }
 }

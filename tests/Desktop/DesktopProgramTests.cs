@@ -1,0 +1,208 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+using BombEggs.Game;
+using BombEggs.Runtime;
+using Xunit;
+
+namespace BombEggs.Tests.Desktop;
+
+/// <summary>
+/// The real program in a real window. These need a display: CI runs them under xvfb-run.
+/// Each run is its own process, as raylib opens one window per process.
+/// </summary>
+public sealed class DesktopProgramTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "bombeggs-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopProgramTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ScriptedClickOnTheMenuRunsToTheEndAndCapturesTheWindow()
+    {
+        RequireDisplay();
+        // Where the main menu's map button is, found by pressing each button of the menu headless.
+        var map = FindButtonOpening(ScreenNames.Bando_Menu);
+        var (x, y) = map ?? (270, 800);
+
+        var clicked = Run("clicked", $"at 30 tap {x:0} {y:0}\n");
+        Assert.Equal((540, 960), (clicked.width, clicked.height));
+        Assert.True(clicked.distinctColours > 1, "the capture is a single colour");
+
+        if (map == null) return; // no map button on the menu yet: nothing more to compare against
+        var menu = Run("menu", "# no input\n");
+        var mapScreen = Run("map", "# no input\n", "--screen", ScreenNames.Bando_Menu);
+        Assert.True(Difference(clicked, mapScreen) < Difference(clicked, menu),
+            "after the click on the map button the window does not show the level map");
+    }
+
+    [Fact]
+    public void AWrongOptionPrintsOneUsageLineAndExits2()
+    {
+        var r = Exec(["--no-such-option"], display: true);
+        Assert.Equal(2, r.code);
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.Contains("--no-such-option", line);
+        Assert.Contains("usage: bombs-and-eggs", line);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLineAndExits1()
+    {
+        var r = Exec(["--frames", "5", "--data-dir", _dir], display: false);
+        Assert.Equal(1, r.code);
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.Contains("DISPLAY", line);
+        Assert.DoesNotContain("   at ", r.stderr + r.stdout);
+    }
+
+    // ---------------------------------------------------------------- running the program
+
+    sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
+
+    Capture Run(string name, string script, params string[] extra)
+    {
+        string scriptPath = Path.Combine(_dir, name + ".txt"), png = Path.Combine(_dir, name + ".png");
+        File.WriteAllText(scriptPath, script);
+        var data = Path.Combine(_dir, name + "-data");
+        var r = Exec(["--data-dir", data, "--seed", "7", "--frames", "90", "--capture", png, "--replay", scriptPath, .. extra], display: true);
+        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        Assert.True(File.Exists(png), "no capture written");
+        return Decode(File.ReadAllBytes(png));
+    }
+
+    static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new Xunit.Sdk.XunitException("these tests open a real window and need a display: run them under xvfb-run (xvfb-run -a dotnet test)");
+    }
+
+    static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramPath());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(true);
+            throw new Xunit.Sdk.XunitException("the program did not finish within 90 s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The Desktop program the test project builds beside itself (same configuration).</summary>
+    static string ProgramPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = here.Name, config = here.Parent!.Name;
+        for (var d = here; d != null; d = d.Parent)
+        {
+            var dll = Path.Combine(d.FullName, "src", "Desktop", "bin", config, tfm, "bombs-and-eggs.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new Xunit.Sdk.XunitException($"bombs-and-eggs.dll ({config}/{tfm}) not found above {here.FullName}; build src/Desktop");
+    }
+
+    // ---------------------------------------------------------------- the menu, headless
+
+    /// <summary>Pixel centre (at 540 × 960) of the main-menu button that opens <paramref name="screen"/>, if there is one.</summary>
+    static (float x, float y)? FindButtonOpening(string screen)
+    {
+        int count;
+        using (var g = Menu()) count = Buttons(g).Count;
+        for (int i = 0; i < count; i++)
+        {
+            using var g = Menu();
+            var b = Buttons(g);
+            if (i >= b.Count) break;
+            var c = b[i].ui!.pixelRect.center;
+            g.Click(b[i]);
+            g.Step(2);
+            if (g.engine.screens.current == screen) return (c.X, c.Y);
+        }
+        return null;
+    }
+
+    static TestGame Menu()
+    {
+        var g = new TestGame(shuffle: false);
+        GameSetup.Install(g.engine, new GameOptions { noAds = true });
+        g.Step(3);
+        return g;
+    }
+
+    static List<SceneObject> Buttons(TestGame g) =>
+        g.engine.objects.Where(o => o.button != null && o.ui != null && o.shownInHierarchy && !o.removed).ToList();
+
+    // ---------------------------------------------------------------- PNG
+
+    static double Difference(Capture a, Capture b)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        long sum = 0;
+        for (int i = 0; i < a.rgb.Length; i++) sum += Math.Abs(a.rgb[i] - b.rgb[i]);
+        return sum / (double)a.rgb.Length;
+    }
+
+    /// <summary>Decodes an 8-bit RGB PNG (what the capture writes).</summary>
+    static Capture Decode(byte[] png)
+    {
+        var (w, h, depth, type) = Png.ReadHeader(png);
+        Assert.Equal((8, 2), (depth, type));
+        using var idat = new MemoryStream();
+        for (int at = 8; at + 8 <= png.Length;)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (png.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8)) idat.Write(png, at + 8, len);
+            at += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = w * 3;
+        var rgb = new byte[stride * h];
+        var line = new byte[stride + 1];
+        for (int y = 0; y < h; y++)
+        {
+            z.ReadExactly(line);
+            var cur = rgb.AsSpan(y * stride, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= 3 ? cur[i - 3] : 0, b = y > 0 ? rgb[(y - 1) * stride + i] : 0, c = i >= 3 && y > 0 ? rgb[(y - 1) * stride + i - 3] : 0;
+                int x = line[i + 1];
+                cur[i] = (byte)(line[0] switch
+                {
+                    0 => x,
+                    1 => x + a,
+                    2 => x + b,
+                    3 => x + (a + b) / 2,
+                    4 => x + Paeth(a, b, c),
+                    _ => throw new FormatException("bad PNG filter"),
+                });
+            }
+        }
+        var colours = new HashSet<int>();
+        for (int i = 0; i < rgb.Length && colours.Count < 2; i += 3) colours.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return new Capture(w, h, rgb, colours.Count);
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
