@@ -17,7 +17,7 @@ static class BomberBoardRig
         GamePlay_manager.instances = null; GamePlay_manager_conti.instances = null;
         var e = new Engine(new HeadlessBackend(540, 960, 240), new EngineOptions { seed = seed, memoryPrefs = true, shuffleFrameSteps = true });
         e.prefs.SetInt(PrefKeys.max_level, level);
-        GameSetup.Install(e, new GameOptions { screen = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play });
+        GameSetup.Install(e, new GameOptions { screen = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play, noAds = true });
         e.screens.Apply();
         Frame(e);
         return e;

@@ -15,8 +15,7 @@ public sealed class Board : IDisposable
         ResetStatics();
         this.conti = conti;
         game = new TestGame(seed: seed, shuffle: shuffle);
-        Log.quiet = true;
-        GameSetup.Install(game.engine, new GameOptions { screen = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play });
+        GameSetup.Install(game.engine, new GameOptions { screen = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play, noAds = true });
         // the game-wide object takes the level from "max_level" on its first frame
         game.engine.prefs.SetInt(PrefKeys.max_level, level);
         prefs?.Invoke(game.engine.prefs);

@@ -170,8 +170,8 @@ public class MatchTests
     {
         using var b = Open();
         b.Start();
-        b.game.Seconds(1);
-        Assert.InRange(b.match.time_remain_int, 298.5f, 299.5f);
+        b.game.Seconds(1.5f);
+        Assert.InRange(b.match.time_remain_int, 298.3f, 298.7f);
         Assert.Equal("Time 298", b.match.time_txt!.text);
         b.match.time_remain_int = 0.01f;
         b.game.Step();
