@@ -79,4 +79,37 @@ public class MonkeyTests
         b.game.Step(200);
         Assert.InRange(e.position.Y, -1f, 11f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Long_frames_at_top_speed_keep_every_lookup_on_the_board(bool conti)
+    {
+        // 0.1 s frames (the longest the clock gives) with the fastest hero and enemies, flames everywhere
+        using var b = new Board(conti, level: 95, seed: 5);
+        b.game.backend.frameTime = 0.1f;
+        b.Clear();
+        foreach (var (x, y) in new[] { (1, 9), (15, 1), (15, 9), (1, 5), (9, 1), (9, 9) }) b.Enemy(x, y, 4);
+        b.Start();
+        b.hero.speed = 8;
+        b.match.bom_dai = 5;
+        b.match.bom_max = 4;
+        var rng = new Random(5);
+        Key[] dirs = { Key.Up, Key.Down, Key.Left, Key.Right };
+        for (int f = 0; f < 3000; f++)
+        {
+            if (f % 7 == 0) b.game.Key(dirs[rng.Next(4)], rng.Next(3) != 0);
+            if (f % 23 == 0) b.hero.DatBomb();
+            b.hero.bat_tu_status = true; // keep it walking
+            b.game.Step();
+            var p = b.hero.obj.position;
+            Assert.InRange(p.X, -0.5f, 16.5f);
+            Assert.InRange(p.Y, -0.5f, 10.5f);
+            foreach (var e in b.Enemies)
+            {
+                Assert.InRange(e.position.X, -1f, 17f);
+                Assert.InRange(e.position.Y, -1f, 11f);
+            }
+        }
+    }
 }
