@@ -9,6 +9,8 @@ dotnet build -c Release src/Desktop -v q -nologo >/dev/null
 dotnet build -c Release bench/BareWindow -v q -nologo >/dev/null
 GAME="dotnet src/Desktop/bin/Release/net10.0/bombs-and-eggs.dll --frames 1 --stats --data-dir $(mktemp -d)"
 BARE="dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll"
+# Under Xvfb the game leaves multisampling off (no direct rendering); the bare program is told the same.
+export BOMBEGGS_MSAA=${BOMBEGGS_MSAA:-0}
 export GAME BARE ROUNDS
 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   game=(); bare=()

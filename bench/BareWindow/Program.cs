@@ -4,7 +4,10 @@ using Raylib_cs;
 // With "--probe" it also prints what the window reports (focus, sizes), for checking a display.
 bool probe = args.Contains("--probe");
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+// The game's flags; BOMBEGGS_MSAA=0 drops multisampling as the game does on a display without direct rendering.
+var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+Raylib.SetConfigFlags(flags);
 Raylib.InitWindow(540, 960, "Bare");
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();
@@ -13,8 +16,17 @@ Raylib.DrawText("Hello, window", 40, 40, 40, Color.DarkBlue);
 Raylib.EndDrawing();
 if (probe)
 {
-    for (int i = 0; i < 5; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
-    Console.WriteLine($"focused={Raylib.IsWindowFocused()} minimized={Raylib.IsWindowMinimized()} screen={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} render={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} scale={Raylib.GetWindowScaleDPI()} ft={Raylib.GetFrameTime()}");
+    // About two seconds of frames, saying whenever the focus changes (to check how a display reports it).
+    bool? focused = null;
+    for (int i = 0; i < 120 && !Raylib.WindowShouldClose(); i++)
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused) Console.WriteLine($"frame {i}: focused={f} minimized={Raylib.IsWindowMinimized()}");
+        focused = f;
+    }
+    Console.WriteLine($"screen={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} render={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} scale={Raylib.GetWindowScaleDPI()}");
 }
 Console.WriteLine($"first-frame-ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}");
 Raylib.CloseWindow();

@@ -6,26 +6,33 @@ using Raylib_cs;
 namespace BombEggs.Desktop;
 
 /// <summary>
-/// Raylib's audio device, opened on a worker thread while the window opens (it can take a while to find
-/// out there is no sound card). Without a device (a server, Xvfb) clips are invalid and playing is a no-op.
+/// Raylib's audio device, opened on a worker thread while the window opens (<see cref="Open"/>; it can take
+/// a while to find out there is no sound card). Without a device (a server, Xvfb) clips are invalid and
+/// playing is a no-op.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioDevice
 {
     readonly List<Sound> _sounds = new();
-    readonly Task<bool> _opening;
+    readonly TaskCompletionSource<bool> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     bool _closed;
 
-    public RaylibAudio()
+    /// <summary>Opens the device; called once, from any thread.</summary>
+    public void Open()
     {
-        _opening = Task.Run(() =>
+        try
         {
             QuietAlsa();
             Raylib.InitAudioDevice();
-            return (bool)Raylib.IsAudioDeviceReady();
-        });
+            _opened.TrySetResult(Raylib.IsAudioDeviceReady());
+        }
+        catch (Exception)
+        {
+            _opened.TrySetResult(false);
+            throw;
+        }
     }
 
-    bool open => !_closed && _opening.GetAwaiter().GetResult();
+    bool open => !_closed && _opened.Task.GetAwaiter().GetResult();
 
     public bool available => open;
 

@@ -20,30 +20,38 @@ public sealed unsafe class RaylibBackend : IBackend
     readonly RaylibAudio _audio;
     bool _disposed;
     bool _firstFrame = true;
-    bool _suspended;
-    // After the window comes back, the click that brought it back is not a touch.
-    bool _swallowPress;
-    int _graceFrames;
+    FocusGuard _focus;
 
     /// <summary>Frame timings for --stats (null when not asked for).</summary>
     public FrameStats? stats { get; }
 
-    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false)
+    /// <summary>Whether the game stands still while the window is away. Off for replays, which must unfold
+    /// exactly as recorded whatever the focus does.</summary>
+    readonly bool _followFocus;
+
+    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true)
     {
+        _followFocus = followFocus;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
+        if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // Sound and a first pass of the engine's code start on worker threads while the window opens.
+        // Sound, the font, the sprite sheets and the code of the first frames get ready on worker threads
+        // while the window opens.
+        // Paths are settled here: the working directory changes for a moment while the window opens.
         _audio = new RaylibAudio();
-        Warmup.Start();
-        PrefetchFont(width, height);
+        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
+        string assets = Path.GetFullPath(Assets.FindRoot());
+        string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
+        Warmup.Start(width, height, _audio, assets, font);
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(60);
+        // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
+        Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -82,15 +90,6 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>Rasterises the interface font at the sizes this window's text will likely use (16 to 48 dp).</summary>
-    static void PrefetchFont(int w, int h)
-    {
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        string path = !string.IsNullOrEmpty(env) ? env : Path.Combine(Assets.FindRoot(), "fonts", "DejaVuSans-Bold.ttf");
-        float pxPerDp = DensityFor(w, h) / 160f;
-        FontFace.Prefetch(path, 16 * pxPerDp, 48 * pxPerDp);
-    }
-
     static TraceLogLevel LogLevelFromEnvironment()
     {
         // Raylib's own chatter stays off unless asked for (BOMBEGGS_RAYLIB_LOG=info|warning|...).
@@ -118,8 +117,10 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         try
         {
+            // Null: the display DISPLAY names.
             IntPtr d = XOpenDisplay(null);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display \"{display}\""; return false; }
+            s_directRendering = HasDirectRendering(d);
             XCloseDisplay(d);
             return true;
         }
@@ -130,7 +131,32 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string? name);
+    /// <summary>
+    /// 4x multisampling smooths the edges of panels and lines and costs next to nothing on a GPU, but it
+    /// triples the frame time of Mesa's software renderer, which is what an X server without direct
+    /// rendering (Xvfb, a remote display) gives. BOMBEGGS_MSAA=0 or 1 overrides the guess.
+    /// </summary>
+    static bool WantMultisampling()
+    {
+        var v = Environment.GetEnvironmentVariable("BOMBEGGS_MSAA");
+        if (v == "0") return false;
+        if (v == "1") return true;
+        return s_directRendering;
+    }
+
+    static bool s_directRendering = true;
+
+    static bool HasDirectRendering(IntPtr display) => HasExtension(display, "DRI3"u8) || HasExtension(display, "DRI2"u8);
+
+    static bool HasExtension(IntPtr display, ReadOnlySpan<byte> name)
+    {
+        int opcode, firstEvent, firstError;
+        fixed (byte* n = name) return XQueryExtension(display, n, &opcode, &firstEvent, &firstError) != 0;
+    }
+
+    // Plain pointers only, so the calls need no marshalling code compiled at start-up.
+    [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr display, byte* name, int* opcode, int* firstEvent, int* firstError);
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(byte* name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
     // ---------------------------------------------------------------- metrics
@@ -160,7 +186,7 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     public bool quitRequested => Raylib.WindowShouldClose();
-    public bool suspended => _suspended;
+    public bool suspended => _focus.suspended;
     public IRenderer renderer => _renderer;
     public IAudioDevice audio => _audio;
 
@@ -206,42 +232,20 @@ public sealed unsafe class RaylibBackend : IBackend
     ];
 
     const float StickDeadZone = 0.2f;
-    /// <summary>Frames after the window comes back in which a new press still counts as the refocusing click.</summary>
-    const int RefocusGraceFrames = 6;
 
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-        bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-        bool resumed = false;
-        if (away) _suspended = true;
-        else if (_suspended)
-        {
-            _suspended = false;
-            resumed = true;
-            _graceFrames = RefocusGraceFrames;
-            _swallowPress = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
+        bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+        input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
 
         // The first frame after opening (or after coming back) would report the whole gap.
         frameTime = _firstFrame || resumed ? 0f : Raylib.GetFrameTime();
         _firstFrame = false;
 
         input.pointer = Raylib.GetMousePosition() * renderScale;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!_suspended && _graceFrames > 0)
-        {
-            _graceFrames--;
-            if (down) _swallowPress = true;
-        }
-        if (_swallowPress)
-        {
-            if (!down) _swallowPress = false;
-            down = false;
-        }
-        input.pointerDown = down && !_suspended;
         input.wheel = Raylib.GetMouseWheelMove();
 
         input.keys0 = input.keys1 = 0;
@@ -351,8 +355,14 @@ public sealed class FrameStats
         _start = now;
     }
 
+    // Allocation over the steady frames (from the tenth on), on the frame loop's thread.
+    const int SteadyFrom = 10;
+    long _allocAtSteady, _allocNow;
+
     internal void WorkDone()
     {
+        if (_works == SteadyFrom) _allocAtSteady = GC.GetAllocatedBytesForCurrentThread();
+        else if (_works > SteadyFrom) _allocNow = GC.GetAllocatedBytesForCurrentThread();
         if (_works > 0 && _works - 1 < Capacity) _work[_works - 1] = Stopwatch.GetTimestamp() - _start;
         _works++;
     }
@@ -361,6 +371,9 @@ public sealed class FrameStats
     {
         if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
+
+    string AllocatedPerFrame() =>
+        _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
 
     /// <summary>One line: frame count, p50 and p99 of the interval and of the work, in milliseconds.</summary>
     public string Summary()
@@ -375,6 +388,6 @@ public sealed class FrameStats
             return Ms(s[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)]);
         }
         return FormattableString.Invariant(
-            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; first frame {firstFrameMs:F0} ms after start");
+            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
     }
 }

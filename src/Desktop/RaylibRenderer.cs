@@ -36,11 +36,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public TextureId LoadTexture(string path, out int width, out int height)
     {
         if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
-        var tex = Raylib.LoadTexture(path);
+        Texture2D tex;
+        if (ImagePrefetch.Take(path) is { } img)
+        {
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
+        else tex = Raylib.LoadTexture(path);
         if (tex.Id == 0) throw new AssetException($"broken asset: {path} is not a readable PNG");
-        // Sprites are often drawn well below their size: mipmaps keep them smooth there.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
+        // frame's neighbours into its border (a seam where a backdrop is tiled).
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(tex);
         width = tex.Width;
@@ -234,8 +240,67 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        ImagePrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();
+    }
+}
+
+/// <summary>
+/// Decoding the sprite sheets is most of what a screen's first frame waits for. While the window opens,
+/// every sheet is decoded on worker threads (the whole set is some 30 MB of pixels, held until each sheet
+/// is uploaded); a texture load then only uploads. A sheet that was not decoded loads the usual way.
+/// </summary>
+internal static unsafe class ImagePrefetch
+{
+    const long MaxBytes = 96L << 20;
+    static readonly Dictionary<string, Task<Image>> s_images = new(StringComparer.Ordinal);
+
+    /// <summary>Starts decoding every sheet of a folder; called on a worker before any <see cref="Take"/>.</summary>
+    public static void Start(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        long total = 0;
+        Span<byte> head = stackalloc byte[32];
+        foreach (var path in Directory.GetFiles(folder, "*.png"))
+        {
+            try
+            {
+                using (var fs = File.OpenRead(path))
+                {
+                    var (w, h, _, _) = Png.ReadHeader(head[..fs.Read(head)]);
+                    total += 4L * w * h;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { continue; }
+            if (total > MaxBytes) break;
+            string full = Path.GetFullPath(path);
+            lock (s_images) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+        }
+    }
+
+    /// <summary>The decoded image of a file, once; null when it was not prefetched or could not be decoded.</summary>
+    public static Image? Take(string path)
+    {
+        Warmup.scheduled.Wait();
+        Task<Image>? t;
+        lock (s_images)
+            if (!s_images.Remove(Path.GetFullPath(path), out t)) return null;
+        var img = t.GetAwaiter().GetResult();
+        if (img.Data != null) return img;
+        return null;
+    }
+
+    /// <summary>Frees what was decoded and never used.</summary>
+    public static void Release()
+    {
+        Warmup.scheduled.Wait();
+        foreach (var t in s_images.Values)
+        {
+            var img = t.GetAwaiter().GetResult();
+            if (img.Data != null) Raylib.UnloadImage(img);
+        }
+        s_images.Clear();
     }
 }
 
@@ -278,7 +343,7 @@ internal sealed unsafe class FontFace
     readonly Task<Raster?>?[] _rasters = new Task<Raster?>?[s_sizes.Length];
     readonly Font _fallback;
 
-    static FontFace? s_prefetched;
+    static volatile FontFace? s_prefetched;
 
     FontFace(string? path)
     {
@@ -296,7 +361,8 @@ internal sealed unsafe class FontFace
 
     public static FontFace Default() => new(Raylib.GetFontDefault());
 
-    /// <summary>Starts reading a font and rasterising the sizes for text from <paramref name="minPx"/> to <paramref name="maxPx"/>.</summary>
+    /// <summary>Starts reading a font and rasterising the sizes for text from <paramref name="minPx"/> to <paramref name="maxPx"/>;
+    /// called on a worker before any <see cref="Open"/>.</summary>
     public static void Prefetch(string path, float minPx, float maxPx)
     {
         if (!File.Exists(path)) return;
@@ -309,10 +375,11 @@ internal sealed unsafe class FontFace
     public static FontFace? Open(string path, out string? why)
     {
         why = null;
-        var face = s_prefetched is { } p && p._path == path ? p : new FontFace(path);
+        Warmup.scheduled.Wait();
+        var face = s_prefetched is { } p && p._path == Path.GetFullPath(path) ? p : new FontFace(path);
         if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
         s_prefetched = null;
-        if (face.Data() == null) { why = "cannot read it"; return null; }
+        if (face.Data() == null) { why = face._bytes == null ? "cannot read it" : "not a TrueType font"; return null; }
         // A size in the middle of the range, which nearly every screen uses.
         if (face.Make(3) == null)
         {

@@ -1,37 +1,96 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using BombEggs.Runtime;
 
 namespace BombEggs.Desktop;
 
 /// <summary>
-/// Opening the window keeps the main thread waiting on the display for a good part of a second. Meanwhile a
-/// worker runs a throwaway headless engine through a few frames of interface, so the code the first real frame
-/// needs is already compiled. It touches no game code and no shared state.
+/// Opening the window keeps the main thread waiting on the display for a good part of a second. Meanwhile
+/// one worker opens the sound device, starts decoding the sprite sheets and rasterising the font, and then
+/// gets the code of the first frames compiled: a throwaway headless engine runs a few frames of interface,
+/// and the game's and the runtime's methods are compiled without being run. None of it touches game state.
 /// </summary>
 internal static class Warmup
 {
-    public static void Start() => ThreadPool.UnsafeQueueUserWorkItem(_ => Run(), null);
+    static readonly TaskCompletionSource s_scheduled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    static void Run()
+    /// <summary>Done once the font and sheet work is under way: what waits on it may then look it up.</summary>
+    public static Task scheduled => s_scheduled.Task;
+
+    /// <summary>Starts the worker. <paramref name="assets"/> and <paramref name="font"/> are full paths.</summary>
+    public static void Start(int width, int height, RaylibAudio audio, string assets, string font)
+    {
+        var t = new Thread(() => Run(width, height, audio, assets, font)) { IsBackground = true, Name = "warm-up" };
+        t.Start();
+    }
+
+    static void Run(int width, int height, RaylibAudio audio, string assets, string font)
     {
         try
         {
-            using (JsonDocument.Parse("""{"a":1,"b":"c","d":1.5}""")) { }
-            var e = new Engine(new HeadlessBackend(), new EngineOptions { memoryPrefs = true, dataDir = Path.GetTempPath() });
-            var back = e.Create("w");
-            back.ui = new UIRect().Stretch();
-            back.image = new UIImage { color = Color.White, gradientBottom = Color.Black };
-            var label = e.Create("l", back);
-            label.ui = new UIRect { size = new Vector2(200, 40) };
-            label.image = new UIImage { color = Color.White, cornerRadius = 8, shadow = true };
-            label.text = new UIText { text = "Warm", fontSize = 20, outline = Color.Black, outlineWidth = 2 };
-            var f = default(InputFrame);
-            for (int i = 0; i < 3; i++) e.RunFrame(f, 1f / 60f);
+            var sound = Task.Run(audio.Open);
+            try
+            {
+                // The sizes this window's text will likely use: 16 to 48 dp.
+                float pxPerDp = RaylibBackend.DensityFor(width, height) / 160f;
+                FontFace.Prefetch(font, 16 * pxPerDp, 48 * pxPerDp);
+                ImagePrefetch.Start(Path.Combine(assets, "sprites"));
+            }
+            finally
+            {
+                s_scheduled.TrySetResult();
+            }
+            RunHeadless(assets);
+            Precompile(typeof(Engine).Assembly, typeof(BombEggs.Game.GameSetup).Assembly);
+            sound.Wait();
         }
         catch (Exception)
         {
-            // Only ever a head start; the real frame does the same work if this could not.
+            // Only ever a head start: what could not be done here is done when it is needed.
+            s_scheduled.TrySetResult();
         }
+    }
+
+    static void RunHeadless(string assets)
+    {
+        using (JsonDocument.Parse("""{"a":1,"b":"c","d":1.5}""")) { }
+        var e = new Engine(new HeadlessBackend(), new EngineOptions { memoryPrefs = true, dataDir = Path.GetTempPath(), assetsRoot = assets });
+        var back = e.Create("w");
+        back.ui = new UIRect().Stretch();
+        back.image = new UIImage { color = Color.White, gradientBottom = Color.Black };
+        var label = e.Create("l", back);
+        label.ui = new UIRect { size = new Vector2(200, 40) };
+        label.image = new UIImage { color = Color.White, cornerRadius = 8, shadow = true };
+        label.text = new UIText { text = "Warm", fontSize = 20, outline = Color.Black, outlineWidth = 2 };
+        var f = default(InputFrame);
+        for (int i = 0; i < 3; i++) e.RunFrame(f, 1f / 60f);
+    }
+
+    /// <summary>Compiles (does not run) every plain method of the assemblies, a few threads at a time.</summary>
+    static void Precompile(params Assembly[] assemblies)
+    {
+        var methods = new List<RuntimeMethodHandle>();
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var m in type.GetMethods(all))
+                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) methods.Add(m.MethodHandle);
+                foreach (var c in type.GetConstructors(all))
+                    if (!c.IsStatic && c.GetMethodBody() != null) methods.Add(c.MethodHandle);
+            }
+        }
+        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, h =>
+        {
+            try { RuntimeHelpers.PrepareMethod(h); }
+            catch (Exception) { }
+        });
     }
 }
