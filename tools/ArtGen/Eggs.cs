@@ -62,7 +62,7 @@ public static class Eggs
         using (var rim = S(A(Light(col, 0.5f), 0.55f), 4))
             c.DrawArc(new SKRect(14, 14, 114, 114), 35, 110, false, rim);
         Gloss(c, 42, 32, 18, 11, 0.75f);
-        using (var spec = P(A(SKColors.White, 0.95f))) c.DrawCircle(36, 30, 5, spec);
+        using (var shine = P(A(SKColors.White, 0.95f))) c.DrawCircle(36, 30, 5, shine);
         SymbolOn(c, i, 64, 68, 25);
     }
 

@@ -6,5 +6,5 @@ namespace BombEggs.Game;
 public static class EggsMapEntry
 {
     /// <summary>Starts the egg level the player last reached.</summary>
-    public static void Open(Engine e) => e.screens.Open(ScreenNames.BanDo_Play);
+    public static void Open(Engine e) => EggsMapProgress.OpenLevel(e, EggsMapProgress.Current(e.prefs));
 }

@@ -28,4 +28,8 @@ public static class PrefKeys
     public const string highscore = "highscore";
     public const string image = "image";
     public const string play_time = "play_time";
+    /// <summary>The egg level being played, so a restart of the game comes back to it.</summary>
+    public const string egg_level = "egg_level";
+    /// <summary>The highest egg level reached; the egg levels up to it can be replayed.</summary>
+    public const string egg_level_max = "egg_level_max";
 }

@@ -25,7 +25,7 @@ public sealed partial class Engine
     }
 
     static readonly DrawOrder s_drawOrder = new();
-    // A cached delegate: sorting through the comparer object would make a new one every frame.
+    // Sorting through an IComparer makes a fresh delegate on every call; a cached one keeps frames allocation-free.
     static readonly Comparison<DrawItem> s_drawCompare = s_drawOrder.Compare;
     DrawItem[] _draw = new DrawItem[512];
     readonly List<SceneObject> _uiRoots = new();

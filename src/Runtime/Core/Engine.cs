@@ -334,7 +334,7 @@ public sealed partial class Engine
         {
             // The game stands still under a full-screen ad or while the window is away;
             // the clock does not count this time.
-            if (blocked)
+            if (blocked && !backend.suspended)
             {
                 if (!_wasBlocked) _overlayInput.Settle(frame); else _overlayInput.Push(frame);
                 float dt = MathF.Min(MathF.Max(rawFrameTime, 0), time.maxDeltaTime);

@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>
+/// Controller of the egg-level screen: level label and titles, the level pass, game over and the
+/// rewarded help, the setting board, the sound switch, restarts and navigation.
+/// </summary>
+public sealed class Bando_PlayController : Component
+{
+    public static Bando_PlayController? instances;
+    public static int rows = EggGrid.rows, cols = EggGrid.cols;
+
+    public float y_space = EggGrid.y_space;
+    public SceneObject? top_wall;
+    public SceneObject? Level_text;
+    public SceneObject? Level_complete;
+    public SceneObject? Level_start;
+    public SceneObject? gameOver;
+    public SceneObject? rewardHelp_board;
+    public SceneObject? blackGround;
+    public SceneObject? setting;
+    public SceneObject? sound_Btn;
+    public SpriteSet allSprite = null!;
+    public SpriteSet ballsSprites = null!;
+    public List<SceneObject> tileBank = new();
+    public int isLive = 1;
+    public int isNewLevel;
+    public SceneObject? btnNewgame, btnSelectLevel, btnMainMenu;
+    public SceneObject? btnsetting_Resume, btnsetting_Newbgame, btnsetting_SelectLevel, btnsetting_MainMenu;
+    public SceneObject? btnCancel, btnWatchVideo;
+    public SceneObject? lblWatchVideo;
+    public SceneObject? lblCompleteLevel;
+    /// <summary>The setting board's level chooser: label and the two stepping buttons.</summary>
+    public SceneObject? lblChooseLevel, btnLevelPrev, btnLevelNext;
+    public bool Da_chay_reward_chua;
+
+    /// <summary>Font size and frame counter of each title animation.</summary>
+    public float start_font = 60, complete_font = 60;
+    public int start_frame = 1, complete_frame = 1;
+    public bool completing;
+
+    public const float TitleFont = 60, TitleFontMin = 36;
+    public const int TitleSteps = 80;
+
+    public override void OnCreate()
+    {
+        time.timeScale = 1;
+        Instances.Make(ref instances, this);
+        gameOver?.SetShown(false);
+        blackGround?.SetShown(false);
+        allSprite = engine.assets.Sprites("sound_icon");
+        ballsSprites = engine.assets.Sprites("eggs_resource");
+        int level = DontDestroy_manager.instances?.level_text ?? 1;
+        Level_text?.text?.SetNumber("Level ", level);
+        Apply_sound(prefs.GetInt(PrefKeys.sound_off) != 0);
+        if (Level_start?.text is { } t)
+        {
+            t.SetNumber("Level ", level);
+            t.fontSize = TitleFont;
+            Level_start.SetShown(true);
+            StartSequence(Level_start_Ani());
+        }
+    }
+
+    public override void OnStart()
+    {
+        if (EggsGen_BanDo.instances is { } gen) tileBank = gen.tileBank;
+        rewardHelp_board?.SetShown(false);
+        var dd = DontDestroy_manager.instances;
+        SetText(btnsetting_Resume, dd?.txtResume, "Resume");
+        SetText(btnsetting_Newbgame, dd?.txtNewGame, "New game");
+        SetText(btnNewgame, dd?.txtNewGame, "New game");
+        SetText(btnsetting_SelectLevel, dd?.txtSelectLevel, "Select level");
+        SetText(btnSelectLevel, dd?.txtSelectLevel, "Select level");
+        SetText(btnsetting_MainMenu, dd?.txtMainMenu, "Main menu");
+        SetText(btnMainMenu, dd?.txtMainMenu, "Main menu");
+        SetText(btnCancel, dd?.txtCancel, "Cancel");
+        SetText(btnWatchVideo, dd?.txtWatchVideo, "Watch video");
+        if (lblWatchVideo?.text != null) lblWatchVideo.text.text = Or(dd?.lblWatchVideo, "Watch a video to lift the eggs");
+        if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!");
+        Show_level_choice();
+    }
+
+    static string Or(string? s, string fallback) => string.IsNullOrEmpty(s) ? fallback : s;
+
+    static void SetText(SceneObject? button, string? text, string fallback)
+    {
+        if (button != null) UiKit.SetButtonText(button, Or(text, fallback));
+    }
+
+    void Show_level_choice()
+    {
+        int level = DontDestroy_manager.instances?.level_text ?? 1;
+        int highest = EggsMapProgress.Highest(prefs);
+        lblChooseLevel?.text?.SetNumber("Level ", level, " of " + highest);
+        if (btnLevelPrev?.button != null) btnLevelPrev.button.interactable = level > 1;
+        if (btnLevelNext?.button != null) btnLevelNext.button.interactable = level < highest;
+    }
+
+    public override void OnFrame()
+    {
+        var dd = DontDestroy_manager.instances;
+        if (dd != null && dd.finish_reward_viewed)
+        {
+            dd.finish_reward_viewed = false;
+            _Reward_Help_watch_full();
+        }
+        if (isLive != 0)
+        {
+            if (dd != null) dd.run_inter_status = false;
+            if (isLive == 2) isLive = 1;
+            else if (isLive == -1)
+            {
+                if (dd != null && dd.is_Reward_already && !Da_chay_reward_chua)
+                {
+                    rewardHelp_board?.SetShown(true);
+                    blackGround?.SetShown(true);
+                }
+                else isLive = 0;
+            }
+        }
+        if (isLive == 0)
+        {
+            time.timeScale = 0;
+            blackGround?.SetShown(true);
+            gameOver?.SetShown(true);
+            if (dd != null) dd.run_inter_status = true;
+        }
+        if (isNewLevel == 1)
+        {
+            if (dd != null) dd.time_play_bando = 0;
+            isNewLevel = 0;
+            Level_complete?.SetShown(true);
+            // The board is cleared: nothing more to shoot or lower while the title plays.
+            if (shooting_bando.instances is { } shot) shot.isPause = true;
+            completing = true;
+            StartSequence(Level_Complete_Ani());
+        }
+        Keys();
+    }
+
+    /// <summary>Desktop keys and the gamepad: Escape, P or Start open or close the settings; M switches the sound.</summary>
+    void Keys()
+    {
+        if (input.KeyPressed(Key.M)) _Mute_isON();
+        bool toggle = input.KeyPressed(Key.Escape) || input.KeyPressed(Key.P) || input.PadPressed(PadButton.Start);
+        if (!toggle || completing) return;
+        if (setting is { shown: true }) _Resume();
+        else if (isLive == 1) _Pause();
+    }
+
+    // ------------------------------------------------------------ titles
+
+    /// <summary>The level-start title: shrinks from 60 to 36 and goes after 80 drawn frames.</summary>
+    public IEnumerator Level_start_Ani()
+    {
+        start_font = TitleFont;
+        start_frame = 1;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (Title_step(Level_start, ref start_font, ref start_frame)) yield break;
+        }
+    }
+
+    /// <summary>The level-complete title; when it ends the next level opens.</summary>
+    public IEnumerator Level_Complete_Ani()
+    {
+        complete_font = TitleFont;
+        complete_frame = 1;
+        if (DontDestroy_manager.instances is { } dd) dd.finish_banner = true;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (Title_step(Level_complete, ref complete_font, ref complete_frame)) break;
+        }
+        engine.screens.Open(ScreenNames.BanDo_Play);
+    }
+
+    /// <summary>One later step of a title; true when the title is done.</summary>
+    static bool Title_step(SceneObject? label, ref float font, ref int frame)
+    {
+        if (frame % 3 == 0 && font > TitleFontMin)
+        {
+            font -= 4;
+            if (label?.text != null) label.text.fontSize = font;
+        }
+        frame++;
+        if (frame < TitleSteps) return false;
+        label?.SetShown(false);
+        return true;
+    }
+
+    // ------------------------------------------------------------ buttons
+
+    public void _Pause()
+    {
+        if (completing) return; // the next level is already on its way
+        if (shooting_bando.instances is { } shot) shot.isPause = true;
+        Show_level_choice();
+        setting?.SetShown(true);
+    }
+
+    public void _Resume()
+    {
+        time.timeScale = 1;
+        if (shooting_bando.instances is { } shot) shot.isPause = false;
+        setting?.SetShown(false);
+    }
+
+    public void _Setting()
+    {
+        time.timeScale = 0;
+        setting?.SetShown(true);
+    }
+
+    public void _Mute_isON()
+    {
+        int a = prefs.GetInt(PrefKeys.sound_off);
+        if (a == 1)
+        {
+            prefs.SetInt(PrefKeys.sound_off, 0);
+            Apply_sound(false);
+        }
+        else
+        {
+            prefs.SetInt(PrefKeys.sound_off, 1);
+            Apply_sound(true);
+        }
+    }
+
+    void Apply_sound(bool muted)
+    {
+        engine.audio.muted = muted;
+        var icon = sound_Btn?.Find("icon")?.image;
+        if (icon != null) icon.sprite = allSprite[muted ? 1 : 0];
+    }
+
+    void Leave()
+    {
+        isLive = 1;
+        time.timeScale = 1;
+        if (DontDestroy_manager.instances is { } dd) dd.finish_banner = true;
+    }
+
+    public void _Restart()
+    {
+        Leave();
+        if (DontDestroy_manager.instances is { } dd) dd.time_play_bando++;
+        engine.screens.Open(ScreenNames.BanDo_Play);
+    }
+
+    public void _GoBanDoMenu()
+    {
+        Leave();
+        engine.screens.Open(ScreenNames.Bando_Menu);
+    }
+
+    public void _GoMainMenu()
+    {
+        Leave();
+        engine.screens.Open(ScreenNames.MainMenu);
+    }
+
+    /// <summary>Opens the egg level before or after this one (within those reached) as a fresh level.</summary>
+    public void _Level_prev() => Open_level(-1);
+    public void _Level_next() => Open_level(+1);
+
+    void Open_level(int step)
+    {
+        int level = (DontDestroy_manager.instances?.level_text ?? 1) + step;
+        if (level < 1 || level > EggsMapProgress.Highest(prefs)) return;
+        Leave();
+        EggsMapProgress.OpenLevel(engine, level);
+    }
+
+    public void _Reward_Help()
+    {
+        Da_chay_reward_chua = true;
+        rewardHelp_board?.SetShown(false);
+        blackGround?.SetShown(false);
+        if (DontDestroy_manager.instances is { } dd) dd.Reward_co_show_khong = true;
+    }
+
+    public void _Reward_Help_NO()
+    {
+        isLive = 0;
+        rewardHelp_board?.SetShown(false);
+        blackGround?.SetShown(false);
+    }
+
+    public void _Reward_Help_watch_full()
+    {
+        shooting_bando.instances?.ResetToShooter();
+        isLive = 2;
+        gameOver?.SetShown(false);
+        blackGround?.SetShown(false);
+        _Balls_fall();
+    }
+
+    /// <summary>The eggs-up move: every egg two rows up with the top wall, or, with no room, the three lowest rows emptied.</summary>
+    public void _Balls_fall()
+    {
+        if (tileBank.Count < EggGrid.count) return;
+        for (int i = 165; i < 195; i++)
+            if (tileBank[i].shown)
+            {
+                for (int j = 0; j < 45; j++) tileBank[j].SetShown(false);
+                return;
+            }
+        for (int i = 164; i >= 15; i--)
+        {
+            var c = tileBank[i];
+            if (!c.shown) continue;
+            var up = tileBank[i + 30];
+            EggGrid.Paint(up, EggGrid.ColourOf(c), ballsSprites);
+            up.SetShown(true);
+            c.SetShown(false);
+        }
+        for (int i = 0; i < 15; i++) tileBank[i].SetShown(false);
+        if (top_wall != null) top_wall.position += new Vector3(0, 4 * y_space, 0);
+        if (EggsGen_BanDo.instances is { } gen) gen.topwall_pos_y -= 4;
+    }
+}

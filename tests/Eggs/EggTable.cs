@@ -1,0 +1,98 @@
+using System.Numerics;
+using BombEggs.Game;
+using BombEggs.Runtime;
+
+namespace BombEggs.Tests.Eggs;
+
+/// <summary>The endless egg screen on a headless engine, with helpers to lay out boards and shoot.</summary>
+public sealed class EggTable : IDisposable
+{
+    public readonly TestGame g;
+
+    public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false)
+    {
+        ResetStatics();
+        g = new TestGame(width, height, seed, shuffle: !shuffleFree);
+        g.backend.frameTime = frameTime;
+        ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });
+        g.engine.screens.Apply();
+        g.Step();
+    }
+
+    public static void ResetStatics()
+    {
+        EggsGen.instances = null;
+        shooting_egg.instances = null;
+        GamePlayController.instances = null;
+        DontDestroy_manager.instances = null;
+    }
+
+    public Engine engine => g.engine;
+    public EggsGen gen => EggsGen.instances!;
+    public shooting_egg shot => shooting_egg.instances!;
+    public GamePlayController ctl => GamePlayController.instances!;
+    public DontDestroy_manager manager => DontDestroy_manager.instances!;
+    public List<SceneObject> bank => gen.tileBank;
+
+    public SceneObject Cell(int x, int gy) => bank[EggGrid.Index(x, gy)];
+
+    public void Clear()
+    {
+        foreach (var c in bank) c.SetShown(false);
+    }
+
+    /// <summary>Puts an egg of a colour at grid coordinates.</summary>
+    public SceneObject Put(int x, int gy, int colour)
+    {
+        var c = Cell(x, gy);
+        EggGrid.Paint(c, colour, gen.ballsSprites);
+        c.SetShown(true);
+        return c;
+    }
+
+    /// <summary>Gives the shot egg (and the next egg) a colour.</summary>
+    public void ShotColour(int colour, int next = -1)
+    {
+        EggGrid.Paint(shot.obj, colour, shot.ballsSprites);
+        if (next >= 0) EggGrid.Paint(shot.pre_shooting_ball!, next, shot.ballsSprites);
+    }
+
+    public Vector2 Px(Vector2 world) => engine.camera.WorldToScreen(world);
+
+    /// <summary>Presses and releases at a world point (two frames): the aim and the release.</summary>
+    public void ReleaseAt(Vector2 world)
+    {
+        var p = Px(world);
+        g.Tap(p.X, p.Y);
+    }
+
+    /// <summary>Fires towards a world point and runs frames until the shot has landed.</summary>
+    public void Shoot(Vector2 world, int limit = 5000)
+    {
+        int before = shot.turns;
+        ReleaseAt(world);
+        g.StepUntil(() => shot.turns > before && !shot._move, limit);
+    }
+
+    public int Shown() => EggGrid.ShownCount(bank);
+
+    public int Count(string name)
+    {
+        int n = 0;
+        foreach (var o in engine.objects) if (!o.removed && o.name == name) n++;
+        return n;
+    }
+
+    public int Falling()
+    {
+        int n = 0;
+        foreach (var o in engine.objects) if (!o.removed && o.Get<ball_fall_destroy>() != null) n++;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        g.Dispose();
+        ResetStatics();
+    }
+}

@@ -1,0 +1,300 @@
+using BombEggs.Game;
+
+namespace BombEggs.Tests.EggsMap;
+
+public class LevelControllerTests
+{
+    static float ExpectedFont(int framesDrawn) => 60 - 4 * Math.Min(6, framesDrawn / 3);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_start_title_shrinks_to_36_and_goes_after_80_steps_whatever_the_clock(bool clockStopped)
+    {
+        EggsMapGame.ResetStatics();
+        using var g = new TestGame();
+        ScreenRegistry.Install(g.engine);
+        EggsMapProgress.Store(g.engine.prefs, 7);
+        g.Open(ScreenNames.BanDo_Play);
+        var ctl = Bando_PlayController.instances!;
+        var title = ctl.Level_start!;
+        Assert.Equal("Level 7", title.text!.text);
+        Assert.Equal("Level 7", ctl.Level_text!.text!.text);
+        Assert.Equal(60, title.text.fontSize);
+        if (clockStopped)
+        {
+            ctl.isLive = 0; // game over keeps the clock at 0 every frame
+            g.engine.time.timeScale = 0;
+        }
+        for (int drawn = 1; drawn <= 79; drawn++)
+        {
+            Assert.True(title.shown);
+            g.Step();
+            if (clockStopped) Assert.Equal(0f, g.engine.time.deltaTime);
+            Assert.Equal(ExpectedFont(drawn), title.text.fontSize);
+        }
+        Assert.False(title.shown);
+        Assert.Equal(36, title.text.fontSize);
+        Assert.Equal(80, ctl.start_frame);
+        EggsMapGame.ResetStatics();
+    }
+
+    [Fact]
+    public void The_complete_title_counts_its_own_steps_and_opens_the_next_level()
+    {
+        using var m = new EggsMapGame(level: 2);
+        var label = m.ctl.Level_complete!;
+        Assert.False(label.shown);
+        m.engine.FindObject("ads")!.Get<BannerAdPresenter>()!.enabled = false; // it would take the banner request at once
+        m.engine.time.timeScale = 0;
+        m.ctl.isNewLevel = 1;
+        int opens = m.engine.screens.openCount;
+        m.g.Step(); // the controller starts the title and the first later step runs at the end of this frame
+        Assert.True(label.shown);
+        Assert.True(m.dd.finish_banner);
+        Assert.True(m.shot.isPause);
+        for (int drawn = 2; drawn <= 78; drawn++)
+        {
+            m.g.Step();
+            Assert.Equal(ExpectedFont(drawn), label.text!.fontSize);
+            Assert.Equal(opens, m.engine.screens.openCount);
+        }
+        m.g.Step();
+        Assert.Equal(opens + 1, m.engine.screens.openCount);
+        Assert.Equal(ScreenNames.BanDo_Play, m.engine.screens.current);
+    }
+
+    [Fact]
+    public void Restarts_are_counted_and_a_won_level_clears_the_count()
+    {
+        using var m = new EggsMapGame(level: 4);
+        for (int i = 0; i < 3; i++)
+        {
+            m.ctl._Restart();
+            Assert.True(m.dd.finish_banner);
+            m.g.Step();
+            m.g.Step();
+        }
+        Assert.Equal(3, m.dd.time_play_bando);
+        Assert.Equal(4, m.gen.level);
+        m.Board((12, 0, 2), (12, 2, 2));
+        m.SetShotColour(2);
+        m.LandAt(12, 4);
+        m.g.Step();
+        Assert.Equal(0, m.dd.time_play_bando);
+    }
+
+    [Fact]
+    public void Game_over_offers_the_help_once_and_the_video_lifts_the_eggs()
+    {
+        using var m = new EggsMapGame(level: 1);
+        m.dd.is_Reward_already = true;
+        m.gen.Balls_fall();
+        m.gen.Balls_fall();
+        m.Put(0, 4, 5);
+        m.ctl.isLive = -1;
+        m.g.Step();
+        Assert.True(m.ctl.rewardHelp_board!.shown);
+        Assert.True(m.ctl.blackGround!.shown);
+        Assert.False(m.dd.run_inter_status);
+
+        m.ctl._Reward_Help();
+        Assert.True(m.dd.Reward_co_show_khong);
+        m.g.Step();
+        Assert.Equal(0, m.ctl.isLive); // the game is over behind the video
+        Assert.True(m.ctl.gameOver!.shown);
+        Assert.Equal(0f, m.engine.time.timeScale);
+        Assert.True(m.dd.run_inter_status);
+
+        m.dd.finish_reward_viewed = true;
+        m.g.Step();
+        Assert.False(m.dd.finish_reward_viewed);
+        Assert.Equal(1, m.ctl.isLive);
+        Assert.False(m.ctl.gameOver.shown);
+        Assert.Equal(0, m.gen.topwall_pos_y);
+        Assert.Equal("...............", m.Row(0));
+        Assert.Equal(new Vector3(7, 5, 0), m.shot.obj.position);
+
+        // A second loss in the same game gets no offer.
+        m.ctl.isLive = -1;
+        m.g.Step();
+        Assert.Equal(0, m.ctl.isLive);
+        Assert.False(m.ctl.rewardHelp_board.shown);
+    }
+
+    [Fact]
+    public void Keys_open_and_close_the_settings_and_switch_the_sound()
+    {
+        using var m = new EggsMapGame(level: 1);
+        m.g.Press(Key.Escape);
+        Assert.True(m.ctl.setting!.shown);
+        Assert.True(m.shot.isPause);
+        m.g.Press(Key.P);
+        Assert.False(m.ctl.setting.shown);
+        Assert.False(m.shot.isPause);
+
+        var icon = m.ctl.sound_Btn!.Find("icon")!.image!;
+        Assert.Same(m.ctl.allSprite[0], icon.sprite);
+        m.g.Press(Key.M);
+        Assert.Equal(1, m.engine.prefs.GetInt(PrefKeys.sound_off));
+        Assert.True(m.engine.audio.muted);
+        Assert.Same(m.ctl.allSprite[1], icon.sprite);
+        m.ctl._Mute_isON();
+        Assert.Equal(0, m.engine.prefs.GetInt(PrefKeys.sound_off));
+        Assert.False(m.engine.audio.muted);
+    }
+
+    [Fact]
+    public void The_level_chooser_steps_within_the_levels_reached()
+    {
+        using var m = new EggsMapGame(level: 3);
+        m.engine.prefs.SetInt(PrefKeys.egg_level_max, 4);
+        m.ctl._Pause();
+        m.g.Step();
+        Assert.Equal("Level 3 of 4", m.ctl.lblChooseLevel!.text!.text);
+        m.g.Click(m.ctl.btnLevelNext!);
+        m.g.Step();
+        Assert.Equal(4, m.gen.level);
+        m.ctl._Level_next(); // beyond the highest: nothing
+        m.g.Step();
+        Assert.Equal(4, m.gen.level);
+        m.ctl._Level_prev();
+        m.g.Step();
+        m.g.Step();
+        Assert.Equal(3, m.gen.level);
+        Assert.Equal(3, m.engine.prefs.GetInt(PrefKeys.egg_level));
+        Assert.Equal(4, m.engine.prefs.GetInt(PrefKeys.egg_level_max));
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing()
+    {
+        using var m = new EggsMapGame(level: 21);
+        m.g.Step(100); // the start title is over
+        // Aim with the pointer held, as a player does between shots.
+        m.g.PointerTo(200, 300);
+        m.g.backend.next.pointerDown = true;
+        m.g.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.g.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_whole_field_and_the_boards_fit_upright_and_sideways(int w, int h)
+    {
+        using var m = new EggsMapGame(level: 1, width: w, height: h);
+        m.ctl._Pause();
+        m.g.Step();
+        var cam = m.engine.camera;
+        var f = EggsMapScreen.Field;
+        var lo = cam.WorldToScreen(new Vector2(f.x, f.y));
+        var hi = cam.WorldToScreen(new Vector2(f.xMax, f.yMax));
+        Assert.InRange(lo.X, -0.5f, w + 0.5f);
+        Assert.InRange(hi.X, -0.5f, w + 0.5f);
+        Assert.InRange(lo.Y, -0.5f, h + 0.5f);
+        Assert.InRange(hi.Y, -0.5f, h + 0.5f);
+        // Every board lies inside the window and holds its buttons inside itself.
+        m.ctl.gameOver!.SetShown(true);
+        m.ctl.rewardHelp_board!.SetShown(true);
+        m.g.Step();
+        foreach (var name in new[] { "setting_panel", "gameOver", "rewardHelp_board" })
+        {
+            var board = m.engine.FindObject(name)!;
+            var br = board.ui!.pixelRect;
+            Assert.True(br.x >= 0 && br.y >= 0 && br.xMax <= w && br.yMax <= h, name);
+            foreach (var b in board.children.Where(c => c.button != null))
+            {
+                var r = b.ui!.pixelRect;
+                Assert.True(r.x >= br.x && r.y >= br.y && r.xMax <= br.xMax && r.yMax <= br.yMax, $"{name}/{b.name}");
+            }
+        }
+        var pause = m.engine.FindObject("btnPause")!.ui!.pixelRect;
+        var label = m.ctl.Level_text!.ui!.pixelRect;
+        Assert.True(pause.xMax <= label.x || pause.yMax <= label.y, "pause button over the level label");
+    }
+}
+
+public class EggsMapJourneyTests
+{
+    [Fact]
+    public void A_player_wins_a_level_lands_in_the_next_quits_and_comes_back_to_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bombeggs-eggsmap-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var m = new EggsMapGame(level: 1, memoryPrefs: false, dataDir: dir))
+            {
+                // From the level map, the way in opens the stored level.
+                m.engine.prefs.SetInt(PrefKeys.egg_level, 3);
+                m.engine.prefs.SetInt(PrefKeys.egg_level_max, 3);
+                EggsMapEntry.Open(m.engine);
+                m.g.Step(2);
+                Assert.Equal(3, m.gen.level);
+
+                // Two eggs left under the ceiling; a real shot beside them clears the board.
+                m.Board((12, 0, 2), (12, 2, 2));
+                m.SetShotColour(2);
+                m.TapWorld(4.3f, 27f);
+                m.g.StepUntil(() => m.shot.turns == 1, 300);
+                Assert.Equal(0, m.Shown());
+                m.g.StepUntil(() => EggsGen_BanDo.instances!.level == 4 && m.engine.screens.openCount > 2, 300);
+                Assert.Equal(ScreenNames.BanDo_Play, m.engine.screens.current);
+                Assert.Equal("Level 4", m.ctl.Level_text!.text!.text);
+                m.ctl._GoMainMenu();
+                m.g.Step();
+            }
+
+            // A new run of the game on the same data folder: the main menu first, then the map's way in.
+            EggsMapGame.ResetStatics();
+            var g = new TestGame(memoryPrefs: false, dataDir: dir);
+            ScreenRegistry.Install(g.engine);
+            g.engine.screens.Apply();
+            g.Step();
+            Assert.Equal(4, EggsMapProgress.Highest(g.engine.prefs));
+            Assert.Equal(4, g.engine.prefs.GetInt(PrefKeys.max_level));
+            EggsMapEntry.Open(g.engine);
+            g.Step(2);
+            Assert.Equal(4, EggsGen_BanDo.instances!.level);
+            Assert.Equal(4, DontDestroy_manager.instances!.level_text);
+            EggsMapGame.ResetStatics();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
+public class EggsMapProgressTests
+{
+    [Theory]
+    [InlineData(null, null, 1)] // first run
+    [InlineData(5, 9, 5)]
+    [InlineData(12, 9, 9)] // never beyond the highest reached
+    [InlineData(-3, 9, 1)]
+    [InlineData(0, -7, 1)]
+    [InlineData(int.MaxValue, int.MaxValue, EggsMapProgress.Last)]
+    public void The_stored_level_is_read_within_the_levels_reached(int? current, int? highest, int expected)
+    {
+        var prefs = new PreferenceStore();
+        if (current is { } c) prefs.SetInt(PrefKeys.egg_level, c);
+        if (highest is { } h) prefs.SetInt(PrefKeys.egg_level_max, h);
+        Assert.Equal(expected, EggsMapProgress.Current(prefs));
+    }
+
+    [Fact]
+    public void Storing_a_lower_level_keeps_the_highest()
+    {
+        var prefs = new PreferenceStore();
+        EggsMapProgress.Store(prefs, 8);
+        EggsMapProgress.Store(prefs, 3);
+        Assert.Equal(3, EggsMapProgress.Current(prefs));
+        Assert.Equal(8, EggsMapProgress.Highest(prefs));
+        prefs.SetString(PrefKeys.egg_level, "oops");
+        Assert.Equal(1, EggsMapProgress.Current(prefs));
+    }
+}
