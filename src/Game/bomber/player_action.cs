@@ -45,8 +45,9 @@ public abstract class player_action_base : Component
 
     /// <summary>A release seen by a control that the frame's input does not show (a stick back at rest).</summary>
     public bool extra_release;
-    /// <summary>Sprite shown on the gate once it opens (look only).</summary>
+    /// <summary>Sprite shown on the gate once it opens, and its swirl (look only).</summary>
     public Sprite? gate_open_sprite;
+    public AnimSet? gate_open_anim;
 
     AnimSet? _up, _down, _left, _right, _idle, _start;
 
@@ -137,6 +138,7 @@ public abstract class player_action_base : Component
                 if (c.name != "nomoveB_brick-GATE-FINISH") continue;
                 c.name = "GATE-FINISH";
                 if (gate_open_sprite != null && c.sprite != null) c.sprite.sprite = gate_open_sprite;
+                if (gate_open_anim != null) (c.animator ??= new Animator()).Play(gate_open_anim);
                 break;
             }
         }

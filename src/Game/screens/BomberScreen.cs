@@ -115,6 +115,7 @@ public static class BomberScreen
         pa.dat_bom_sound = TrySound(e, "bomb_place");
         pa.boom_sound = TrySound(e, "explosion");
         pa.gate_open_sprite = main[72];
+        pa.gate_open_anim = e.assets.Anim("gate_open");
         if (continuous) AddGhost(e, hero);
 
         // ---------------------------------------------------------------- board builder
