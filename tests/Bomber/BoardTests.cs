@@ -91,4 +91,21 @@ public class BoardTests
         var e = b.gen.EnemyBank.First(o => o.name == "enemy3");
         Assert.Equal(2.64f, e.Get<enemy_move_base>()!.speed, 4);
     }
+
+    [Theory]
+    [InlineData(5, 5, false)]
+    [InlineData(8, 8, false)]
+    [InlineData(9, 8, true)]
+    [InlineData(30, 8, true)]
+    public void Rewards_and_the_gate_take_distinct_bricks_while_there_are_some(int bricks, int rewards, bool gate)
+    {
+        using var b = new Board(false, seed: 4);
+        b.Clear();
+        var spots = b.tiles.Where(c => c.name != "nomoveB_stone" && c.position.Y is >= 1 and <= 9).Take(bricks).ToList();
+        foreach (var c in spots) { c.name = "nomoveB_brick"; c.SetShown(true); }
+        b.gen.gen_reward();
+        Assert.Equal(rewards, spots.Count(c => c.name.StartsWith("nomoveB_brick-") && c.name != "nomoveB_brick-GATE"));
+        Assert.Equal(gate, spots.Any(c => c.name == "nomoveB_brick-GATE"));
+        Assert.Equal(bricks - rewards - (gate ? 1 : 0), spots.Count(c => c.name == "nomoveB_brick"));
+    }
 }
