@@ -71,12 +71,13 @@ public sealed class Physics2D
     int[] _entryNext = new int[1024];
     int _entries;
 
-    HashSet<long> _touching = new();
-    HashSet<long> _next = new();
-    readonly HashSet<long> _tested = new();
+    // Sized up front: growing them when a busy frame brings more pairs than ever would be garbage mid-play.
+    HashSet<long> _touching = new(1024);
+    HashSet<long> _next = new(1024);
+    readonly HashSet<long> _tested = new(2048);
     (SceneObject a, SceneObject b)[] _begins = new (SceneObject, SceneObject)[64];
     int _beginCount;
-    readonly List<int> _candidates = new();
+    readonly List<int> _candidates = new(64);
 
     internal Physics2D(Engine engine) => _engine = engine;
 

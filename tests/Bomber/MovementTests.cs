@@ -1,0 +1,275 @@
+using System.Numerics;
+using BombEggs.Game;
+using BombEggs.Runtime;
+using Xunit;
+
+namespace BombEggs.Tests.Bomber;
+
+public class MovementTests
+{
+    static void Release(Board b)
+    {
+        b.game.backend.next.pointerDown = true;
+        b.game.Step();
+        b.game.backend.next.pointerDown = false;
+        b.game.Step();
+    }
+
+    static Board Open(bool conti, int x, int y)
+    {
+        var b = new Board(conti);
+        b.Clear();
+        b.hero.obj.position = new Vector3(x, y, 0);
+        return b;
+    }
+
+    [Fact]
+    public void Queued_presses_start_by_priority_one_cell_each()
+    {
+        using var b = Open(false, 5, 5);
+        b.Start();
+        b.hero.press_UP();
+        b.game.Step(3);
+        // while the up move runs: right, left and down are queued
+        b.hero.press_Right();
+        b.hero.press_Left();
+        b.hero.press_Down();
+        Assert.True(b.hero.move_right_wait && b.hero.move_left_wait && b.hero.move_down_wait);
+        Release(b); // ends the held up move at the next cell
+        b.game.StepUntil(() => b.hero.move_down, 200);
+        Assert.Equal(new Vector3(5, 6, 0), b.hero.obj.position);
+        Assert.False(b.hero.press_status); // a queued press walks one cell only
+        b.game.StepUntil(() => b.hero.move_left, 200);
+        Assert.Equal(new Vector3(5, 5, 0), b.hero.obj.position);
+        b.game.StepUntil(() => b.hero.move_right, 200);
+        Assert.Equal(new Vector3(4, 5, 0), b.hero.obj.position);
+        b.game.StepUntil(() => !b.hero.move_status, 200);
+        b.game.Step();
+        Assert.Equal(new Vector3(5, 5, 0), b.hero.obj.position);
+        Assert.False(b.hero.move_up_wait || b.hero.move_down_wait || b.hero.move_left_wait || b.hero.move_right_wait);
+    }
+
+    [Fact]
+    public void A_release_in_the_warm_up_leaves_the_hero_walking_until_blocked()
+    {
+        using var b = Open(false, 1, 1);
+        b.game.Step(10);
+        b.hero.press_Right();
+        b.game.Step(5);
+        Release(b);
+        Assert.True(b.hero.press_status);
+        Assert.False(b.match.start_game);
+        b.game.StepUntil(() => !b.hero.move_status, 1000);
+        b.game.Step();
+        Assert.Equal(new Vector3(15, 1, 0), b.hero.obj.position);
+        // contacts do not count yet: a flame on the hero does nothing
+        Assert.False(b.match.start_game);
+    }
+
+    [Fact]
+    public void A_release_after_the_warm_up_starts_play_and_ends_the_move_at_the_next_cell()
+    {
+        using var b = Open(false, 1, 1);
+        b.game.Seconds(2.1f);
+        Assert.False(b.match.start_game);
+        Release(b); // no direction pressed yet: nothing starts
+        Assert.False(b.match.start_game);
+        b.game.Key(Key.Right, true);
+        b.game.Step(4);
+        b.game.Key(Key.Right, false);
+        b.game.Step();
+        Assert.True(b.match.start_game);
+        Assert.False(b.hero.press_status);
+        b.game.StepUntil(() => !b.hero.move_status, 200);
+        b.game.Step();
+        Assert.Equal(new Vector3(2, 1, 0), b.hero.obj.position);
+    }
+
+    [Fact]
+    public void A_bomb_placed_past_a_centre_lands_on_the_next_cell_and_the_hero_snaps_onto_it()
+    {
+        using var b = Open(false, 5, 1);
+        b.Start();
+        b.hero.press_Right();
+        b.game.StepUntil(() => b.hero.obj.position.X >= 5.6f, 200);
+        b.hero.DatBomb();
+        var bomb = b.Bombs.Single();
+        Assert.Equal(new Vector3(6, 1, 0), bomb.position);
+        b.game.StepUntil(() => !b.hero.move_status, 60);
+        b.game.Step();
+        Assert.Equal(new Vector3(6, 1, 0), b.hero.obj.position);
+        Assert.Equal("nomove_bom", b.Cell(6, 1).name);
+        // it can leave the bomb's cell but not step back onto it
+        b.Walk(Key.Right);
+        Assert.Equal((7, 1), b.HeroCell);
+        b.Walk(Key.Left);
+        Assert.Equal((7, 1), b.HeroCell);
+    }
+
+    [Fact]
+    public void The_bomb_control_does_nothing_at_the_limit()
+    {
+        using var b = Open(false, 5, 1);
+        b.Start();
+        b.hero.DatBomb();
+        b.hero.obj.position = new Vector3(7, 1, 0);
+        b.hero.DatBomb();
+        int sounds = b.engine.audio.playCount;
+        b.hero.obj.position = new Vector3(9, 1, 0);
+        b.hero.DatBomb();
+        Assert.Equal(2, b.match.bomb_count);
+        Assert.Equal(2, b.Bombs.Count());
+        Assert.Equal(sounds, b.engine.audio.playCount);
+    }
+
+    [Theory]
+    [InlineData("nomoveB_stone", false)]
+    [InlineData("nomoveB_brick", false)]
+    [InlineData("nomoveB_brick-GATE", false)]
+    [InlineData("nomoveB_brick-GATE-FINISH", false)]
+    [InlineData("nomove_bom", false)]
+    [InlineData("them_bom", true)]
+    [InlineData("GATE-FINISH", true)]
+    public void Shown_cells_named_nomove_block_the_hero(string name, bool walks)
+    {
+        using var b = Open(false, 5, 1);
+        b.Start();
+        b.hero.enemy_remain = 1; // the gate stays shut
+        b.hero.status_gate = false;
+        b.Put(6, 1, name);
+        b.Walk(Key.Right);
+        Assert.Equal(walks ? (6, 1) : (5, 1), b.HeroCell);
+    }
+
+    [Theory]
+    [InlineData(Key.Up, 1, 9, 1, 0)]
+    [InlineData(Key.Down, 1, 1, 1, 10)]
+    [InlineData(Key.Left, 1, 3, 16, 3)]
+    [InlineData(Key.Right, 15, 3, 0, 3)]
+    public void The_continuous_hero_wraps_and_keeps_walking_while_held(Key key, int x, int y, int wx, int wy)
+    {
+        using var b = Open(true, x, y);
+        b.Start();
+        b.game.Key(key, true);
+        var before = b.hero.obj.position;
+        b.game.StepUntil(() => Vector3.Distance(b.hero.obj.position, before) > 2, 300);
+        var at = b.hero.obj.position;
+        Assert.Equal(new Vector3(wx, wy, 0), at);
+        b.game.Step(5);
+        Assert.NotEqual(at, b.hero.obj.position); // the held move goes on from the other side
+        Assert.True(b.hero.move_status);
+        b.game.Key(key, false);
+        b.game.Step(60);
+        foreach (var c in new[] { b.hero.obj.position.X, b.hero.obj.position.Y }) Assert.Equal(MathF.Round(c), c);
+    }
+
+    [Fact]
+    public void The_classic_hero_never_leaves_the_board()
+    {
+        using var b = Open(false, 1, 9);
+        b.Start();
+        b.game.Key(Key.Up, true);
+        b.game.Step(60);
+        Assert.Equal((1, 9), b.HeroCell);
+    }
+
+    [Fact]
+    public void Continuous_flames_wrap_with_the_extra_piece()
+    {
+        using var b = Open(true, 15, 3);
+        b.Start();
+        b.match.bom_dai = 3;
+        b.Put(1, 3, "nomoveB_brick");
+        b.hero.DatBomb();
+        b.hero.obj.position = new Vector3(13, 5, 0);
+        b.game.StepUntil(() => b.Flames > 0, 400);
+        var pieces = b.engine.objects.Where(o => o.tag == "explo" && o.live).Select(o => (o.position.X, o.position.Y, o.name)).ToList();
+        Assert.Contains((16f, 3f, "ngang_anim"), pieces);
+        Assert.Contains((0f, 3f, "ngang_anim"), pieces);
+        Assert.Contains((1f, 3f, "add_anim"), pieces);
+        Assert.Contains((14f, 3f, "ngang_anim"), pieces);
+        Assert.Contains((12f, 3f, "ngon_anim"), pieces);
+        // the up arm from row 3 stays on the board: rows 4 and 5, tip at 6
+        Assert.Contains((15f, 6f, "ngon_anim"), pieces);
+        b.game.Step();
+        Assert.Equal("nomoveB_brick", b.Cell(1, 3).name);
+        Assert.False(b.Cell(1, 3).shown); // broken
+    }
+
+    [Fact]
+    public void Continuous_flames_wrap_over_the_top_edge()
+    {
+        using var b = Open(true, 3, 9);
+        b.Start();
+        b.match.bom_dai = 3;
+        b.hero.DatBomb();
+        b.hero.obj.position = new Vector3(5, 5, 0);
+        b.game.StepUntil(() => b.Flames > 0, 400);
+        var pieces = b.engine.objects.Where(o => o.tag == "explo" && o.live).Select(o => (o.position.X, o.position.Y, o.name)).ToList();
+        Assert.Contains((3f, 10f, "ngang_anim"), pieces);
+        Assert.Contains((3f, 0f, "ngang_anim"), pieces);
+        Assert.Contains((3f, 1f, "ngang_anim"), pieces);
+        Assert.Contains((3f, 2f, "ngon_anim"), pieces);
+        Assert.DoesNotContain(pieces, p => p.Y > 10 || p.Y < 0);
+    }
+
+    [Fact]
+    public void Continuous_enemy_jumps_at_15_8_and_walks_on()
+    {
+        using var b = Open(true, 1, 7);
+        b.Put(15, 4, "nomoveB_brick");
+        b.Put(15, 2, "nomoveB_brick");
+        b.Put(14, 3, "nomoveB_brick");
+        var e = b.Enemy(15, 3);
+        var em = e.Get<enemy_move_base>()!;
+        b.game.Step();
+        Assert.Equal((1, 0), (em.xx, em.yy));
+        float lastX = 15;
+        b.game.StepUntil(() => { bool jumped = e.position.X < lastX; lastX = e.position.X; return jumped; }, 200);
+        Assert.Equal(new Vector3(0, 3, 0), e.position);
+        Assert.Equal(1, em.xx);
+        b.game.Step(5);
+        Assert.True(e.position.X > 0);
+        Assert.Equal(3, e.position.Y);
+    }
+
+    [Fact]
+    public void A_boxed_in_enemy_stands_still_until_a_brick_goes()
+    {
+        using var b = Open(false, 1, 7);
+        b.Put(5, 3, "nomoveB_brick");
+        b.Put(5, 5, "nomoveB_brick");
+        var e = b.Enemy(5, 4); // (4,4) and (6,4) are pillars
+        b.game.Step(30);
+        Assert.Equal(new Vector3(5, 4, 0), e.position);
+        b.Cell(5, 5).SetShown(false);
+        b.game.Step(30);
+        Assert.True(e.position.Y > 4);
+    }
+
+    [Fact]
+    public void Enemies_left_or_down_turn_back_from_a_new_bomb_but_right_or_up_walk_in()
+    {
+        using var b = Open(false, 1, 7);
+        // a corridor on row 5 from 3 to 9: only left and right
+        for (int x = 2; x <= 10; x++) { b.Put(x, 4, "nomoveB_stone"); b.Put(x, 6, "nomoveB_stone"); }
+        b.Put(2, 5, "nomoveB_stone"); b.Put(10, 5, "nomoveB_stone");
+        var e = b.Enemy(6, 5);
+        var em = e.Get<enemy_move_base>()!;
+        b.game.Step();
+        em.xx = -1; em.yy = 0;
+        b.game.Step(3); // on its way into cell 5
+        b.Put(4, 5, "nomove_bom");
+        b.game.StepUntil(() => em.xx != -1, 120);
+        Assert.Equal(new Vector3(5, 5, 0), e.position); // back to the centre it came from
+
+        var r = b.Enemy(7, 5);
+        var rm = r.Get<enemy_move_base>()!;
+        b.game.Step();
+        rm.xx = 1; rm.yy = 0;
+        b.game.Step(3);
+        b.Put(8, 5, "nomove_bom");
+        b.game.StepUntil(() => r.position.X == 8 || rm.xx != 1, 120);
+        Assert.Equal(new Vector3(8, 5, 0), r.position); // walked in all the same
+    }
+}
