@@ -15,6 +15,15 @@ public static class BomberBoard
     public const int cellCount = (rows + 1) * (cols + 1);
 
     /// <summary>The cell at column c, row r, or null when that is off the board.</summary>
+    /// <summary>The power-up reset's stored half: speed 3, no walk-through, 2 bombs, flame length 1, in that order.</summary>
+    public static void StorePowerUpDefaults(PreferenceStore prefs)
+    {
+        prefs.SetFloat(PrefKeys.speed, 3);
+        prefs.SetString(PrefKeys.di_xuyen, "no");
+        prefs.SetInt(PrefKeys.bom_max, 2);
+        prefs.SetInt(PrefKeys.bom_dai, 1);
+    }
+
     public static SceneObject? Cell(List<SceneObject> tileBank, int c, int r)
     {
         if (c < 0 || c > cols || r < 0 || r > rows) return null;

@@ -132,10 +132,7 @@ public abstract class GamePlay_manager_base : Component
 
     public void _player_SetDefault()
     {
-        prefs.SetFloat(PrefKeys.speed, 3);
-        prefs.SetString(PrefKeys.di_xuyen, "no");
-        prefs.SetInt(PrefKeys.bom_max, 2);
-        prefs.SetInt(PrefKeys.bom_dai, 1);
+        BomberBoard.StorePowerUpDefaults(prefs);
         bom_dai = 1;
         bom_max = 2;
     }

@@ -345,10 +345,7 @@ public abstract class player_action_base : Component
 
     public void _player_SetDefault()
     {
-        prefs.SetFloat(PrefKeys.speed, 3);
-        prefs.SetString(PrefKeys.di_xuyen, "no");
-        prefs.SetInt(PrefKeys.bom_max, 2);
-        prefs.SetInt(PrefKeys.bom_dai, 1);
+        BomberBoard.StorePowerUpDefaults(prefs);
         speed = 3;
         if (match is { } m) { m.bom_max = 2; m.bom_dai = 1; }
     }
