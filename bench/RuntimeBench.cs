@@ -5,7 +5,7 @@ using BombEggs.Tests;
 namespace BombEggs.Bench;
 
 /// <summary>One headless frame of the synthetic 200-object scene with contacts.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class RuntimeFrameBench
 {
     Engine _engine = null!;
