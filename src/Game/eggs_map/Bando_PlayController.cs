@@ -8,7 +8,7 @@ namespace BombEggs.Game;
 /// Controller of the egg-level screen: level label and titles, the level pass, game over and the
 /// rewarded help, the setting board, the sound switch, restarts and navigation.
 /// </summary>
-public sealed class Bando_PlayController : Component
+public sealed class Bando_PlayController : EggController
 {
     public static Bando_PlayController? instances;
     public static int rows = EggGrid.rows, cols = EggGrid.cols;
@@ -18,24 +18,11 @@ public sealed class Bando_PlayController : Component
     public SceneObject? Level_text;
     public SceneObject? Level_complete;
     public SceneObject? Level_start;
-    public SceneObject? gameOver;
-    public SceneObject? rewardHelp_board;
-    public SceneObject? blackGround;
-    public SceneObject? setting;
-    public SceneObject? sound_Btn;
-    public SpriteSet allSprite = null!;
-    public SpriteSet ballsSprites = null!;
-    public List<SceneObject> tileBank = new();
-    public int isLive = 1;
     public int isNewLevel;
-    public SceneObject? btnNewgame, btnSelectLevel, btnMainMenu;
-    public SceneObject? btnsetting_Resume, btnsetting_Newbgame, btnsetting_SelectLevel, btnsetting_MainMenu;
-    public SceneObject? btnCancel, btnWatchVideo;
-    public SceneObject? lblWatchVideo;
+    public SceneObject? btnSelectLevel, btnsetting_SelectLevel;
     public SceneObject? lblCompleteLevel;
     /// <summary>The setting board's level chooser: label and the two stepping buttons.</summary>
     public SceneObject? lblChooseLevel, btnLevelPrev, btnLevelNext;
-    public bool Da_chay_reward_chua;
 
     /// <summary>Font size and frame counter of each title animation.</summary>
     public float start_font = 60, complete_font = 60;
@@ -47,15 +34,9 @@ public sealed class Bando_PlayController : Component
 
     public override void OnCreate()
     {
-        time.timeScale = 1;
-        Instances.Make(ref instances, this);
-        gameOver?.SetShown(false);
-        blackGround?.SetShown(false);
-        allSprite = engine.assets.Sprites("sound_icon");
-        ballsSprites = engine.assets.Sprites("eggs_resource");
+        base.OnCreate();
         int level = DontDestroy_manager.instances?.level_text ?? 1;
         Level_text?.text?.SetNumber("Level ", level);
-        Apply_sound(prefs.GetInt(PrefKeys.sound_off) != 0);
         if (Level_start?.text is { } t)
         {
             t.SetNumber("Level ", level);
@@ -65,30 +46,18 @@ public sealed class Bando_PlayController : Component
         }
     }
 
+    public override void _MakeInstance() => Instances.Make(ref instances, this);
+
     public override void OnStart()
     {
         if (EggsGen_BanDo.instances is { } gen) tileBank = gen.tileBank;
         rewardHelp_board?.SetShown(false);
         var dd = DontDestroy_manager.instances;
-        SetText(btnsetting_Resume, dd?.txtResume, "Resume");
-        SetText(btnsetting_Newbgame, dd?.txtNewGame, "New game");
-        SetText(btnNewgame, dd?.txtNewGame, "New game");
+        Copy_texts(dd, defaults: true);
         SetText(btnsetting_SelectLevel, dd?.txtSelectLevel, "Select level");
         SetText(btnSelectLevel, dd?.txtSelectLevel, "Select level");
-        SetText(btnsetting_MainMenu, dd?.txtMainMenu, "Main menu");
-        SetText(btnMainMenu, dd?.txtMainMenu, "Main menu");
-        SetText(btnCancel, dd?.txtCancel, "Cancel");
-        SetText(btnWatchVideo, dd?.txtWatchVideo, "Watch video");
-        if (lblWatchVideo?.text != null) lblWatchVideo.text.text = Or(dd?.lblWatchVideo, "Watch a video to lift the eggs");
-        if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!");
+        if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!")!;
         Show_level_choice();
-    }
-
-    static string Or(string? s, string fallback) => string.IsNullOrEmpty(s) ? fallback : s;
-
-    static void SetText(SceneObject? button, string? text, string fallback)
-    {
-        if (button != null) UiKit.SetButtonText(button, Or(text, fallback));
     }
 
     void Show_level_choice()
@@ -103,32 +72,7 @@ public sealed class Bando_PlayController : Component
     public override void OnFrame()
     {
         var dd = DontDestroy_manager.instances;
-        if (dd != null && dd.finish_reward_viewed)
-        {
-            dd.finish_reward_viewed = false;
-            _Reward_Help_watch_full();
-        }
-        if (isLive != 0)
-        {
-            if (dd != null) dd.run_inter_status = false;
-            if (isLive == 2) isLive = 1;
-            else if (isLive == -1)
-            {
-                if (dd != null && dd.is_Reward_already && !Da_chay_reward_chua)
-                {
-                    rewardHelp_board?.SetShown(true);
-                    blackGround?.SetShown(true);
-                }
-                else isLive = 0;
-            }
-        }
-        if (isLive == 0)
-        {
-            time.timeScale = 0;
-            blackGround?.SetShown(true);
-            gameOver?.SetShown(true);
-            if (dd != null) dd.run_inter_status = true;
-        }
+        Step_life(dd);
         if (isNewLevel == 1)
         {
             if (dd != null) dd.time_play_bando = 0;
@@ -142,14 +86,13 @@ public sealed class Bando_PlayController : Component
         Keys();
     }
 
+    protected override void Game_over() => time.timeScale = 0;
+
     /// <summary>Desktop keys and the gamepad: Escape, P or Start open or close the settings; M switches the sound.</summary>
     void Keys()
     {
         if (input.KeyPressed(Key.M)) _Mute_isON();
-        bool toggle = input.KeyPressed(Key.Escape) || input.KeyPressed(Key.P) || input.PadPressed(PadButton.Start);
-        if (!toggle || completing) return;
-        if (setting is { shown: true }) _Resume();
-        else if (isLive == 1) _Pause();
+        if (Setting_key && !completing) Toggle_setting();
     }
 
     // ------------------------------------------------------------ titles
@@ -196,7 +139,7 @@ public sealed class Bando_PlayController : Component
 
     // ------------------------------------------------------------ buttons
 
-    public void _Pause()
+    public override void _Pause()
     {
         if (completing) return; // the next level is already on its way
         if (shooting_bando.instances is { } shot) shot.isPause = true;
@@ -204,46 +147,11 @@ public sealed class Bando_PlayController : Component
         setting?.SetShown(true);
     }
 
-    public void _Resume()
+    public override void _Resume()
     {
         time.timeScale = 1;
         if (shooting_bando.instances is { } shot) shot.isPause = false;
         setting?.SetShown(false);
-    }
-
-    public void _Setting()
-    {
-        time.timeScale = 0;
-        setting?.SetShown(true);
-    }
-
-    public void _Mute_isON()
-    {
-        int a = prefs.GetInt(PrefKeys.sound_off);
-        if (a == 1)
-        {
-            prefs.SetInt(PrefKeys.sound_off, 0);
-            Apply_sound(false);
-        }
-        else
-        {
-            prefs.SetInt(PrefKeys.sound_off, 1);
-            Apply_sound(true);
-        }
-    }
-
-    void Apply_sound(bool muted)
-    {
-        engine.audio.muted = muted;
-        var icon = sound_Btn?.Find("icon")?.image;
-        if (icon != null) icon.sprite = allSprite[muted ? 1 : 0];
-    }
-
-    void Leave()
-    {
-        isLive = 1;
-        time.timeScale = 1;
-        if (DontDestroy_manager.instances is { } dd) dd.finish_banner = true;
     }
 
     public void _Restart()
@@ -259,12 +167,6 @@ public sealed class Bando_PlayController : Component
         engine.screens.Open(ScreenNames.Bando_Menu);
     }
 
-    public void _GoMainMenu()
-    {
-        Leave();
-        engine.screens.Open(ScreenNames.MainMenu);
-    }
-
     /// <summary>Opens the egg level before or after this one (within those reached) as a fresh level.</summary>
     public void _Level_prev() => Open_level(-1);
     public void _Level_next() => Open_level(+1);
@@ -277,22 +179,7 @@ public sealed class Bando_PlayController : Component
         EggsMapProgress.OpenLevel(engine, level);
     }
 
-    public void _Reward_Help()
-    {
-        Da_chay_reward_chua = true;
-        rewardHelp_board?.SetShown(false);
-        blackGround?.SetShown(false);
-        if (DontDestroy_manager.instances is { } dd) dd.Reward_co_show_khong = true;
-    }
-
-    public void _Reward_Help_NO()
-    {
-        isLive = 0;
-        rewardHelp_board?.SetShown(false);
-        blackGround?.SetShown(false);
-    }
-
-    public void _Reward_Help_watch_full()
+    public override void _Reward_Help_watch_full()
     {
         shooting_bando.instances?.ResetToShooter();
         isLive = 2;
