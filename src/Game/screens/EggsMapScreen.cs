@@ -42,48 +42,17 @@ public static class EggsMapScreen
         Surround(e, field);
         var top_wall = TopWall(e, field);
 
-        var launcher = e.Create("launcher");
-        launcher.position = new Vector3(7, 5, 0);
-        launcher.sprite = new SpriteRenderer { sprite = field.Get("launcher"), order = 5 };
-        var nest = e.Create("next_holder");
-        nest.position = new Vector3(2, 4, 0);
-        nest.sprite = new SpriteRenderer { sprite = field.Get("next_holder"), order = 5 };
-
-        var eggs = e.assets.Sprites("eggs_resource");
-        var ballTile = e.CreateTemplate("ballTile");
-        ballTile.tag = "ball";
-        ballTile.sprite = new SpriteRenderer { sprite = eggs[0], order = 10 };
-        ballTile.body = Body.Circle(0.85f, BodyKind.Static);
-
-        var boom = e.CreateTemplate("ball_boom_anim");
-        boom.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_fx")[0], order = 26 };
-        boom.animator = new Animator();
-        boom.animator.Play(e.assets.Anim("egg_break"));
-        boom.Add<eggBreak>().breakEgg = e.assets.Sound("egg_break");
-
-        var fall = e.CreateTemplate("ball_fall_spawner");
-        fall.tag = "fall";
-        fall.sprite = new SpriteRenderer { sprite = eggs[0], order = 25 };
-        fall.body = new Body { kind = BodyKind.Dynamic, shape = ShapeKind.Circle, radius = 0.2f, gravityScale = 4f };
-        fall.Add<ball_fall_destroy>();
-
-        var shot = e.CreateTemplate("shooting_ball");
-        shot.sprite = new SpriteRenderer { sprite = eggs[0], order = 20 };
-        shot.body = Body.Circle(0.8f, BodyKind.Dynamic);
-        var sb = shot.Add<shooting_bando>();
-        sb.buttonClick = e.assets.Sound("shot");
-        sb.ball_boom_anim = boom;
-        sb.ball_fall_spawner = fall;
-
-        var next = e.CreateTemplate("pre_shooting_ball");
-        next.sprite = new SpriteRenderer { sprite = eggs[0], order = 20 };
+        var t = EggField.Build<shooting_bando>(e, field, new EggFieldLook
+        {
+            cellName = "ballTile", breakSprite = e.assets.Sprites("egg_fx")[0], fallTag = "fall",
+        }, n => e.assets.Sound(n));
 
         var genObj = e.Create("EggsGen_BanDo");
         var gen = genObj.Add<EggsGen_BanDo>();
-        gen.ballTile = ballTile;
+        gen.ballTile = t.cell;
         gen.top_wall = top_wall;
-        gen.shooting_ball = shot;
-        gen.pre_shooting_ball = next;
+        gen.shooting_ball = t.shot;
+        gen.pre_shooting_ball = t.next;
 
         e.Create("Draw_line").Add<Draw_line>();
 
@@ -99,10 +68,7 @@ public static class EggsMapScreen
         float segH = side.worldSize.Y;
         foreach (float x in new[] { -WallX, 14 + WallX })
         {
-            var wall = e.Create(x < 0 ? "wall_left" : "wall_right");
-            wall.tag = "left";
-            wall.position = new Vector3(x, Field.y + Field.h / 2, 0);
-            wall.body = Body.Box(side.worldSize.X, Field.h + 4, BodyKind.Static);
+            var wall = EggField.SideWall(e, x < 0, new Vector3(x, Field.y + Field.h / 2, 0), new Vector2(side.worldSize.X, Field.h + 4));
             for (float y = Field.y + segH / 2; y < Field.yMax + segH; y += segH)
             {
                 var seg = e.Create("wall_segment", wall);

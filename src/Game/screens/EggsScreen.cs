@@ -65,11 +65,8 @@ public static class EggsScreen
         // Side walls: one tall body each, drawn as stacked segments.
         foreach (float x in new[] { -1.375f, 15.375f })
         {
-            var wall = e.Create(x < 7 ? "wall_left" : "wall_right");
-            wall.tag = "left";
             // Down past the bottom of the window, so the frame never ends in view.
-            wall.position = new Vector3(x, EggsScreen.field.yMax - 16f, 0);
-            wall.body = Body.Box(0.75f, 32f, BodyKind.Static);
+            var wall = EggField.SideWall(e, x < 7, new Vector3(x, EggsScreen.field.yMax - 16f, 0), new Vector2(0.75f, 32f));
             for (int i = 0; i < 8; i++)
             {
                 var seg = e.Create("wall_seg", wall);
@@ -90,51 +87,15 @@ public static class EggsScreen
             seg.sprite = new SpriteRenderer { sprite = art.Get("top_bar"), order = 3 };
         }
 
-        var launcher = e.Create("launcher");
-        launcher.position = new Vector3(7, 5, 0);
-        launcher.sprite = new SpriteRenderer { sprite = art.Get("launcher"), order = 5 };
-        var nest = e.Create("next_holder");
-        nest.position = new Vector3(2, 4, 0);
-        nest.sprite = new SpriteRenderer { sprite = art.Get("next_holder"), order = 21 };
-
-        var eggs = e.assets.Sprites("eggs_resource");
-
-        // Cell: a static egg the shot can touch.
-        var cell = e.CreateTemplate("ball");
-        cell.tag = "ball";
-        cell.sprite = new SpriteRenderer { sprite = eggs[0], order = 10 };
-        cell.body = Body.Circle(0.85f, BodyKind.Static);
-
-        // Break effect: the shell bursting, tinted with the egg's colour, with the crack sound.
-        var boom = e.CreateTemplate("ball_boom_anim");
-        boom.sprite = new SpriteRenderer { order = 30 };
-        boom.animator = new Animator();
-        boom.animator.Play(e.assets.Anim("egg_break"));
-        boom.Add<eggBreak>().breakEgg = TrySound(e, "egg_break");
-
-        // Falling egg: drops under gravity until it leaves the screen. A tiny body, so the shot hardly meets it.
-        var fall = e.CreateTemplate("ball_fall_spawner");
-        fall.sprite = new SpriteRenderer { sprite = eggs[0], order = 25 };
-        fall.body = Body.Circle(0.05f, BodyKind.Dynamic);
-        fall.body.gravityScale = 2.5f;
-        fall.Add<ball_fall_destroy>();
-
-        var shotT = e.CreateTemplate("shooting_ball");
-        shotT.sprite = new SpriteRenderer { sprite = eggs[0], order = 20 };
-        shotT.body = Body.Circle(0.8f, BodyKind.Dynamic);
-        var shot = shotT.Add<shooting_egg>();
-        shot.buttonClick = TrySound(e, "shot");
-        shot.ball_boom_anim = boom;
-        shot.ball_fall_spawner = fall;
-
-        var nextT = e.CreateTemplate("pre_shooting_ball");
-        nextT.sprite = new SpriteRenderer { sprite = eggs[0], order = 22 };
-        nextT.scale = new Vector3(0.8f, 0.8f, 1);
+        var t = EggField.Build<shooting_egg>(e, art, new EggFieldLook
+        {
+            nestOrder = 21, breakOrder = 30, fallRadius = 0.05f, fallGravity = 2.5f, nextOrder = 22, nextScale = 0.8f,
+        }, n => TrySound(e, n));
 
         var gen = e.Create("EggsGen").Add<EggsGen>();
-        gen.ballTile = cell;
-        gen.shooting_ball = shotT;
-        gen.pre_shooting_ball = nextT;
+        gen.ballTile = t.cell;
+        gen.shooting_ball = t.shot;
+        gen.pre_shooting_ball = t.next;
 
         e.Create("Draw_line").Add<Draw_line>();
         return new World { gen = gen };

@@ -1,0 +1,86 @@
+using System.Numerics;
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>How one egg mode's field pieces differ from the other's.</summary>
+public sealed class EggFieldLook
+{
+    public string cellName = "ball";
+    public int nestOrder = 5;
+    /// <summary>First frame and order of the break effect (its animation sets the frames that follow).</summary>
+    public Sprite? breakSprite;
+    public int breakOrder = 26;
+    public string fallTag = "";
+    public float fallRadius = 0.2f, fallGravity = 4f;
+    public int nextOrder = 20;
+    public float nextScale = 1f;
+}
+
+/// <summary>The egg field pieces both egg modes build alike: launcher, next-egg nest, the templates, walls.</summary>
+public static class EggField
+{
+    public readonly record struct Templates(SceneObject cell, SceneObject shot, SceneObject next);
+
+    /// <summary>
+    /// The launcher and nest, then the grid cell, break effect, falling egg, shot and next-egg templates.
+    /// <paramref name="sound"/> loads a clip by name: the modes differ in whether a missing one stops the game.
+    /// </summary>
+    public static Templates Build<TShot>(Engine e, SpriteSet art, EggFieldLook look, Func<string, SoundClip?> sound)
+        where TShot : EggShot, new()
+    {
+        var launcher = e.Create("launcher");
+        launcher.position = new Vector3(7, 5, 0);
+        launcher.sprite = new SpriteRenderer { sprite = art.Get("launcher"), order = 5 };
+        var nest = e.Create("next_holder");
+        nest.position = new Vector3(2, 4, 0);
+        nest.sprite = new SpriteRenderer { sprite = art.Get("next_holder"), order = look.nestOrder };
+
+        var eggs = e.assets.Sprites("eggs_resource");
+
+        // Cell: a static egg the shot can touch.
+        var cell = e.CreateTemplate(look.cellName);
+        cell.tag = "ball";
+        cell.sprite = new SpriteRenderer { sprite = eggs[0], order = 10 };
+        cell.body = Body.Circle(0.85f, BodyKind.Static);
+
+        // Break effect: the shell bursting, tinted with the egg's colour, with the crack sound.
+        var boom = e.CreateTemplate("ball_boom_anim");
+        boom.sprite = new SpriteRenderer { sprite = look.breakSprite, order = look.breakOrder };
+        boom.animator = new Animator();
+        boom.animator.Play(e.assets.Anim("egg_break"));
+        boom.Add<eggBreak>().breakEgg = sound("egg_break");
+
+        // Falling egg: drops under gravity until it leaves the screen. A small body, so the shot hardly meets it.
+        var fall = e.CreateTemplate("ball_fall_spawner");
+        fall.tag = look.fallTag;
+        fall.sprite = new SpriteRenderer { sprite = eggs[0], order = 25 };
+        fall.body = Body.Circle(look.fallRadius, BodyKind.Dynamic);
+        fall.body.gravityScale = look.fallGravity;
+        fall.Add<ball_fall_destroy>();
+
+        var shot = e.CreateTemplate("shooting_ball");
+        shot.sprite = new SpriteRenderer { sprite = eggs[0], order = 20 };
+        shot.body = Body.Circle(0.8f, BodyKind.Dynamic);
+        var s = shot.Add<TShot>();
+        s.buttonClick = sound("shot");
+        s.ball_boom_anim = boom;
+        s.ball_fall_spawner = fall;
+
+        var next = e.CreateTemplate("pre_shooting_ball");
+        next.sprite = new SpriteRenderer { sprite = eggs[0], order = look.nextOrder };
+        if (look.nextScale != 1f) next.scale = new Vector3(look.nextScale, look.nextScale, 1);
+
+        return new Templates(cell, shot, next);
+    }
+
+    /// <summary>A side wall: one tall static body tagged "left" (the shot bounces off both), drawn by its children.</summary>
+    public static SceneObject SideWall(Engine e, bool left, Vector3 position, Vector2 size)
+    {
+        var wall = e.Create(left ? "wall_left" : "wall_right");
+        wall.tag = "left";
+        wall.position = position;
+        wall.body = Body.Box(size.X, size.Y, BodyKind.Static);
+        return wall;
+    }
+}
