@@ -5,18 +5,21 @@ using BombEggs.Runtime;
 namespace BombEggs.Tests.Eggs;
 
 /// <summary>The endless egg screen on a headless engine, with helpers to lay out boards and shoot.</summary>
-public sealed class EggTable : IDisposable
+public sealed class EggTable : EggFixture
 {
-    public readonly TestGame g;
-
     public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false)
+        : base(NewGame(seed, width, height, shuffleFree))
     {
-        ResetStatics();
-        g = new TestGame(width, height, seed, shuffle: !shuffleFree);
         g.backend.frameTime = frameTime;
         ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });
         g.engine.screens.Apply();
         g.Step();
+    }
+
+    static TestGame NewGame(int seed, int width, int height, bool shuffleFree)
+    {
+        ResetStatics();
+        return new TestGame(width, height, seed, shuffle: !shuffleFree);
     }
 
     public static void ResetStatics()
@@ -27,7 +30,6 @@ public sealed class EggTable : IDisposable
         DontDestroy_manager.instances = null;
     }
 
-    public Engine engine => g.engine;
     public EggsGen gen => EggsGen.instances!;
     public shooting_egg shot => shooting_egg.instances!;
     public GamePlayController ctl => GamePlayController.instances!;
@@ -44,10 +46,7 @@ public sealed class EggTable : IDisposable
     /// <summary>Puts an egg of a colour at grid coordinates.</summary>
     public SceneObject Put(int x, int gy, int colour)
     {
-        var c = Cell(x, gy);
-        EggGrid.Paint(c, colour, gen.ballsSprites);
-        c.SetShown(true);
-        return c;
+        return Show(Cell(x, gy), colour, gen.ballsSprites);
     }
 
     /// <summary>Gives the shot egg (and the next egg) a colour.</summary>
@@ -57,14 +56,8 @@ public sealed class EggTable : IDisposable
         if (next >= 0) EggGrid.Paint(shot.pre_shooting_ball!, next, shot.ballsSprites);
     }
 
-    public Vector2 Px(Vector2 world) => engine.camera.WorldToScreen(world);
-
     /// <summary>Presses and releases at a world point (two frames): the aim and the release.</summary>
-    public void ReleaseAt(Vector2 world)
-    {
-        var p = Px(world);
-        g.Tap(p.X, p.Y);
-    }
+    public void ReleaseAt(Vector2 world) => TapWorld(world);
 
     /// <summary>Fires towards a world point and runs frames until the shot has landed.</summary>
     public void Shoot(Vector2 world, int limit = 5000)
@@ -90,9 +83,5 @@ public sealed class EggTable : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        g.Dispose();
-        ResetStatics();
-    }
+    protected override void Forget() => ResetStatics();
 }

@@ -1,18 +1,16 @@
 using System.Numerics;
 using System.Text;
 using BombEggs.Game;
+using BombEggs.Tests.Eggs;
 
 namespace BombEggs.Tests.EggsMap;
 
 /// <summary>Opens the egg-level screen at a chosen level and gives short access to its parts.</summary>
-sealed class EggsMapGame : IDisposable
+sealed class EggsMapGame : EggFixture
 {
-    public readonly TestGame g;
-
     public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true)
+        : base(NewGame(width, height, dataDir, memoryPrefs))
     {
-        ResetStatics();
-        g = new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir);
         ScreenRegistry.Install(g.engine);
         EggsMapProgress.Store(g.engine.prefs, level);
         g.Open(ScreenNames.BanDo_Play);
@@ -25,6 +23,12 @@ sealed class EggsMapGame : IDisposable
         }
     }
 
+    static TestGame NewGame(int width, int height, string? dataDir, bool memoryPrefs)
+    {
+        ResetStatics();
+        return new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir);
+    }
+
     public static void ResetStatics()
     {
         DontDestroy_manager.instances = null;
@@ -33,7 +37,6 @@ sealed class EggsMapGame : IDisposable
         Bando_PlayController.instances = null;
     }
 
-    public Engine engine => g.engine;
     public DontDestroy_manager dd => DontDestroy_manager.instances!;
     public EggsGen_BanDo gen => EggsGen_BanDo.instances!;
     public shooting_bando shot => shooting_bando.instances!;
@@ -61,12 +64,7 @@ sealed class EggsMapGame : IDisposable
         foreach (var (r, c, colour) in eggs) Put(r, c, colour);
     }
 
-    public void Put(int row, int col, int colour)
-    {
-        var cell = cells[row * 15 + col];
-        EggGrid.Paint(cell, colour, gen.ballsSprites);
-        cell.SetShown(true);
-    }
+    public void Put(int row, int col, int colour) => Show(cells[row * 15 + col], colour, gen.ballsSprites);
 
     public void SetShotColour(int colour) => EggGrid.Paint(shot.obj, colour, gen.ballsSprites);
 
@@ -81,15 +79,7 @@ sealed class EggsMapGame : IDisposable
     }
 
     /// <summary>Presses and releases the pointer at a world point (two frames).</summary>
-    public void TapWorld(float x, float y)
-    {
-        var p = engine.camera.WorldToScreen(new Vector2(x, y));
-        g.Tap(p.X, p.Y);
-    }
+    public void TapWorld(float x, float y) => TapWorld(new Vector2(x, y));
 
-    public void Dispose()
-    {
-        g.Dispose();
-        ResetStatics();
-    }
+    protected override void Forget() => ResetStatics();
 }
