@@ -272,8 +272,15 @@ public abstract class EggShot : Component
     /// <summary>Takes the shared cell list and the next egg from the grid builder.</summary>
     protected abstract void TakeGrid();
 
+    /// <summary>The mode's controller, which holds the game state.</summary>
+    protected abstract EggController? controller { get; }
+
     /// <summary>The controller's game state (1 playing, −1 end reached, 0 over, 2 continue).</summary>
-    protected abstract int isLive { get; set; }
+    protected int isLive
+    {
+        get => controller?.isLive ?? 0;
+        set { if (controller is { } c) c.isLive = value; }
+    }
 
     /// <summary>Whether a release in the band may fire now (besides resting at the shooter).</summary>
     protected virtual bool CanFire() => isLive == 1;

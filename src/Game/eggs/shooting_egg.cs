@@ -24,11 +24,7 @@ public sealed class shooting_egg : EggShot
         shooting_ball ??= gen.shooting_ball;
     }
 
-    protected override int isLive
-    {
-        get => GamePlayController.instances?.isLive ?? 0;
-        set { if (GamePlayController.instances is { } c) c.isLive = value; }
-    }
+    protected override EggController? controller => GamePlayController.instances;
 
     // A paused game takes no shots (the setting board is up).
     protected override bool CanFire() => isLive == 1 && GamePlayController.instances is { isPause: false };

@@ -41,11 +41,7 @@ public sealed class shooting_bando : EggShot
         shooting_ball ??= gen.shooting_ball;
     }
 
-    protected override int isLive
-    {
-        get => Bando_PlayController.instances?.isLive ?? 0;
-        set { if (Bando_PlayController.instances is { } c) c.isLive = value; }
-    }
+    protected override EggController? controller => Bando_PlayController.instances;
 
     /// <summary>While paused a release does nothing at all; the egg clears the landing flag only when it really fires.</summary>
     public override void Release(Vector2 p)
