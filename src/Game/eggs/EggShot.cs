@@ -269,8 +269,18 @@ public abstract class EggShot : Component
     /// <summary>Registers this object as its class's current instance.</summary>
     protected abstract void MakeInstance();
 
+    /// <summary>The mode's grid builder.</summary>
+    protected abstract EggGridBuilder? grid { get; }
+
     /// <summary>Takes the shared cell list and the next egg from the grid builder.</summary>
-    protected abstract void TakeGrid();
+    void TakeGrid()
+    {
+        var gen = grid;
+        if (gen == null) return;
+        pre_shooting_ball = gen.pre_shooting_ball;
+        tileBank = gen.tileBank;
+        shooting_ball ??= gen.shooting_ball;
+    }
 
     /// <summary>The mode's controller, which holds the game state.</summary>
     protected abstract EggController? controller { get; }

@@ -7,32 +7,16 @@ namespace BombEggs.Game;
 /// The endless mode's grid builder: builds the 195 cells (rows 8 to 12 filled), creates the shot egg and
 /// the next egg, and every 12 s of play lowers every egg by one row and refills the top row.
 /// </summary>
-public sealed class EggsGen : Component
+public sealed class EggsGen : EggGridBuilder
 {
     public static EggsGen? instances;
     public static int rows = 13, cols = 15;
 
-    public List<SceneObject> tileBank = new();
     public int x_chanle;
-    public SceneObject? shooting_ball;
-    public SceneObject? pre_shooting_ball;
-    public Vector2 shooting_position = new(7, 5);
-    public Vector2 pre_shooting_position = new(2, 4);
-    public SpriteSet ballsSprites = null!;
-    public SceneObject? ballTile;
-    public float y_space = 0.9f;
-    public float time_to_fall;
     /// <summary>Seconds of play between descents.</summary>
     public float fall_interval = 12f;
 
-    public override void OnCreate()
-    {
-        ballsSprites = engine.assets.Sprites("eggs_resource");
-        tileBank = new List<SceneObject>(EggGrid.count); // never the template's list
-        _MakeInstance();
-    }
-
-    public void _MakeInstance() => Instances.Make(ref instances, this);
+    public override void _MakeInstance() => Instances.Make(ref instances, this);
 
     public override void OnStart()
     {

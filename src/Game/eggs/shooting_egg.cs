@@ -15,14 +15,7 @@ public sealed class shooting_egg : EggShot
 
     public void _MakeInstance() => Instances.Make(ref instances, this);
 
-    protected override void TakeGrid()
-    {
-        var gen = EggsGen.instances;
-        if (gen == null) return;
-        pre_shooting_ball = gen.pre_shooting_ball;
-        tileBank = gen.tileBank;
-        shooting_ball ??= gen.shooting_ball;
-    }
+    protected override EggGridBuilder? grid => EggsGen.instances;
 
     protected override EggController? controller => GamePlayController.instances;
 

@@ -8,22 +8,13 @@ namespace BombEggs.Game;
 /// layout leaves hanging, makes the shot egg and the next egg, and lowers the eggs and the top wall
 /// on the level's descent interval.
 /// </summary>
-public sealed class EggsGen_BanDo : Component
+public sealed class EggsGen_BanDo : EggGridBuilder
 {
     public static EggsGen_BanDo? instances;
     public static int rows = EggGrid.rows, cols = EggGrid.cols;
 
-    public float y_space = EggGrid.y_space;
-    public List<SceneObject> tileBank = new();
     public SceneObject? top_wall;
-    public SceneObject? shooting_ball;
-    public SceneObject? pre_shooting_ball;
-    public Vector2 shooting_position = new(7, 5);
-    public Vector2 pre_shooting_position = new(2, 4);
-    public SpriteSet ballsSprites = null!;
-    public SceneObject? ballTile;
     public string[] ball_remain_name = new string[8];
-    public float time_to_fall;
     public int level;
     public int topwall_pos_y;
     public int time_fall;
@@ -32,8 +23,7 @@ public sealed class EggsGen_BanDo : Component
 
     public override void OnCreate()
     {
-        ballsSprites = engine.assets.Sprites("eggs_resource");
-        Instances.Make(ref instances, this);
+        base.OnCreate();
         for (int i = 0; i < ball_remain_name.Length; i++) ball_remain_name[i] = EggGrid.mark;
         if (ballTile == null) return;
         for (int r = 0; r < rows; r++)
@@ -45,6 +35,8 @@ public sealed class EggsGen_BanDo : Component
                 tileBank.Add(cell);
             }
     }
+
+    public override void _MakeInstance() => Instances.Make(ref instances, this);
 
     public override void OnStart()
     {

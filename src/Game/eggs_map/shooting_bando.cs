@@ -32,14 +32,7 @@ public sealed class shooting_bando : EggShot
 
     public void _MakeInstance() => Instances.Make(ref instances, this);
 
-    protected override void TakeGrid()
-    {
-        var gen = EggsGen_BanDo.instances;
-        if (gen == null) return;
-        pre_shooting_ball = gen.pre_shooting_ball;
-        tileBank = gen.tileBank;
-        shooting_ball ??= gen.shooting_ball;
-    }
+    protected override EggGridBuilder? grid => EggsGen_BanDo.instances;
 
     protected override EggController? controller => Bando_PlayController.instances;
 
