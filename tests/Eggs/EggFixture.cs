@@ -8,8 +8,15 @@ namespace BombEggs.Tests.Eggs;
 public abstract class EggFixture : IDisposable
 {
     public readonly TestGame g;
+    readonly Action _forget;
 
-    protected EggFixture(TestGame game) => g = game;
+    /// <param name="forget">Forgets the mode's static instances, so none leaks into or out of a test.</param>
+    protected EggFixture(Action forget, Func<TestGame> newGame)
+    {
+        _forget = forget;
+        forget();
+        g = newGame();
+    }
 
     public Engine engine => g.engine;
 
@@ -30,12 +37,9 @@ public abstract class EggFixture : IDisposable
         g.Tap(p.X, p.Y);
     }
 
-    /// <summary>Forgets the mode's static instances, so none leaks into the next test.</summary>
-    protected abstract void Forget();
-
     public void Dispose()
     {
         g.Dispose();
-        Forget();
+        _forget();
     }
 }

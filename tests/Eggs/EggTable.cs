@@ -8,18 +8,12 @@ namespace BombEggs.Tests.Eggs;
 public sealed class EggTable : EggFixture
 {
     public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false)
-        : base(NewGame(seed, width, height, shuffleFree))
+        : base(ResetStatics, () => new TestGame(width, height, seed, shuffle: !shuffleFree))
     {
         g.backend.frameTime = frameTime;
         ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });
         g.engine.screens.Apply();
         g.Step();
-    }
-
-    static TestGame NewGame(int seed, int width, int height, bool shuffleFree)
-    {
-        ResetStatics();
-        return new TestGame(width, height, seed, shuffle: !shuffleFree);
     }
 
     public static void ResetStatics()
@@ -82,6 +76,4 @@ public sealed class EggTable : EggFixture
         foreach (var o in engine.objects) if (!o.removed && o.Get<ball_fall_destroy>() != null) n++;
         return n;
     }
-
-    protected override void Forget() => ResetStatics();
 }

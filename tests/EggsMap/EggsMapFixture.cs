@@ -9,7 +9,7 @@ namespace BombEggs.Tests.EggsMap;
 sealed class EggsMapGame : EggFixture
 {
     public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true)
-        : base(NewGame(width, height, dataDir, memoryPrefs))
+        : base(ResetStatics, () => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir))
     {
         ScreenRegistry.Install(g.engine);
         EggsMapProgress.Store(g.engine.prefs, level);
@@ -21,12 +21,6 @@ sealed class EggsMapGame : EggFixture
             g.Open(ScreenNames.BanDo_Play);
             g.Step();
         }
-    }
-
-    static TestGame NewGame(int width, int height, string? dataDir, bool memoryPrefs)
-    {
-        ResetStatics();
-        return new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir);
     }
 
     public static void ResetStatics()
@@ -80,6 +74,4 @@ sealed class EggsMapGame : EggFixture
 
     /// <summary>Presses and releases the pointer at a world point (two frames).</summary>
     public void TapWorld(float x, float y) => TapWorld(new Vector2(x, y));
-
-    protected override void Forget() => ResetStatics();
 }
