@@ -22,6 +22,14 @@ public static class Program
             Console.WriteLine(HelpText);
             return 0;
         }
+        // A wrong BOMBEGGS_ASSETS would otherwise fall back to the bundled art without a word, and a
+        // missing folder would surface as a sound warning followed by the first missing sheet.
+        var assetsEnv = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
+        if (!string.IsNullOrEmpty(assetsEnv) && !Directory.Exists(assetsEnv))
+            return GameHost.Fail($"BOMBEGGS_ASSETS names a folder that does not exist: {assetsEnv}");
+        var assets = Path.GetFullPath(Assets.FindRoot());
+        if (!Directory.Exists(assets))
+            return GameHost.Fail($"missing assets folder: {assets}");
         if (!RaylibBackend.DisplayAvailable(out var why))
             return GameHost.Fail($"no display to open the window on ({why}); run under a desktop session or xvfb-run");
 

@@ -61,6 +61,16 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.DoesNotContain("   at ", r.stderr + r.stdout);
     }
 
+    [Fact]
+    public void AnAssetsFolderThatIsNotThereIsNamedInOneLineAndExits1()
+    {
+        var missing = Path.Combine(_dir, "no-such-assets");
+        var r = Exec(["--frames", "5", "--data-dir", _dir], display: true, env: ("BOMBEGGS_ASSETS", missing));
+        Assert.Equal(1, r.code);
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.Contains(missing, line);
+    }
+
     // ---------------------------------------------------------------- running the program
 
     sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
@@ -84,11 +94,12 @@ public sealed class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display)
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display, (string name, string value)? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is { } e) psi.Environment[e.name] = e.value;
         if (!display)
         {
             psi.Environment.Remove("DISPLAY");

@@ -182,6 +182,23 @@ public class LevelControllerTests
     }
 
     [Theory]
+    [InlineData(240, 320)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_banner_never_covers_the_field_and_its_shooter(int w, int h)
+    {
+        using var m = new EggsMapGame(level: 1, width: w, height: h);
+        var banner = (LocalBanner)new LocalAdClient(m.engine, new AdSettings()).CreateBanner("b", AdSize.SmartBanner, AdPosition.Bottom);
+        float bannerTop = banner.Rect(w, h, m.engine.dpi).y;
+        var f = EggsMapScreen.Field;
+        float fieldBottom = m.engine.camera.WorldToScreen(new Vector2(f.x, f.y)).Y;
+        Assert.True(fieldBottom <= bannerTop + 0.5f, $"field bottom at {fieldBottom} px, banner from {bannerTop} px");
+        var shooter = m.engine.camera.WorldToScreen(new Vector2(m.shot.obj.position.X, m.shot.obj.position.Y));
+        Assert.True(shooter.Y < bannerTop, "the shot egg sits under the banner");
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void The_whole_field_and_the_boards_fit_upright_and_sideways(int w, int h)

@@ -56,6 +56,27 @@ public class LevelMapTests
         Assert.Equal(ScreenNames.Bando_Play, s.engine.screens.current);
     }
 
+    [Fact]
+    public void Dragging_the_list_moves_it_with_the_finger_even_from_a_level_button()
+    {
+        using var s = Map(40);
+        var view = s.Obj("Scroll");
+        var start = Button(s, 25).ui!.pixelRect.center;
+        s.g.PointerTo(start.X, start.Y);
+        s.g.backend.next.pointerDown = true;
+        s.g.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            s.g.PointerTo(start.X, start.Y - 30 * i); // the finger goes up
+            s.g.Step();
+        }
+        Assert.True(view.scroll!.offset > 0, "the list did not follow the finger up");
+        Assert.Equal(start.Y - 300, Button(s, 25).ui!.pixelRect.center.Y, 1);
+        s.g.backend.next.pointerDown = false;
+        s.g.Step();
+        Assert.Equal(ScreenNames.Bando_Menu, s.engine.screens.current); // a drag is not a tap on the button
+    }
+
     [Theory]
     [InlineData("Continuous", ScreenNames.Bando_Play_conti)]
     [InlineData("Classic", ScreenNames.Bando_Play)]

@@ -241,9 +241,6 @@ public static class EggsMapScreen
 /// <summary>Keeps the whole field in view whatever the window's shape, above the banner's strip.</summary>
 public sealed class EggsMapFit : Component
 {
-    /// <summary>Canvas units kept free at the bottom for the banner.</summary>
-    public float banner_units = 56;
-
     public override void OnCreate() => Fit();
     public override void OnResize() => Fit();
 
@@ -252,10 +249,9 @@ public sealed class EggsMapFit : Component
         var f = EggsMapScreen.Field;
         var cam = engine.camera;
         float w = Math.Max(1, engine.width), h = Math.Max(1, engine.height);
-        // The canvas may not have been fitted to its new mode yet when the screen is being set up.
-        var c = engine.canvas;
-        float scale = c.mode == CanvasScaleMode.FitReference ? MathF.Min(w / c.reference.X, h / c.reference.Y) : c.scale;
-        float bannerPx = MathF.Min(banner_units * scale, h * 0.2f);
+        // The strip the smart banner itself takes (its height goes by dp, not by the canvas scale).
+        float dpi = engine.dpi > 0 ? engine.dpi : 160f;
+        float bannerPx = ScreenFit.BannerHeightDp(ScreenFit.ScreenHeightDp(engine.height, dpi)) * dpi / 160f;
         float areaH = h - bannerPx;
         float ppu = MathF.Max(1e-3f, MathF.Min(w / f.w, areaH / f.h));
         cam.orthographicSize = h / (2 * ppu);

@@ -142,7 +142,8 @@ public sealed partial class Engine
                 if (_pressedButton?.button != null) _pressedButton.button._pressed = false;
                 _pressedButton = null;
             }
-            if (_dragging) ScrollBy(_dragScroll, dy / canvas.scale);
+            // the content follows the finger: up on screen (pixels y down) is further down the list
+            if (_dragging) ScrollBy(_dragScroll, -dy / canvas.scale);
             _dragLastY = p.Y;
         }
         if (input.pointerReleased)
