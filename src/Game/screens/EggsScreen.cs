@@ -179,7 +179,7 @@ public static class EggsScreen
         h.setting.ui = new UIRect { drawOrder = 60, blocksPointer = true }.Stretch();
         h.setting.image = new UIImage { color = Palette.Backdrop };
         var sp = UiKit.Panel(e, "setting_panel", h.setting, new Vector2(420, 430), Vector2.Zero);
-        BoardTitle(e, sp, "PAUSED");
+        BoardTitle(e, sp, "Paused");
         h.btnResume = UiKit.Button(e, "btnsetting_Resume", sp, "Resume", new Vector2(320, 76), new Vector2(0, 55), ButtonStyle.Primary, null, icon: ui.Get("icon_play"));
         h.btnSetNew = UiKit.Button(e, "btnsetting_Newbgame", sp, "New Game", new Vector2(320, 76), new Vector2(0, -40), ButtonStyle.Secondary, null, icon: ui.Get("icon_restart"));
         h.btnSetMenu = UiKit.Button(e, "btnsetting_MainMenu", sp, "Main Menu", new Vector2(320, 76), new Vector2(0, -135), ButtonStyle.Secondary, null, icon: ui.Get("icon_home"));
