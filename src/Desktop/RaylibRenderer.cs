@@ -187,7 +187,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var face = FontFace.Open(path, out string? why);
         if (face == null)
         {
-            Log.Warn($"cannot use the font {path} ({why}); using the built-in font");
+            Log.Warn($"cannot use the font {path} ({why})");
             return new FontId(0);
         }
         _fonts.Add(face);

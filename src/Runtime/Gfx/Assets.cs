@@ -106,8 +106,10 @@ public sealed class Assets
             foreach (var path in FontCandidates())
             {
                 if (!File.Exists(path)) continue;
-                _font = _engine.backend.renderer.LoadFont(path);
-                return _font.Value;
+                var id = _engine.backend.renderer.LoadFont(path);
+                if (id.value == 0) continue; // unreadable: try the next candidate
+                _font = id;
+                return id;
             }
             Log.Warn("no TrueType font found; using the built-in font");
             _font = _engine.backend.renderer.LoadFont("");

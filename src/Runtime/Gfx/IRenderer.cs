@@ -8,7 +8,7 @@ public readonly record struct TextureId(int value)
     public bool valid => value > 0;
 }
 
-/// <summary>Handle of a font owned by the backend.</summary>
+/// <summary>Handle of a font owned by the backend; 0 is the backend's built-in font.</summary>
 public readonly record struct FontId(int value);
 
 /// <summary>
@@ -20,7 +20,7 @@ public interface IRenderer
     /// <summary>Loads a PNG. Throws <see cref="AssetException"/> when it is missing or unreadable.</summary>
     TextureId LoadTexture(string path, out int width, out int height);
 
-    /// <summary>Loads a TrueType font; returns the backend's default font when it cannot.</summary>
+    /// <summary>Loads a TrueType font; returns font 0, the backend's built-in one, when it cannot.</summary>
     FontId LoadFont(string path);
 
     void Clear(Color color);
