@@ -46,6 +46,10 @@ public sealed class Board : IDisposable
     public IEnumerable<SceneObject> Bombs => engine.objects.Where(o => !o.removed && o.live && o.Get<bomb_explotion_base>() != null);
     public int Flames => engine.objects.Count(o => o.tag == "explo" && !o.removed && o.live);
 
+    /// <summary>Every live flame piece as (x, y, template name).</summary>
+    public List<(float X, float Y, string name)> FlamePieces() =>
+        engine.objects.Where(o => o.tag == "explo" && o.live).Select(o => (o.position.X, o.position.Y, o.name)).ToList();
+
     /// <summary>Clears every inner brick and enemy: a fixture to place things on by hand.</summary>
     public void Clear()
     {

@@ -183,7 +183,7 @@ public class MovementTests
         b.hero.DatBomb();
         b.hero.obj.position = new Vector3(13, 5, 0);
         b.game.StepUntil(() => b.Flames > 0, 400);
-        var pieces = b.engine.objects.Where(o => o.tag == "explo" && o.live).Select(o => (o.position.X, o.position.Y, o.name)).ToList();
+        var pieces = b.FlamePieces();
         Assert.Contains((16f, 3f, "ngang_anim"), pieces);
         Assert.Contains((0f, 3f, "ngang_anim"), pieces);
         Assert.Contains((1f, 3f, "add_anim"), pieces);
@@ -205,7 +205,7 @@ public class MovementTests
         b.hero.DatBomb();
         b.hero.obj.position = new Vector3(5, 5, 0);
         b.game.StepUntil(() => b.Flames > 0, 400);
-        var pieces = b.engine.objects.Where(o => o.tag == "explo" && o.live).Select(o => (o.position.X, o.position.Y, o.name)).ToList();
+        var pieces = b.FlamePieces();
         Assert.Contains((3f, 10f, "ngang_anim"), pieces);
         Assert.Contains((3f, 0f, "ngang_anim"), pieces);
         Assert.Contains((3f, 1f, "ngang_anim"), pieces);
