@@ -12,6 +12,8 @@ namespace BombEggs.Game;
 public sealed class AdSettings
 {
     public const string FileName = "ads.json";
+    /// <summary>A settings file is a few hundred bytes; anything this big is not one.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     // The game's own identifiers.
     public string managerAppId { get; set; } = "bae-app-0001~main";
@@ -49,15 +51,11 @@ public sealed class AdSettings
     /// <summary>Reads the settings file; never throws.</summary>
     public static AdSettings Load(string path)
     {
-        string text;
-        try
+        var read = FileRead.Text(path, MaxFileBytes, out string text, out string reason);
+        if (read == ReadOutcome.Missing) return new AdSettings();
+        if (read != ReadOutcome.Read)
         {
-            if (!File.Exists(path)) return new AdSettings();
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"cannot read the ad settings {path} ({e.Message}); using the defaults");
+            Log.Warn($"cannot read the ad settings {path} ({reason}); using the defaults");
             return new AdSettings();
         }
         AdSettings? s;

@@ -57,9 +57,10 @@ public abstract class GamePlay_manager_base : Component
         if (prefs.GetInt(PrefKeys.bom_max) <= 1) prefs.SetInt(PrefKeys.bom_max, 2);
         if (prefs.GetFloat(PrefKeys.speed) < 3) prefs.SetFloat(PrefKeys.speed, 3);
         // 5.
-        if (BomberBoard.Hero(conti) is { } hero) hero.speed = prefs.GetFloat(PrefKeys.speed);
-        bom_max = prefs.GetInt(PrefKeys.bom_max);
-        bom_dai = prefs.GetInt(PrefKeys.bom_dai);
+        // A stored value out of its range (a hand-edited file) plays as the nearest one in it.
+        if (BomberBoard.Hero(conti) is { } hero) hero.speed = Math.Clamp(prefs.GetFloat(PrefKeys.speed), 3f, 8f);
+        bom_max = Math.Max(2, prefs.GetInt(PrefKeys.bom_max));
+        bom_dai = Math.Clamp(prefs.GetInt(PrefKeys.bom_dai), 1, 5);
         // 6.
         var g = DontDestroy_manager.instances;
         score?.SetNumber("", g?.score_int ?? 0);

@@ -70,7 +70,7 @@ public abstract class player_action_base : Component
         animator.Play(_start);
         var gen = BomberBoard.Gen(conti);
         if (gen != null) tileBank = gen.tileBank;
-        speed = prefs.GetFloat(PrefKeys.speed);
+        speed = Math.Clamp(prefs.GetFloat(PrefKeys.speed), 3f, 8f);
         audioSource ??= engine.audio;
     }
 

@@ -51,8 +51,8 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     protected override void Game_over()
     {
         end_score_text?.text?.SetNumber("", score);
-        if (prefs.GetInt(PrefKeys.highscore, 0) < score) prefs.SetInt(PrefKeys.highscore, score);
-        best_score_text?.text?.SetNumber("", prefs.GetInt(PrefKeys.highscore, 0));
+        if (Progress.HighScore(prefs) < score) prefs.SetInt(PrefKeys.highscore, score);
+        best_score_text?.text?.SetNumber("", Progress.HighScore(prefs));
     }
 
     /// <summary>
@@ -83,7 +83,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
 
     public void StoreHighscore(int newHighscore)
     {
-        if (prefs.GetInt(PrefKeys.highscore, 0) < newHighscore) prefs.SetInt(PrefKeys.highscore, newHighscore);
+        if (Progress.HighScore(prefs) < newHighscore) prefs.SetInt(PrefKeys.highscore, newHighscore);
     }
 
     protected override void Leave()

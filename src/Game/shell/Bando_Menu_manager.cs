@@ -15,7 +15,7 @@ public sealed class Bando_Menu_manager : Component
     {
         Instances.Make(ref instances, this);
         int stored = prefs.GetInt(PrefKeys.page_num);
-        level_max = stored == 0 ? 1 : stored;
+        level_max = stored < 1 ? 1 : stored;
         page_max = level_max / 20;
         // A paused game screen may have left the clock stopped.
         time.timeScale = 1;

@@ -14,6 +14,8 @@ public static class GameWide
         var m = o.Add<DontDestroy_manager>();
         // Riding on the kept object, the screenshot works on every screen.
         o.Add<capture_screenshot>();
+        // So is a message for the player, such as a damaged progress file.
+        o.Add<Toast>();
         m.txtNewGame = "New Game";
         m.txtResume = "Resume";
         m.txtMainMenu = "Main Menu";
@@ -40,4 +42,7 @@ public static class Progress
 
     /// <summary>How many bomber levels have been reached: the stored "max_level", at least 1.</summary>
     public static int LevelsReached(PreferenceStore prefs) => Math.Max(1, prefs.GetInt(PrefKeys.max_level));
+
+    /// <summary>The stored endless-mode high score; a damaged negative one reads as 0.</summary>
+    public static int HighScore(PreferenceStore prefs) => Math.Max(0, prefs.GetInt(PrefKeys.highscore, 0));
 }

@@ -28,6 +28,8 @@ public sealed partial class Engine
     public InputState input { get; } = new();
     public Rng random { get; }
     public PreferenceStore prefs { get; }
+    /// <summary>Messages for the player, each shown once in the window by whatever shows them (the game's <see cref="Toast"/>).</summary>
+    public Queue<string> notices { get; } = new();
     public Audio audio { get; }
     public Assets assets { get; }
     public Physics2D physics { get; }
@@ -79,8 +81,10 @@ public sealed partial class Engine
             {
                 Log.Warn($"cannot use the data folder {dataPath} ({e.Message}); progress will not be kept after this run");
                 prefs = new PreferenceStore();
+                notices.Enqueue("Cannot use the data folder. Progress will not be saved this time.");
             }
         }
+        if (prefs.notice != null) notices.Enqueue(prefs.notice);
         audio = new Audio(this);
         assets = new Assets(this, options.assetsRoot ?? Assets.FindRoot());
         physics = new Physics2D(this);

@@ -1,16 +1,20 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace BombEggs.Runtime;
 
 /// <summary>
 /// Integers, reals and texts by key, written to a JSON file the moment they change.
-/// A key holds one kind; reading it as another kind reads as missing. A corrupt file is
-/// moved aside and reported once; play goes on with defaults and nothing else is lost.
+/// A key holds one kind; reading it as another kind reads as missing, and so does a stored value of
+/// the wrong kind or a real that is not finite. A file that is not JSON is moved aside and reported;
+/// a file that cannot be read at all is left as it is and not written over. Either way play goes on.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>No progress file is anywhere near this; a bigger one is not ours.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
     enum Kind { Int, Real, Text }
 
     readonly record struct Value(Kind kind, long i, double r, string? t);
@@ -19,47 +23,171 @@ public sealed class PreferenceStore
     public string? path { get; }
     /// <summary>Why the last write failed, or null when it did not.</summary>
     public string? lastError { get; private set; }
-    /// <summary>Where a corrupt file was moved, when that happened at load.</summary>
+    /// <summary>Where a damaged file was moved, when that happened at load.</summary>
     public string? quarantined { get; private set; }
+    /// <summary>What the player should be told, once, about the file found at load; null when all was well.</summary>
+    public string? notice { get; private set; }
+    /// <summary>True when the file found at load could not be read: it is kept as it is and nothing is saved over it.</summary>
+    public bool readOnly { get; private set; }
+
+    static readonly JsonDocumentOptions s_parse = new() { AllowDuplicateProperties = false };
+    static readonly JsonWriterOptions s_write = new() { Indented = true };
 
     /// <summary>An in-memory store (tests, or when no data folder can be had).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string filePath)
+    /// <param name="readBytes">Reads the file instead of the disk (tests stand in failures the disk cannot give).</param>
+    public PreferenceStore(string filePath, Func<string, byte[]>? readBytes = null)
     {
         path = filePath;
-        Load();
+        RemoveStaleTemporaries();
+        Load(readBytes);
     }
 
-    void Load()
+    void Load(Func<string, byte[]>? readBytes)
     {
-        if (path == null || !File.Exists(path)) return;
+        string text;
+        ReadOutcome outcome;
+        string reason;
+        if (readBytes == null) outcome = FileRead.Text(path!, MaxFileBytes, out text, out reason);
+        else
+        {
+            text = reason = "";
+            try { text = FileRead.Decode(readBytes(path!)); outcome = ReadOutcome.Read; }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { outcome = ReadOutcome.Missing; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { outcome = FileRead.Classify(e); reason = e.Message; }
+        }
+        switch (outcome)
+        {
+            case ReadOutcome.Missing: return;
+            case ReadOutcome.Read: break;
+            default:
+                // Not ours to move or overwrite: the player may fix the permission or the file and keep it all.
+                readOnly = true;
+                string why = outcome == ReadOutcome.Denied ? "Permission denied" : "It is not a file the game can read";
+                notice = $"Cannot read {Path.GetFileName(path)}: {why}. Progress will not be saved this time.";
+                Log.Once($"the saved progress in {path} cannot be read ({reason}); it is left as it is and this run's progress will not be saved");
+                return;
+        }
+        List<string>? dropped = null;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
-                       ?? throw new JsonException("top level is not an object");
-            if (node["ints"] is JsonObject ints)
-                foreach (var kv in ints) _values[kv.Key] = new Value(Kind.Int, kv.Value!.GetValue<long>(), 0, null);
-            if (node["reals"] is JsonObject reals)
-                foreach (var kv in reals) _values[kv.Key] = new Value(Kind.Real, 0, kv.Value!.GetValue<double>(), null);
-            if (node["texts"] is JsonObject texts)
-                foreach (var kv in texts) _values[kv.Key] = new Value(Kind.Text, 0, 0, kv.Value!.GetValue<string>());
+            using var doc = JsonDocument.Parse(text, s_parse);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            ReadSection(root, "ints", Kind.Int, ref dropped);
+            ReadSection(root, "reals", Kind.Real, ref dropped);
+            ReadSection(root, "texts", Kind.Text, ref dropped);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             _values.Clear();
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            Quarantine(e.Message);
+            return;
+        }
+        if (dropped != null)
+            Log.Once($"the saved progress in {path}: {string.Join(", ", dropped)} held a value of the wrong kind and read as missing; everything else was kept");
+    }
+
+    void ReadSection(JsonElement root, string name, Kind kind, ref List<string>? dropped)
+    {
+        if (!root.TryGetProperty(name, out var section)) return;
+        if (section.ValueKind != JsonValueKind.Object) { (dropped ??= []).Add($"\"{name}\""); return; }
+        foreach (var p in section.EnumerateObject())
+        {
+            var v = p.Value;
+            Value? got = kind switch
+            {
+                Kind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long i) => new Value(Kind.Int, i, 0, null),
+                Kind.Real when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double r) && double.IsFinite(r) => new Value(Kind.Real, 0, r, null),
+                Kind.Text when v.ValueKind == JsonValueKind.String && TryText(v, out var t) => new Value(Kind.Text, 0, 0, t),
+                _ => null,
+            };
+            if (got is { } g) _values[p.Name] = g;
+            else (dropped ??= []).Add($"\"{p.Name}\"");
+        }
+    }
+
+    static bool TryText(JsonElement v, out string text)
+    {
+        // An escaped lone surrogate is valid JSON but not a text we can hand out.
+        try { text = v.GetString() ?? ""; return true; }
+        catch (InvalidOperationException) { text = ""; return false; }
+    }
+
+    /// <summary>Moves the damaged file beside itself under a name no earlier copy has, and says so.</summary>
+    void Quarantine(string why)
+    {
+        string file = WriteTarget();
+        string stamp = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string? moveError = null;
+        for (int n = 1; n <= 100; n++)
+        {
+            string aside = n == 1 ? stamp : $"{stamp}-{n}";
+            if (Exists(aside)) continue;
             try
             {
-                File.Move(path, aside, true);
+                File.Move(file, aside, false);
                 quarantined = aside;
-                Log.Once($"the saved progress in {path} could not be read ({e.Message}); it was moved to {aside} and the game starts fresh");
+                notice = $"Progress file was damaged; saved a copy as {Path.GetFileName(aside)}";
+                Log.Once($"the saved progress in {path} could not be read ({why}); it was moved to {aside} and the game starts fresh");
+                return;
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Once($"the saved progress in {path} could not be read ({e.Message}) nor moved aside ({moveError.Message})");
+                moveError = e.Message;
+                if (!Exists(aside)) break; // not a name clash: trying other names will not help
             }
         }
+        // Saving now would destroy the only copy.
+        readOnly = true;
+        notice = $"Progress file is damaged and could not be moved aside. Progress will not be saved this time.";
+        Log.Once($"the saved progress in {path} could not be read ({why}) nor moved aside ({moveError ?? "no free name"}); this run's progress will not be saved");
+    }
+
+    static bool Exists(string p) => File.Exists(p) || Directory.Exists(p) || new FileInfo(p).LinkTarget != null;
+
+    /// <summary>The real file behind the path: a link's final target, so a save kept elsewhere stays linked.</summary>
+    string WriteTarget()
+    {
+        try
+        {
+            var fi = new FileInfo(path!);
+            if (fi.LinkTarget != null && fi.ResolveLinkTarget(true) is { } target) return target.FullName;
+        }
+        catch (IOException) { } // a loop of links: treat the path as a plain file
+        return path!;
+    }
+
+    /// <summary>Temporary files a write killed half-way left behind.</summary>
+    void RemoveStaleTemporaries()
+    {
+        foreach (var file in new[] { path!, WriteTarget() }.Distinct())
+        {
+            try
+            {
+                string dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+                string name = Path.GetFileName(file);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var t in Directory.EnumerateFileSystemEntries(dir, name + "*.tmp"))
+                    if (IsTemporaryName(name, Path.GetFileName(t)) && !Directory.Exists(t)) File.Delete(t);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Once($"could not remove old temporary files beside {file}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>"NAME.tmp" (older builds) or "NAME.HEX.tmp".</summary>
+    static bool IsTemporaryName(string name, string candidate)
+    {
+        if (!candidate.StartsWith(name, StringComparison.Ordinal) || !candidate.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var middle = candidate.AsSpan(name.Length, candidate.Length - name.Length - 4);
+        if (middle.IsEmpty) return true;
+        if (middle[0] != '.' || middle.Length < 2) return false;
+        foreach (char c in middle[1..]) if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -74,8 +202,16 @@ public sealed class PreferenceStore
         _values.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.t ?? "" : defaultValue;
 
     public void SetInt(string key, int value) => Put(key, new Value(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Put(key, new Value(Kind.Real, 0, value, null));
-    public void SetString(string key, string value) => Put(key, new Value(Kind.Text, 0, 0, value ?? ""));
+
+    /// <summary>A real that is not finite cannot be stored: the key then reads as missing.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value)) { Put(key, new Value(Kind.Real, 0, value, null)); return; }
+        Log.Once($"the preference \"{key}\" was given {value}, which cannot be stored; it now reads as missing");
+        if (_values.Remove(key)) Save();
+    }
+
+    public void SetString(string key, string value) => Put(key, new Value(Kind.Text, 0, 0, Sound(value ?? "")));
 
     void Put(string key, Value v)
     {
@@ -84,40 +220,84 @@ public sealed class PreferenceStore
         Save();
     }
 
-    /// <summary>Writes atomically: a temporary file, flushed to disk, then renamed over the old one.</summary>
+    /// <summary>The text with any unpaired surrogate replaced, so that it can always be written as JSON.</summary>
+    static string Sound(string s)
+    {
+        if (!s.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF')) return s;
+        var chars = s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        return new string(chars);
+    }
+
+    byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, s_write))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            foreach (var (name, kind) in new[] { ("ints", Kind.Int), ("reals", Kind.Real), ("texts", Kind.Text) })
+            {
+                w.WriteStartObject(name);
+                foreach (var kv in _values.Where(k => k.Value.kind == kind).OrderBy(k => k.Key, StringComparer.Ordinal))
+                {
+                    string key = Sound(kv.Key);
+                    switch (kind)
+                    {
+                        case Kind.Int: w.WriteNumber(key, kv.Value.i); break;
+                        case Kind.Real: w.WriteNumber(key, kv.Value.r); break;
+                        default: w.WriteString(key, kv.Value.t); break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Writes atomically: a fresh temporary file beside the real one (made new, never an existing one or a link),
+    /// flushed to disk, then renamed over it.
+    /// </summary>
     void Save()
     {
-        if (path == null) return;
-        var ints = new JsonObject();
-        var reals = new JsonObject();
-        var texts = new JsonObject();
-        foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
-        {
-            switch (kv.Value.kind)
-            {
-                case Kind.Int: ints[kv.Key] = kv.Value.i; break;
-                case Kind.Real: reals[kv.Key] = kv.Value.r; break;
-                default: texts[kv.Key] = kv.Value.t; break;
-            }
-        }
-        var doc = new JsonObject { ["version"] = 1, ["ints"] = ints, ["reals"] = reals, ["texts"] = texts };
-        string tmp = path + ".tmp";
+        if (path == null || readOnly) return;
+        string? tmp = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = Serialize();
+            string target = WriteTarget();
+            string dir = Path.GetDirectoryName(Path.GetFullPath(target))!;
+            Directory.CreateDirectory(dir);
+            FileStream? fs = null;
+            for (int attempt = 0; fs == null; attempt++)
             {
-                var bytes = Encoding.UTF8.GetBytes(doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                tmp = target + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".tmp";
+                try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+                catch (IOException) when (attempt < 4 && Exists(tmp)) { tmp = null; }
+            }
+            using (fs)
+            {
                 fs.Write(bytes);
                 fs.Flush(true);
             }
-            File.Move(tmp, path, true);
+            File.Move(tmp!, target, true);
+            tmp = null;
             lastError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lastError = e.Message;
             Log.Once($"progress could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            if (tmp != null) try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }
