@@ -36,8 +36,9 @@ public class StoreAndReplayTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"max_level\":\"seven\"}}")]
     [InlineData("")]
+    [InlineData("{\"version\":1,\"ints\":{\"max_level\":3,\"max_level\":9}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"max_level\":3},\"ints\":{\"highscore\":9}}")]
     public void A_corrupt_file_is_moved_aside_and_play_goes_on_with_defaults(string content)
     {
         var dir = TempDir();
@@ -47,7 +48,9 @@ public class StoreAndReplayTests
         Assert.Equal(0, s.GetInt("max_level"));
         Assert.NotNull(s.quarantined);
         Assert.Equal(content, File.ReadAllText(s.quarantined!)); // kept for the player, not deleted
+        Assert.Contains(Path.GetFileName(s.quarantined!), s.notice);
         s.SetInt("max_level", 2);
+        Assert.Null(s.lastError);
         Assert.Equal(2, new PreferenceStore(path).GetInt("max_level"));
         Directory.Delete(dir, true);
     }

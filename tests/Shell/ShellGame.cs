@@ -9,13 +9,13 @@ public sealed class ShellGame : IDisposable
     public readonly string dir;
 
     public ShellGame(int width = 540, int height = 960, float dpi = 240, bool noAds = false, string? screen = null,
-        Action<string>? prepare = null, Action<PreferenceStore>? prefs = null)
+        Action<string>? prepare = null, Action<PreferenceStore>? prefs = null, bool diskPrefs = false)
     {
         ResetStatics();
         dir = Path.Combine(Path.GetTempPath(), "bombeggs-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         prepare?.Invoke(dir);
-        g = new TestGame(width, height, memoryPrefs: true, dataDir: dir, dpi: dpi);
+        g = new TestGame(width, height, memoryPrefs: !diskPrefs, dataDir: dir, dpi: dpi);
         prefs?.Invoke(g.engine.prefs);
         GameSetup.Install(g.engine, new GameOptions { noAds = noAds, screen = screen });
     }
