@@ -105,7 +105,7 @@ public sealed class StoreTests : IDisposable
         Assert.True(s.readOnly);
         Assert.Null(s.quarantined);
         Assert.Contains("prefs.json", s.notice);
-        if (error == typeof(UnauthorizedAccessException)) Assert.Contains("Permission", s.notice);
+        if (error == typeof(UnauthorizedAccessException)) Assert.Contains("permission", s.notice);
         s.SetInt("max_level", 1);
         Assert.Equal(content, File.ReadAllText(Prefs));
         Assert.Empty(Asides());

@@ -81,7 +81,7 @@ public sealed partial class Engine
             {
                 Log.Warn($"cannot use the data folder {dataPath} ({e.Message}); progress will not be kept after this run");
                 prefs = new PreferenceStore();
-                notices.Enqueue("Cannot use the data folder. Progress will not be saved this time.");
+                notices.Enqueue("Cannot use the data folder; progress will not be saved this time");
             }
         }
         if (prefs.notice != null) notices.Enqueue(prefs.notice);

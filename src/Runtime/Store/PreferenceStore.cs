@@ -64,8 +64,14 @@ public sealed class PreferenceStore
             default:
                 // Not ours to move or overwrite: the player may fix the permission or the file and keep it all.
                 readOnly = true;
-                string why = outcome == ReadOutcome.Denied ? "Permission denied" : "It is not a file the game can read";
-                notice = $"Cannot read {Path.GetFileName(path)}: {why}. Progress will not be saved this time.";
+                string name = Path.GetFileName(path)!;
+                notice = outcome switch
+                {
+                    ReadOutcome.Denied => $"No permission to read {name}",
+                    ReadOutcome.NotAFile => $"{name} is not a plain file",
+                    ReadOutcome.TooLarge => $"{name} is too large to be progress",
+                    _ => $"Cannot read {name}",
+                } + "; progress will not be saved this time";
                 Log.Once($"the saved progress in {path} cannot be read ({reason}); it is left as it is and this run's progress will not be saved");
                 return;
         }
@@ -141,7 +147,7 @@ public sealed class PreferenceStore
         }
         // Saving now would destroy the only copy.
         readOnly = true;
-        notice = $"Progress file is damaged and could not be moved aside. Progress will not be saved this time.";
+        notice = "Progress file is damaged and cannot be moved aside; progress will not be saved this time";
         Log.Once($"the saved progress in {path} could not be read ({why}) nor moved aside ({moveError ?? "no free name"}); this run's progress will not be saved");
     }
 
