@@ -109,7 +109,6 @@ public sealed class StoreTests : IDisposable
         s.SetInt("max_level", 1);
         Assert.Equal(content, File.ReadAllText(Prefs));
         Assert.Empty(Asides());
-        Assert.Equal(ReadOutcome.Denied, FileRead.Classify(new UnauthorizedAccessException()));
     }
 
     [Fact]

@@ -100,8 +100,23 @@ public static class FileRead
     }
 
     // statx has one layout on every Linux architecture, unlike stat.
+    [DllImport("libc.so.6", SetLastError = true, EntryPoint = "statx")]
+    static extern int statx_glibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buf);
+
     [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-    static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buf);
+    static extern int statx_other(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buf);
+
+    static bool s_noGlibc;
+
+    static int statx(int dirfd, string path, int flags, uint mask, byte[] buf)
+    {
+        if (!s_noGlibc)
+        {
+            try { return statx_glibc(dirfd, path, flags, mask, buf); }
+            catch (DllNotFoundException) { s_noGlibc = true; }
+        }
+        return statx_other(dirfd, path, flags, mask, buf);
+    }
 
     const int AT_FDCWD = -100;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
