@@ -50,6 +50,7 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon(Path.Combine(assets, "icon.png"));
         // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
         Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
@@ -88,6 +89,17 @@ public sealed unsafe class RaylibBackend : IBackend
             if (scratch != null)
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The game's icon in the title bar and task bar; a missing or broken file just leaves the default.</summary>
+    static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img)) return;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     static TraceLogLevel LogLevelFromEnvironment()
