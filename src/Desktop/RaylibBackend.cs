@@ -11,7 +11,7 @@ namespace BombEggs.Desktop;
 /// The real window: one resizable Raylib window, its input devices, drawing, sound and pixels.
 /// Everything the game sees is in render pixels (the framebuffer), y down.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 {
     /// <summary>The window may not shrink below this, so a sliver never breaks a layout.</summary>
     public const int MinWidth = 240, MinHeight = 320;
@@ -55,7 +55,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) ToggleFullscreen();
 
         _renderer = new RaylibRenderer(this);
         if (collectStats) stats = new FrameStats();
@@ -201,6 +201,50 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool suspended => _focus.suspended;
     public IRenderer renderer => _renderer;
     public IAudioDevice audio => _audio;
+    public IWindowControl window => this;
+
+    // ---------------------------------------------------------------- window placement
+
+    WindowPlacement _windowed;
+
+    public bool fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != fullscreen) ToggleFullscreen(); }
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!fullscreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public WindowPlacement placement => fullscreen ? _windowed : CurrentPlacement();
+
+    public bool Fits(WindowPlacement p)
+    {
+        if (!p.valid || p.width < MinWidth || p.height < MinHeight) return false;
+        for (int m = 0, n = Raylib.GetMonitorCount(); m < n; m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (p.x >= mx && p.y >= my && p.x + p.width <= mx + mw && p.y + p.height <= my + mh) return true;
+        }
+        return false;
+    }
+
+    public void Place(WindowPlacement p)
+    {
+        if (fullscreen) { _windowed = p; return; }
+        Raylib.SetWindowSize(p.width, p.height);
+        Raylib.SetWindowPosition(p.x, p.y);
+    }
 
     // ---------------------------------------------------------------- input
 
@@ -248,7 +292,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
         bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);

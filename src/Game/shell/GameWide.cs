@@ -14,6 +14,7 @@ public static class GameWide
         var m = o.Add<DontDestroy_manager>();
         // Riding on the kept object, the screenshot works on every screen.
         o.Add<capture_screenshot>();
+        o.Add<WindowKeeper>();
         m.txtNewGame = "New Game";
         m.txtResume = "Resume";
         m.txtMainMenu = "Main Menu";

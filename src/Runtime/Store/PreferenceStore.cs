@@ -63,6 +63,7 @@ public sealed class PreferenceStore
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public IEnumerable<string> keys => _values.Keys;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.kind == Kind.Int ? (int)Math.Clamp(v.i, int.MinValue, int.MaxValue) : defaultValue;
