@@ -13,6 +13,10 @@ namespace BombEggs.Desktop;
 internal sealed unsafe class RaylibAudio : IAudioDevice
 {
     readonly List<Sound> _sounds = new();
+    readonly List<Music> _music = new();
+    readonly List<float> _soundGain = new();
+    readonly HashSet<int> _musicStarted = new();
+    int _musicPlaying = -1;
     readonly TaskCompletionSource<bool> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     bool _closed;
 
@@ -43,14 +47,54 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         var s = Raylib.LoadSound(path);
         if (!Raylib.IsSoundValid(s)) throw new AssetException($"broken asset: {path} is not a readable WAV");
         _sounds.Add(s);
+        _soundGain.Add(1);
         return new SoundId(_sounds.Count);
     }
 
-    public void Play(SoundId id)
+    public void Play(SoundId id) => Play(id, 1);
+
+    public void Play(SoundId id, float volume)
     {
         int i = id.value - 1;
         if ((uint)i >= (uint)_sounds.Count || _closed) return;
+        if (_soundGain[i] != volume) { Raylib.SetSoundVolume(_sounds[i], volume); _soundGain[i] = volume; }
         Raylib.PlaySound(_sounds[i]);
+    }
+
+    public MusicId LoadMusic(string path)
+    {
+        if (!open) return default;
+        var m = Raylib.LoadMusicStream(path);
+        if (!Raylib.IsMusicValid(m))
+        {
+            Log.Once($"broken music: {path} is not a readable WAV; playing on without it");
+            return default;
+        }
+        m.Looping = true;
+        _music.Add(m);
+        return new MusicId(_music.Count);
+    }
+
+    public void UpdateMusic(MusicId id, bool playing, float volume)
+    {
+        int i = id.value - 1;
+        if ((uint)i >= (uint)_music.Count || _closed) return;
+        var m = _music[i];
+        if (!playing)
+        {
+            if (_musicPlaying == i) { Raylib.PauseMusicStream(m); _musicPlaying = -1; }
+            return;
+        }
+        if (_musicPlaying != i)
+        {
+            if (_musicPlaying >= 0) Raylib.PauseMusicStream(_music[_musicPlaying]);
+            // A paused track resumes where it stood; only the first start plays from the top.
+            if (_musicStarted.Add(i)) Raylib.PlayMusicStream(m);
+            else Raylib.ResumeMusicStream(m);
+            _musicPlaying = i;
+        }
+        Raylib.SetMusicVolume(m, volume);
+        Raylib.UpdateMusicStream(m);
     }
 
     internal void Unload()
@@ -58,6 +102,8 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         if (!open) { _closed = true; return; }
         foreach (var s in _sounds) Raylib.UnloadSound(s);
         _sounds.Clear();
+        foreach (var m in _music) Raylib.UnloadMusicStream(m);
+        _music.Clear();
         Raylib.CloseAudioDevice();
         _closed = true;
     }

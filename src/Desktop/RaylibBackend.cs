@@ -11,7 +11,7 @@ namespace BombEggs.Desktop;
 /// The real window: one resizable Raylib window, its input devices, drawing, sound and pixels.
 /// Everything the game sees is in render pixels (the framebuffer), y down.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 {
     /// <summary>The window may not shrink below this, so a sliver never breaks a layout.</summary>
     public const int MinWidth = 240, MinHeight = 320;
@@ -50,11 +50,12 @@ public sealed unsafe class RaylibBackend : IBackend
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon(Path.Combine(assets, "icon.png"));
         // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
         Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) ToggleFullscreen();
 
         _renderer = new RaylibRenderer(this);
         if (collectStats) stats = new FrameStats();
@@ -88,6 +89,17 @@ public sealed unsafe class RaylibBackend : IBackend
             if (scratch != null)
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The game's icon in the title bar and task bar; a missing or broken file just leaves the default.</summary>
+    static void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img)) return;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     static TraceLogLevel LogLevelFromEnvironment()
@@ -189,6 +201,50 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool suspended => _focus.suspended;
     public IRenderer renderer => _renderer;
     public IAudioDevice audio => _audio;
+    public IWindowControl window => this;
+
+    // ---------------------------------------------------------------- window placement
+
+    WindowPlacement _windowed;
+
+    public bool fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != fullscreen) ToggleFullscreen(); }
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!fullscreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public WindowPlacement placement => fullscreen ? _windowed : CurrentPlacement();
+
+    public bool Fits(WindowPlacement p)
+    {
+        if (!p.valid || p.width < MinWidth || p.height < MinHeight) return false;
+        for (int m = 0, n = Raylib.GetMonitorCount(); m < n; m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (p.x >= mx && p.y >= my && p.x + p.width <= mx + mw && p.y + p.height <= my + mh) return true;
+        }
+        return false;
+    }
+
+    public void Place(WindowPlacement p)
+    {
+        if (fullscreen) { _windowed = p; return; }
+        Raylib.SetWindowSize(p.width, p.height);
+        Raylib.SetWindowPosition(p.x, p.y);
+    }
 
     // ---------------------------------------------------------------- input
 
@@ -236,7 +292,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
         bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);

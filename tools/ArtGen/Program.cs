@@ -141,6 +141,8 @@ Clip("hero_win", "chara_item_edit", Span(hero.IndexOf("cheer_0"), 4), 8, true);
 
 Extra.Build(Save, Clip);
 total += SoundGen.WriteAll(sounds);
+total += MusicGen.WriteAll(Path.Combine(root, "music"));
+total += Icon.Write(Path.Combine(root, "icon.png"));
 
 Console.WriteLine($"total bytes written: {total}");
 return 0;

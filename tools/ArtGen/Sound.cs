@@ -228,13 +228,13 @@ public static class SoundGen
         }
     }
 
-    static void WriteWav(string path, float[] s)
+    internal static void WriteWav(string path, float[] s, int rate = Rate)
     {
         using var fs = File.Create(path);
         using var w = new BinaryWriter(fs);
         int bytes = s.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(bytes);
         foreach (var v in s) w.Write((short)Math.Round(Math.Clamp(v, -1f, 1f) * 32767f));
     }

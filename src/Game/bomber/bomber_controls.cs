@@ -21,9 +21,11 @@ public sealed class bomber_controls : Component
         var m = BomberBoard.Match(conti);
         if (hero == null || m == null) return;
         var i = input;
+        var c = GameSettings.Of(engine).controls;
 
-        if (i.KeyPressed(Key.Escape) || i.KeyPressed(Key.P) || i.PadPressed(PadButton.Start)) m.TogglePause();
-        if (i.KeyPressed(Key.M)) m._Mute_isON();
+        // Escape always pauses, whatever the player bound, as every desktop game does.
+        if (i.KeyPressed(Key.Escape) || c.Pressed(i, GameAction.Pause)) m.TogglePause();
+        if (c.Pressed(i, GameAction.Sound)) m._Mute_isON();
 
         // Button edges are tracked even under a panel, so a press that began there does not fire later.
         bool bu = Edge(up, ref _up), bd = Edge(down, ref _down), bl = Edge(left, ref _left), br = Edge(right, ref _right);
@@ -34,11 +36,11 @@ public sealed class bomber_controls : Component
         _stickDir = stick;
         if (m.panelUp || m.removed) return;
 
-        if (bu || i.KeyPressed(Key.Up) || i.KeyPressed(Key.W) || i.PadPressed(PadButton.DpadUp) || (stickPressed && stick == 0)) hero.press_UP();
-        if (bd || i.KeyPressed(Key.Down) || i.KeyPressed(Key.S) || i.PadPressed(PadButton.DpadDown) || (stickPressed && stick == 1)) hero.press_Down();
-        if (bl || i.KeyPressed(Key.Left) || i.KeyPressed(Key.A) || i.PadPressed(PadButton.DpadLeft) || (stickPressed && stick == 3)) hero.press_Left();
-        if (br || i.KeyPressed(Key.Right) || i.KeyPressed(Key.D) || i.PadPressed(PadButton.DpadRight) || (stickPressed && stick == 2)) hero.press_Right();
-        if (bb || i.KeyPressed(Key.Space) || i.PadPressed(PadButton.South)) hero.DatBomb();
+        if (bu || c.Pressed(i, GameAction.MoveUp) || (stickPressed && stick == 0)) hero.press_UP();
+        if (bd || c.Pressed(i, GameAction.MoveDown) || (stickPressed && stick == 1)) hero.press_Down();
+        if (bl || c.Pressed(i, GameAction.MoveLeft) || (stickPressed && stick == 3)) hero.press_Left();
+        if (br || c.Pressed(i, GameAction.MoveRight) || (stickPressed && stick == 2)) hero.press_Right();
+        if (bb || c.Pressed(i, GameAction.Bomb)) hero.DatBomb();
         if (stickReleased) hero.extra_release = true;
     }
 

@@ -79,10 +79,9 @@ public abstract class player_action_base : Component
     {
         var i = input;
         if (i.pointerReleased || extra_release) return true;
-        return i.KeyReleased(Key.Up) || i.KeyReleased(Key.Down) || i.KeyReleased(Key.Left) || i.KeyReleased(Key.Right)
-            || i.KeyReleased(Key.W) || i.KeyReleased(Key.A) || i.KeyReleased(Key.S) || i.KeyReleased(Key.D)
-            || i.PadReleased(PadButton.DpadUp) || i.PadReleased(PadButton.DpadDown)
-            || i.PadReleased(PadButton.DpadLeft) || i.PadReleased(PadButton.DpadRight);
+        var c = GameSettings.Of(engine).controls;
+        return c.Released(i, GameAction.MoveUp) || c.Released(i, GameAction.MoveDown)
+            || c.Released(i, GameAction.MoveLeft) || c.Released(i, GameAction.MoveRight);
     }
 
     public override void OnFrame()

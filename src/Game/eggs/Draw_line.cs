@@ -56,15 +56,16 @@ public sealed class Draw_line : Component
     void Keys()
     {
         float turn = 0;
-        if (input.KeyHeld(Key.Left) || input.KeyHeld(Key.A)) turn += 1;
-        if (input.KeyHeld(Key.Right) || input.KeyHeld(Key.D)) turn -= 1;
+        var c = GameSettings.Of(engine).controls;
+        if (c.Held(input, GameAction.AimLeft)) turn += 1;
+        if (c.Held(input, GameAction.AimRight)) turn -= 1;
         if (input.padConnected && MathF.Abs(input.stick.X) > 0.25f) turn -= input.stick.X;
         if (turn != 0)
         {
             key_aim = true;
             aim_angle = Math.Clamp(aim_angle + turn * turn_speed * time.unscaledDeltaTime, min_angle, max_angle);
         }
-        bool fire = input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
+        bool fire = c.Pressed(input, GameAction.Fire);
         if (fire) key_aim = true;
         if (key_aim) Show(shooting_position + direction * 9f);
         if (fire)

@@ -84,7 +84,8 @@ public abstract class EggController : Component
 
     protected bool Ok_key => input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
     protected bool Back_key => input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East);
-    protected bool Setting_key => input.KeyPressed(Key.Escape) || input.KeyPressed(Key.P) || input.PadPressed(PadButton.Start);
+    protected bool Setting_key => input.KeyPressed(Key.Escape) || GameSettings.Of(engine).controls.Pressed(input, GameAction.Pause);
+    protected bool Sound_key => GameSettings.Of(engine).controls.Pressed(input, GameAction.Sound);
 
     /// <summary>Closes the setting board when it is up, else opens it while playing.</summary>
     protected void Toggle_setting()

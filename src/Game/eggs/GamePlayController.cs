@@ -78,7 +78,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         }
         if (Setting_key) Toggle_setting();
         else if (ok && setting != null && setting.shown) _Resume();
-        if (input.KeyPressed(Key.M)) _Mute_isON();
+        if (Sound_key) _Mute_isON();
     }
 
     public void StoreHighscore(int newHighscore)

@@ -15,6 +15,9 @@ public static class GameSetup
         try { engine.canvas.clickSound = engine.assets.Sound("click"); }
         catch (AssetException e) { Log.Warn(e.Message + "; buttons will be silent"); }
 
+        var prefsOfPlayer = GameSettings.Install(engine);
+        WindowKeeper.Restore(engine, prefsOfPlayer, options);
+
         // Made before the first screen, whichever that is, so every screen finds it; the copies that
         // screens place later remove themselves.
         GameWide.Place(engine);

@@ -15,6 +15,7 @@ public static class ScreenRegistry
         s.Register(ScreenNames.GamePlay, EggsScreen.Setup);
         s.Register(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
         s.Register(ScreenNames.AdTest, AdTestScreenSetup.Setup);
+        s.opened = GameMusic.For;
         string first = options?.screen ?? ScreenNames.MainMenu;
         if (!s.Has(first))
         {

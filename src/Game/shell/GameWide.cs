@@ -16,6 +16,7 @@ public static class GameWide
         o.Add<capture_screenshot>();
         // So is a message for the player, such as a damaged progress file.
         o.Add<Toast>();
+        o.Add<WindowKeeper>();
         m.txtNewGame = "New Game";
         m.txtResume = "Resume";
         m.txtMainMenu = "Main Menu";

@@ -44,7 +44,7 @@ public sealed class capture_screenshot : Component
 
     public override void OnFrame()
     {
-        if (input.pointerReleased) StartSequence(Capture());
+        if (input.pointerReleased && GameSettings.Of(engine).screenshotOnClick) StartSequence(Capture());
     }
 
     IEnumerator Capture()

@@ -1,6 +1,7 @@
 namespace BombEggs.Runtime;
 
 public readonly record struct SoundId(int value);
+public readonly record struct MusicId(int value);
 
 /// <summary>The backend's audio. Without a device it is silent and never fails.</summary>
 public interface IAudioDevice
@@ -8,6 +9,12 @@ public interface IAudioDevice
     bool available { get; }
     SoundId Load(string path);
     void Play(SoundId id);
+    /// <summary>Clips play at this gain (0 to 1).</summary>
+    void Play(SoundId id, float volume) => Play(id);
+    /// <summary>A looping track streamed from a file; 0 when it cannot be played.</summary>
+    MusicId LoadMusic(string path) => default;
+    /// <summary>Called every frame: plays, pauses and streams the one current track.</summary>
+    void UpdateMusic(MusicId id, bool playing, float volume) { }
 }
 
 public sealed class SoundClip(string name, SoundId id)
@@ -16,11 +23,25 @@ public sealed class SoundClip(string name, SoundId id)
     internal SoundId id { get; } = id;
 }
 
-/// <summary>Plays clips once; one switch mutes everything.</summary>
+public sealed class MusicTrack(string name, MusicId id)
+{
+    public string name { get; } = name;
+    internal MusicId id { get; } = id;
+}
+
+/// <summary>Plays clips once and one looping music track; one switch mutes everything.</summary>
 public sealed class Audio
 {
     readonly Engine _engine;
     public bool muted { get; set; }
+    /// <summary>Gain of clips and of the music, 0 to 1 (the player's settings).</summary>
+    public float soundVolume { get => _soundVolume; set => _soundVolume = Volume(value); }
+    public float musicVolume { get => _musicVolume; set => _musicVolume = Volume(value); }
+    float _soundVolume = 1, _musicVolume = 1;
+    /// <summary>The track chosen for the current screen (null: silence).</summary>
+    public MusicTrack? music { get; private set; }
+    /// <summary>Whether the track is audible this frame (not muted, not paused with the game).</summary>
+    public bool musicPlaying { get; private set; }
     /// <summary>Clips played since start (tests read it).</summary>
     public int playCount { get; private set; }
     public string? lastPlayed { get; private set; }
@@ -32,8 +53,27 @@ public sealed class Audio
         if (clip == null || muted) return;
         playCount++;
         lastPlayed = clip.name;
-        _engine.backend.audio.Play(clip.id);
+        _engine.backend.audio.Play(clip.id, _soundVolume);
     }
+
+    /// <summary>Chooses the looping track; the same track keeps playing where it is.</summary>
+    public void PlayMusic(MusicTrack? track)
+    {
+        if (ReferenceEquals(track, music)) return;
+        if (music != null) _engine.backend.audio.UpdateMusic(music.id, false, 0);
+        music = track;
+        musicPlaying = false;
+    }
+
+    /// <summary>Once a frame: the music stands still with the game (clock stopped, window away, a full-screen ad).</summary>
+    internal void Update(bool gameStopped)
+    {
+        if (music == null) return;
+        musicPlaying = !muted && !gameStopped && _musicVolume > 0;
+        _engine.backend.audio.UpdateMusic(music.id, musicPlaying, _musicVolume);
+    }
+
+    static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }
 
 public sealed class SilentAudio : IAudioDevice

@@ -24,6 +24,25 @@ public interface IBackend : IDisposable
     /// <summary>Reads the drawn frame as 24-bit RGB rows, top first. Returns false when it cannot.</summary>
     bool ReadFrame(ref byte[] rgb, out int width, out int height);
     void Present();
+    /// <summary>The desktop window's placement and fullscreen switch; null where there is no window to place.</summary>
+    IWindowControl? window => null;
+}
+
+/// <summary>A window's place on the desktop, in screen coordinates.</summary>
+public readonly record struct WindowPlacement(int x, int y, int width, int height)
+{
+    public bool valid => width > 0 && height > 0;
+}
+
+/// <summary>What the game may ask of a desktop window.</summary>
+public interface IWindowControl
+{
+    bool fullscreen { get; set; }
+    /// <summary>Where the window stands when it is not fullscreen.</summary>
+    WindowPlacement placement { get; }
+    /// <summary>Whether the placement lies wholly on one connected monitor.</summary>
+    bool Fits(WindowPlacement p);
+    void Place(WindowPlacement p);
 }
 
 /// <summary>Something drawn over the game, such as a full-screen ad; while it blocks, the game is suspended.</summary>

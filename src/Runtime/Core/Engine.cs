@@ -347,6 +347,7 @@ public sealed partial class Engine
             }
             _wasBlocked = true;
             input.Settle(frame);
+            audio.Update(gameStopped: true);
             Draw();
             backend.Present();
             return;
@@ -355,6 +356,7 @@ public sealed partial class Engine
         else input.Push(frame);
 
         time.Advance(rawFrameTime);
+        audio.Update(gameStopped: time.timeScale <= 0);
         if (input.pointerPressed) _pressStart = input.pointer;
 
         for (int i = 0; i < overlays.Count; i++)
@@ -577,6 +579,8 @@ public sealed class ScreenManager
     public string? current { get; private set; }
     /// <summary>Screens opened since start (tests read it).</summary>
     public int openCount { get; private set; }
+    /// <summary>Runs after every screen's set-up, with the screen's name (the game picks its music here).</summary>
+    public Action<Engine, string>? opened;
 
     internal ScreenManager(Engine engine) => _engine = engine;
 
@@ -603,5 +607,6 @@ public sealed class ScreenManager
         current = name;
         openCount++;
         _engine.SwitchScreen(_setups[name]);
+        opened?.Invoke(_engine, name);
     }
 }

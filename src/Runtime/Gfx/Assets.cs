@@ -12,6 +12,7 @@ public sealed class Assets
     readonly Dictionary<string, SpriteSet> _sheets = new(StringComparer.Ordinal);
     readonly Dictionary<string, AnimSet> _anims = new(StringComparer.Ordinal);
     readonly Dictionary<string, SoundClip> _sounds = new(StringComparer.Ordinal);
+    readonly Dictionary<string, MusicTrack?> _music = new(StringComparer.Ordinal);
     FontId? _font;
 
     public string root { get; }
@@ -95,6 +96,17 @@ public sealed class Assets
         c = new SoundClip(name, _engine.backend.audio.Load(path));
         _sounds[name] = c;
         return c;
+    }
+
+    /// <summary>A music track (music/NAME.wav); missing or unplayable music is a warning and silence, never a stop.</summary>
+    public MusicTrack? Music(string name)
+    {
+        if (_music.TryGetValue(name, out var m)) return m;
+        string path = PathOf("music", name, ".wav");
+        if (!File.Exists(path)) Log.Once($"missing music: {path}; playing on without it");
+        else m = new MusicTrack(name, _engine.backend.audio.LoadMusic(path));
+        _music[name] = m;
+        return m;
     }
 
     /// <summary>The interface font: the user's choice, the bundled font, then common system fonts, then the backend's own.</summary>

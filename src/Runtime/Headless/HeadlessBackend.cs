@@ -64,6 +64,9 @@ public sealed class HeadlessBackend : IBackend
     public bool suspended { get; set; }
     public IRenderer renderer => _renderer;
     public IAudioDevice audio { get; } = new SilentAudio();
+    /// <summary>A pretend desktop window on one 1920 × 1080 monitor, so tests can check placement and fullscreen.</summary>
+    public HeadlessWindow window { get; } = new();
+    IWindowControl? IBackend.window => window;
     public int drawCalls => _renderer.draws;
     /// <summary>Frames presented so far.</summary>
     public long presented { get; private set; }
@@ -98,4 +101,14 @@ public sealed class HeadlessBackend : IBackend
 
     public void Present() => presented++;
     public void Dispose() { }
+}
+
+public sealed class HeadlessWindow : IWindowControl
+{
+    public WindowPlacement monitor = new(0, 0, 1920, 1080);
+    public bool fullscreen { get; set; }
+    public WindowPlacement placement { get; set; } = new(100, 60, 540, 960);
+    public bool Fits(WindowPlacement p) =>
+        p.valid && p.x >= monitor.x && p.y >= monitor.y && p.x + p.width <= monitor.x + monitor.width && p.y + p.height <= monitor.y + monitor.height;
+    public void Place(WindowPlacement p) => placement = p;
 }

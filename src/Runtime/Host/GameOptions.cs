@@ -17,6 +17,8 @@ public sealed class GameOptions
     public string? capture;
     public int windowWidth = 540, windowHeight = 960;
     public bool fullscreen;
+    /// <summary>--window was given: it wins over the size and place remembered from the last run.</summary>
+    public bool windowGiven;
     public bool help;
     /// <summary>Open this screen first (developer screens).</summary>
     public string? screen;
@@ -70,6 +72,7 @@ public sealed class GameOptions
                     { error = "--window needs WIDTHxHEIGHT, each from 64 to 16384"; return null; }
                     o.windowWidth = w;
                     o.windowHeight = h;
+                    o.windowGiven = true;
                     break;
                 }
                 default:

@@ -36,10 +36,15 @@ public sealed class PreferenceStore
     /// <summary>An in-memory store (tests, or when no data folder can be had).</summary>
     public PreferenceStore() { }
 
+    readonly string _what = "progress";
+    string What => char.ToUpperInvariant(_what[0]) + _what[1..];
+
     /// <param name="readBytes">Reads the file instead of the disk (tests stand in failures the disk cannot give).</param>
-    public PreferenceStore(string filePath, Func<string, byte[]>? readBytes = null)
+    /// <param name="what">What the file holds, in the player's words ("progress", "settings").</param>
+    public PreferenceStore(string filePath, Func<string, byte[]>? readBytes = null, string what = "progress")
     {
         path = filePath;
+        _what = what;
         RemoveStaleTemporaries();
         Load(readBytes);
     }
@@ -69,10 +74,10 @@ public sealed class PreferenceStore
                 {
                     ReadOutcome.Denied => $"No permission to read {name}",
                     ReadOutcome.NotAFile => $"{name} is not a plain file",
-                    ReadOutcome.TooLarge => $"{name} is too large to be progress",
+                    ReadOutcome.TooLarge => $"{name} is too large to be {_what}",
                     _ => $"Cannot read {name}",
-                } + "; progress will not be saved this time";
-                Log.Once($"the saved progress in {path} cannot be read ({reason}); it is left as it is and this run's progress will not be saved");
+                } + $"; {_what} will not be saved this time";
+                Log.Once($"the saved {_what} in {path} cannot be read ({reason}); it is left as it is and this run's {_what} will not be saved");
                 return;
         }
         List<string>? dropped = null;
@@ -92,7 +97,7 @@ public sealed class PreferenceStore
             return;
         }
         if (dropped != null)
-            Log.Once($"the saved progress in {path}: {string.Join(", ", dropped)} held a value of the wrong kind and read as missing; everything else was kept");
+            Log.Once($"the saved {_what} in {path}: {string.Join(", ", dropped)} held a value of the wrong kind and read as missing; everything else was kept");
     }
 
     void ReadSection(JsonElement root, string name, Kind kind, ref List<string>? dropped)
@@ -135,8 +140,8 @@ public sealed class PreferenceStore
             {
                 File.Move(file, aside, false);
                 quarantined = aside;
-                notice = $"Progress file was damaged; saved a copy as {Path.GetFileName(aside)}";
-                Log.Once($"the saved progress in {path} could not be read ({why}); it was moved to {aside} and the game starts fresh");
+                notice = $"{What} file was damaged; saved a copy as {Path.GetFileName(aside)}";
+                Log.Once($"the saved {_what} in {path} could not be read ({why}); it was moved to {aside} and the game starts fresh");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -147,8 +152,8 @@ public sealed class PreferenceStore
         }
         // Saving now would destroy the only copy.
         readOnly = true;
-        notice = "Progress file is damaged and cannot be moved aside; progress will not be saved this time";
-        Log.Once($"the saved progress in {path} could not be read ({why}) nor moved aside ({moveError ?? "no free name"}); this run's progress will not be saved");
+        notice = $"{What} file is damaged and cannot be moved aside; {_what} will not be saved this time";
+        Log.Once($"the saved {_what} in {path} could not be read ({why}) nor moved aside ({moveError ?? "no free name"}); this run's {_what} will not be saved");
     }
 
     static bool Exists(string p) => File.Exists(p) || Directory.Exists(p) || new FileInfo(p).LinkTarget != null;
@@ -197,6 +202,7 @@ public sealed class PreferenceStore
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public IEnumerable<string> keys => _values.Keys;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.kind == Kind.Int ? (int)Math.Clamp(v.i, int.MinValue, int.MaxValue) : defaultValue;
@@ -299,7 +305,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lastError = e.Message;
-            Log.Once($"progress could not be saved to {path}: {e.Message}");
+            Log.Once($"{_what} could not be saved to {path}: {e.Message}");
         }
         finally
         {

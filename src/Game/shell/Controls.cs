@@ -1,0 +1,231 @@
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>What a player can do with a key or a gamepad button, in either game.</summary>
+public enum GameAction
+{
+    MoveUp, MoveDown, MoveLeft, MoveRight, Bomb,
+    AimLeft, AimRight, Fire,
+    Pause, Sound,
+}
+
+/// <summary>
+/// The player's key and gamepad bindings: up to two keys and two buttons per action. One key may serve two
+/// actions only when they never meet in the same game (the bomber's Left and the eggs' aim left).
+/// Menus keep their fixed keys (arrows, Enter, Escape), so a bad binding can always be undone.
+/// </summary>
+public sealed class Controls
+{
+    public const int Slots = 2;
+    public static readonly GameAction[] all = Enum.GetValues<GameAction>();
+
+    readonly Key[] _keys = new Key[all.Length * Slots];
+    readonly PadButton[] _pads = new PadButton[all.Length * Slots];
+
+    public Controls() => RestoreDefaults();
+
+    public Key KeyAt(GameAction a, int slot) => _keys[(int)a * Slots + slot];
+    public PadButton PadAt(GameAction a, int slot) => _pads[(int)a * Slots + slot];
+
+    /// <summary>Unbinds everything.</summary>
+    public void Clear()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_pads);
+    }
+
+    public void RestoreDefaults()
+    {
+        Clear();
+        foreach (var a in all)
+        {
+            var (k, p) = Defaults(a);
+            for (int s = 0; s < Slots; s++)
+            {
+                _keys[(int)a * Slots + s] = s < k.Length ? k[s] : Key.None;
+                _pads[(int)a * Slots + s] = s < p.Length ? p[s] : PadButton.None;
+            }
+        }
+    }
+
+    public static (Key[] keys, PadButton[] pads) Defaults(GameAction a) => a switch
+    {
+        GameAction.MoveUp => ([Key.Up, Key.W], [PadButton.DpadUp]),
+        GameAction.MoveDown => ([Key.Down, Key.S], [PadButton.DpadDown]),
+        GameAction.MoveLeft => ([Key.Left, Key.A], [PadButton.DpadLeft]),
+        GameAction.MoveRight => ([Key.Right, Key.D], [PadButton.DpadRight]),
+        GameAction.Bomb => ([Key.Space], [PadButton.South]),
+        GameAction.AimLeft => ([Key.Left, Key.A], [PadButton.DpadLeft]),
+        GameAction.AimRight => ([Key.Right, Key.D], [PadButton.DpadRight]),
+        GameAction.Fire => ([Key.Space], [PadButton.South]),
+        GameAction.Pause => ([Key.Escape, Key.P], [PadButton.Start]),
+        GameAction.Sound => ([Key.M], [PadButton.Select]),
+        _ => ([], []),
+    };
+
+    /// <summary>Which game an action belongs to: 1 bomber, 2 eggs, 3 both.</summary>
+    static int GamesOf(GameAction a) => a switch
+    {
+        <= GameAction.Bomb => 1,
+        <= GameAction.Fire => 2,
+        _ => 3,
+    };
+
+    static bool Meet(GameAction a, GameAction b) => a != b && (GamesOf(a) & GamesOf(b)) != 0;
+
+    /// <summary>The action that already holds this key in a game where <paramref name="a"/> is played, if any.</summary>
+    public GameAction? KeyConflict(GameAction a, Key k)
+    {
+        if (k == Key.None) return null;
+        foreach (var b in all)
+            if (Meet(a, b))
+                for (int s = 0; s < Slots; s++)
+                    if (KeyAt(b, s) == k) return b;
+        return null;
+    }
+
+    public GameAction? PadConflict(GameAction a, PadButton p)
+    {
+        if (p == PadButton.None) return null;
+        foreach (var b in all)
+            if (Meet(a, b))
+                for (int s = 0; s < Slots; s++)
+                    if (PadAt(b, s) == p) return b;
+        return null;
+    }
+
+    /// <summary>Binds a key to a slot; refused (false, with the holder) when another action of the same game has it.</summary>
+    public bool TryBindKey(GameAction a, int slot, Key k, out GameAction? holder)
+    {
+        holder = KeyConflict(a, k);
+        if (holder != null || (uint)slot >= Slots) return false;
+        // the same key twice on one action is one binding
+        for (int s = 0; s < Slots; s++)
+            if (s != slot && KeyAt(a, s) == k) _keys[(int)a * Slots + s] = Key.None;
+        _keys[(int)a * Slots + slot] = k;
+        return true;
+    }
+
+    public bool TryBindPad(GameAction a, int slot, PadButton p, out GameAction? holder)
+    {
+        holder = PadConflict(a, p);
+        if (holder != null || (uint)slot >= Slots) return false;
+        for (int s = 0; s < Slots; s++)
+            if (s != slot && PadAt(a, s) == p) _pads[(int)a * Slots + s] = PadButton.None;
+        _pads[(int)a * Slots + slot] = p;
+        return true;
+    }
+
+    public void ClearKey(GameAction a, int slot) => _keys[(int)a * Slots + slot] = Key.None;
+    public void ClearPad(GameAction a, int slot) => _pads[(int)a * Slots + slot] = PadButton.None;
+
+    // ---------------------------------------------------------------- reading input
+
+    public bool Pressed(InputState i, GameAction a)
+    {
+        int b = (int)a * Slots;
+        for (int s = 0; s < Slots; s++)
+        {
+            var k = _keys[b + s];
+            if (k != Key.None && i.KeyPressed(k)) return true;
+            var p = _pads[b + s];
+            if (p != PadButton.None && i.PadPressed(p)) return true;
+        }
+        return false;
+    }
+
+    public bool Held(InputState i, GameAction a)
+    {
+        int b = (int)a * Slots;
+        for (int s = 0; s < Slots; s++)
+        {
+            var k = _keys[b + s];
+            if (k != Key.None && i.KeyHeld(k)) return true;
+            var p = _pads[b + s];
+            if (p != PadButton.None && i.PadHeld(p)) return true;
+        }
+        return false;
+    }
+
+    public bool Released(InputState i, GameAction a)
+    {
+        int b = (int)a * Slots;
+        for (int s = 0; s < Slots; s++)
+        {
+            var k = _keys[b + s];
+            if (k != Key.None && i.KeyReleased(k)) return true;
+            var p = _pads[b + s];
+            if (p != PadButton.None && i.PadReleased(p)) return true;
+        }
+        return false;
+    }
+
+    // ---------------------------------------------------------------- stored form
+
+    /// <summary>"Up W": the action's keys by name, in slot order, empty slots left out.</summary>
+    public string KeysText(GameAction a) => Join(KeyAt(a, 0), KeyAt(a, 1));
+    public string PadText(GameAction a) => Join(PadAt(a, 0), PadAt(a, 1));
+
+    static string Join<T>(T a, T b) where T : struct, Enum
+    {
+        string sa = Convert.ToInt64(a) == 0 ? "" : a.ToString(), sb = Convert.ToInt64(b) == 0 ? "" : b.ToString();
+        return sa.Length == 0 ? sb : sb.Length == 0 ? sa : sa + " " + sb;
+    }
+
+    /// <summary>A key by its name; numbers and unknown names are not keys.</summary>
+    public static bool TryParseKey(string name, out Key k)
+    {
+        k = Key.None;
+        if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-' || name[0] == '+') return false;
+        return Enum.TryParse(name, ignoreCase: false, out k) && k != Key.None && k != Key.Count && Enum.IsDefined(k);
+    }
+
+    public static bool TryParsePad(string name, out PadButton p)
+    {
+        p = PadButton.None;
+        if (name.Length == 0 || !char.IsLetter(name[0]) || name.Contains(',')) return false;
+        return Enum.TryParse(name, ignoreCase: false, out p) && p != PadButton.None && Enum.IsDefined(p);
+    }
+
+    /// <summary>Display name of a key for the settings screen and the help.</summary>
+    public static string KeyLabel(Key k) => k switch
+    {
+        Key.None => "—",
+        >= Key.D0 and <= Key.D9 => ((int)(k - Key.D0)).ToString(),
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        _ => k.ToString(),
+    };
+
+    public static string PadLabel(PadButton p) => p switch
+    {
+        PadButton.None => "—",
+        PadButton.DpadUp => "D-pad Up",
+        PadButton.DpadDown => "D-pad Down",
+        PadButton.DpadLeft => "D-pad Left",
+        PadButton.DpadRight => "D-pad Right",
+        PadButton.South => "A / Cross",
+        PadButton.East => "B / Circle",
+        PadButton.West => "X / Square",
+        PadButton.North => "Y / Triangle",
+        _ => p.ToString(),
+    };
+
+    public static string ActionLabel(GameAction a) => a switch
+    {
+        GameAction.MoveUp => "Move up",
+        GameAction.MoveDown => "Move down",
+        GameAction.MoveLeft => "Move left",
+        GameAction.MoveRight => "Move right",
+        GameAction.Bomb => "Place a bomb",
+        GameAction.AimLeft => "Aim left",
+        GameAction.AimRight => "Aim right",
+        GameAction.Fire => "Fire",
+        GameAction.Pause => "Pause",
+        GameAction.Sound => "Sound on/off",
+        _ => a.ToString(),
+    };
+}
