@@ -71,9 +71,9 @@ public class MonkeyTests
         var e = b.Enemy(1, 9);
         var em = e.Get<enemy_move_base>()!;
         b.game.Step();
-        e.position = new Vector3(1, 9.75f, 0);
+        e.position = new Vector3(1, 9.78f, 0);
         em.xx = 0; em.yy = 1;
-        em.speed = 0.3f * 60;
+        em.speed = 0.24f * 60; // just under the longest single step an enemy takes
         b.game.Step();
         Assert.Equal(new Vector3(1, 10, 0), e.position);
         b.game.Step(200);

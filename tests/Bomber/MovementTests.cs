@@ -273,3 +273,121 @@ public class MovementTests
         Assert.Equal(new Vector3(8, 5, 0), r.position); // walked in all the same
     }
 }
+
+public class HitchTests
+{
+    // Frame times from a normal frame up to the clock's cap: a hitch must not change where anyone can go.
+    static readonly float[] FrameTimes = { 1f / 60f, 1f / 30f, 0.05f, 0.08f, 0.1f };
+
+    public static TheoryData<bool, float> Boards()
+    {
+        var d = new TheoryData<bool, float>();
+        foreach (bool conti in new[] { false, true })
+            foreach (float dt in FrameTimes) d.Add(conti, dt);
+        return d;
+    }
+
+    static Board Open(bool conti)
+    {
+        var b = new Board(conti);
+        b.Clear();
+        b.hero.obj.position = new Vector3(1, 7, 0);
+        return b;
+    }
+
+    /// <summary>The same edge cell shown at the opposite edge of the continuous board.</summary>
+    static Vector3 Twin((int x, int y) c) => new(c.x % BomberBoard.cols == 0 ? BomberBoard.cols - c.x : c.x, c.y % BomberBoard.rows == 0 ? BomberBoard.rows - c.y : c.y, 0);
+
+    static bool Inside(Board b, Vector3 p, int x, int y) => (BomberBoard.Snap(p.X), BomberBoard.Snap(p.Y)) == (x, y);
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void A_held_direction_stops_the_hero_on_the_cell_before_a_brick(bool conti, float frameTime)
+    {
+        // (key, start, brick, where it must rest)
+        var walks = new (Key key, int x, int y, int bx, int by, int rx, int ry)[]
+        {
+            (Key.Right, 1, 1, 4, 1, 3, 1), (Key.Up, 1, 1, 1, 4, 1, 3),
+            (Key.Left, 7, 1, 4, 1, 5, 1), (Key.Down, 1, 7, 1, 4, 1, 5),
+        };
+        using var b = Open(conti);
+        b.Start();
+        b.game.backend.frameTime = frameTime;
+        var faults = new List<string>();
+        for (int speed = 3; speed <= 8; speed++)
+            foreach (var w in walks)
+            {
+                b.hero.obj.position = new Vector3(w.x, w.y, 0);
+                b.hero.speed = speed;
+                b.Put(w.bx, w.by, "nomoveB_brick");
+                b.game.Key(w.key, true);
+                b.game.Step();
+                string? fault = null;
+                for (int f = 0; f < 200 && b.hero.move_status; f++)
+                {
+                    b.game.Step();
+                    if (fault == null && Inside(b, b.hero.obj.position, w.bx, w.by)) fault = $"inside the brick at {b.hero.obj.position}";
+                }
+                var at = b.hero.obj.position;
+                if (fault == null && at != new Vector3(w.rx, w.ry, 0)) fault = $"rests at {at}";
+                if (fault != null) faults.Add($"speed {speed} {w.key}: {fault}");
+                b.game.Key(w.key, false);
+                b.game.Step(2);
+                b.Cell(w.bx, w.by).SetShown(false);
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void Enemies_never_walk_into_a_shown_cell_and_keep_moving(bool conti, float frameTime)
+    {
+        // Each layout leaves the enemy one way to go, to a cell centre it must reach; the continuous ones lead it over
+        // an edge (either copy of the edge cell counts) onto a brick.
+        var layouts = conti
+            ? new (string name, int x, int y, (int x, int y)[] walls, (int x, int y) far)[]
+            {
+                ("right over the edge", 15, 3, [(14, 3), (15, 2), (15, 4), (1, 3)], (0, 3)),
+                ("up over the edge", 3, 9, [(2, 9), (4, 9), (3, 8), (3, 1)], (3, 0)),
+                ("left over the edge", 1, 3, [(2, 3), (1, 2), (1, 4), (15, 3)], (16, 3)),
+                ("down over the edge", 3, 1, [(2, 1), (4, 1), (3, 2), (3, 9)], (3, 10)),
+            }
+            : new (string name, int x, int y, (int x, int y)[] walls, (int x, int y) far)[]
+            {
+                ("right to a brick", 13, 3, [(12, 3), (13, 2), (13, 4), (15, 3)], (14, 3)),
+                ("up to a brick", 3, 7, [(2, 7), (4, 7), (3, 6), (3, 9)], (3, 8)),
+                ("left to a brick", 3, 3, [(4, 3), (3, 2), (3, 4), (1, 3)], (2, 3)),
+                ("down to a brick", 3, 3, [(2, 3), (4, 3), (3, 4), (3, 1)], (3, 2)),
+            };
+        using var b = Open(conti);
+        b.game.backend.frameTime = frameTime;
+        var faults = new List<string>();
+        foreach (float speed in new[] { 2.0f, 2.64f, 3.45f, 4.6f }) // kind 0 on level 1 up to kind 4 from level 90
+            foreach (var l in layouts)
+            {
+                foreach (var (x, y) in l.walls) b.Put(x, y, "nomoveB_brick");
+                var e = b.Enemy(l.x, l.y);
+                b.game.Step(); // its first frame chooses the one way open, at the base speed: start over at the speed wanted
+                e.position = new Vector3(l.x, l.y, 0);
+                e.Get<enemy_move_base>()!.speed = speed;
+                string? fault = null;
+                bool far = false;
+                int frames = (int)MathF.Ceiling(3f / frameTime);
+                for (int f = 0; f < frames && fault == null; f++)
+                {
+                    b.game.Step();
+                    var p = e.position;
+                    var cell = b.Cell(BomberBoard.Snap(p.X), BomberBoard.Snap(p.Y));
+                    if (cell.shown) fault = $"inside {cell.name} at {p}";
+                    far |= p == new Vector3(l.far.x, l.far.y, 0) || (conti && p == Twin(l.far));
+                }
+                if (fault == null && !far) fault = $"never reached {l.far}";
+                if (fault != null) faults.Add($"speed {speed} {l.name}: {fault}");
+                b.engine.Remove(e);
+                b.hero.enemy_remain--;
+                foreach (var (x, y) in l.walls) b.Cell(x, y).SetShown(false);
+                b.game.Step();
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

@@ -315,3 +315,30 @@ public class EggsMapProgressTests
         Assert.Equal(1, EggsMapProgress.Current(prefs));
     }
 }
+
+public class EggsMapWayInTests
+{
+    [Theory]
+    [InlineData(ScreenNames.BanDo_Play)] // straight from the command line
+    [InlineData(ScreenNames.Bando_Menu)] // through the level map's button
+    public void Every_way_in_opens_the_stored_level(string first)
+    {
+        EggsMapGame.ResetStatics();
+        // Level 4 reached, level 3 being replayed when the game was last left.
+        using var s = new BombEggs.Tests.Shell.ShellGame(noAds: true, screen: first, prefs: p =>
+        {
+            EggsMapProgress.Store(p, 4);
+            EggsMapProgress.Store(p, 3);
+        });
+        s.g.Step(2);
+        if (first == ScreenNames.Bando_Menu)
+        {
+            s.g.Click(s.Obj("EggLevels"));
+            s.g.Step(2);
+        }
+        Assert.Equal(ScreenNames.BanDo_Play, s.engine.screens.current);
+        Assert.Equal(3, EggsGen_BanDo.instances!.level);
+        Assert.Equal("Level 3", Bando_PlayController.instances!.Level_text!.text!.text);
+        EggsMapGame.ResetStatics();
+    }
+}

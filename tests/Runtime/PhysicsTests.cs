@@ -72,6 +72,27 @@ public class PhysicsTests
         Assert.InRange(mover.position.X, 4.3f, 4.96f);
     }
 
+    sealed class PassesGhosts : Component
+    {
+        public override bool StopsAt(SceneObject other) => other.name != "ghost";
+    }
+
+    [Fact]
+    public void A_swept_body_flies_through_what_it_declines_and_stops_at_what_it_accepts()
+    {
+        var (g, mover, log, _) = Scene(0.1f, continuous: true);
+        using var _g = g;
+        mover.Add<PassesGhosts>();
+        var ghost = g.engine.Create("ghost");
+        ghost.position = new Vector3(2.5f, 0, 0);
+        ghost.body = Body.Box(0.1f, 4, BodyKind.Static);
+        g.Step();
+        mover.position += new Vector3(4.5f, 0, 0); // one frame over the ghost and into the wall
+        g.Step();
+        Assert.Equal(["wall"], log.hits);
+        Assert.InRange(mover.position.X, 4.3f, 4.96f);
+    }
+
     [Fact]
     public void Dynamic_bodies_fall_under_gravity_only_while_the_clock_runs()
     {

@@ -71,19 +71,29 @@ public abstract class enemy_move_base : Component
         xx = yy = 0;
     }
 
+    /// <summary>Longest walking step, in cells: arriving on a cell and the crossing check both need steps this short.</summary>
+    const float MaxStep = 0.25f;
+
     public override void OnFrame()
     {
         if (die_status || _gone) { engine.Remove(obj); return; }
         float dt = time.deltaTime;
+        // A long frame (a hitch) is walked as several short steps, so it goes where normal frames would.
+        int n = Math.Max(1, (int)MathF.Ceiling(speed * dt / MaxStep));
+        for (int i = 0; i < n && !_gone; i++) Walk(dt / n);
+    }
+
+    void Walk(float dt)
+    {
         // 1.
         root = obj.position;
         if (conti)
         {
             float a = root.X + xx, b = root.Y + yy;
-            if (a >= cols + 0.8f) { Jump(new Vector3(0, b, 0)); return; }
-            if (a <= -0.8f) { Jump(new Vector3(cols, b, 0)); return; }
-            if (b <= -0.8f) { Jump(new Vector3(root.X, rows, 0)); return; }
-            if (b >= rows + 0.8f) { Jump(new Vector3(root.X, 0, 0)); return; }
+            if (a >= cols + 0.8f) { Jump(new Vector3(0, b, 0), look: true); return; }
+            if (a <= -0.8f) { Jump(new Vector3(cols, b, 0), look: false); return; }
+            if (b <= -0.8f) { Jump(new Vector3(root.X, rows, 0), look: false); return; }
+            if (b >= rows + 0.8f) { Jump(new Vector3(root.X, 0, 0), look: true); return; }
         }
         else if (root.X < 0.5f || root.X > cols + 0.5f || root.Y < 0.5f || root.Y > rows + 0.5f)
         {
@@ -120,11 +130,16 @@ public abstract class enemy_move_base : Component
         gen_huong();
     }
 
-    void Jump(Vector3 to)
+    void Jump(Vector3 to, bool look)
     {
         target = to;
         obj.position = to;
         obj.body?.Teleport();
+        // Walking right or up nothing checks the cell entered but the choice made on reaching a cell; the wrap lands
+        // on one, so the cell ahead is looked at here (left and down look as they cross into it).
+        if (!look) return;
+        int cx = (int)((double)to.X + 0.5) + xx, cy = (int)((double)to.Y + 0.5) + yy;
+        if (!BomberBoard.FreeForEnemy(BomberBoard.Cell(tileBank, cx, cy))) gen_huong();
     }
 
     public override void OnContact(SceneObject other)

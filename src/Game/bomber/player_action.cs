@@ -153,10 +153,10 @@ public abstract class player_action_base : Component
         bool stepped = false;
         if (can_move)
         {
-            if (move_up) { StepUp(dt); stepped = true; }
+            if (move_up) { StepUp(speed * dt); stepped = true; }
             else if (move_down) { StepDown(dt); stepped = true; }
             else if (move_left) { StepLeft(dt); stepped = true; }
-            else if (move_right) { StepRight(dt); stepped = true; }
+            else if (move_right) { StepRight(speed * dt); stepped = true; }
         }
         if (!stepped && animator != null && _idle != null) animator.Play(_idle);
         // 9. rest
@@ -186,7 +186,7 @@ public abstract class player_action_base : Component
 
     void Play(AnimSet? set) { if (animator != null && set != null) animator.Play(set); }
 
-    void StepUp(float dt)
+    void StepUp(float dist)
     {
         Play(_up);
         var p = obj.position;
@@ -195,14 +195,17 @@ public abstract class player_action_base : Component
             Wrap(new Vector3((int)(p.X + 0.3f), 0, 0), ref move_up, 0);
             return;
         }
-        if (BomberBoard.BlocksHero(CellAt((int)p.X, (int)p.Y + 1))) { move_status = false; move_up = false; return; }
-        var n = MoveToward(p, new Vector3(p.X, p.Y + 1, 0), speed * dt);
+        int ahead = (int)p.Y + 1;
+        if (BomberBoard.BlocksHero(CellAt((int)p.X, ahead))) { move_status = false; move_up = false; return; }
+        var n = MoveToward(p, new Vector3(p.X, p.Y + 1, 0), dist);
+        float rest = Split(ref n.Y, p.Y, ahead, dist);
         if ((int)n.Y > (int)p.Y)
         {
             n = new Vector3(p.X, n.Y, 0);
             if (!press_status) { move_status = false; move_up = false; }
         }
         obj.position = n;
+        if (rest > 0 && move_up) StepUp(rest);
     }
 
     void StepDown(float dt)
@@ -249,7 +252,7 @@ public abstract class player_action_base : Component
         obj.position = n;
     }
 
-    void StepRight(float dt)
+    void StepRight(float dist)
     {
         Play(_right);
         var p = obj.position;
@@ -258,10 +261,25 @@ public abstract class player_action_base : Component
             Wrap(new Vector3(0, (int)(p.Y + 0.3f), 0), ref move_right, 3);
             return;
         }
-        if (BomberBoard.BlocksHero(CellAt((int)p.X + 1, (int)p.Y))) { move_status = false; move_right = false; return; }
-        var n = MoveToward(p, new Vector3(p.X + 1, p.Y, 0), speed * dt);
+        int ahead = (int)p.X + 1;
+        if (BomberBoard.BlocksHero(CellAt(ahead, (int)p.Y))) { move_status = false; move_right = false; return; }
+        var n = MoveToward(p, new Vector3(p.X + 1, p.Y, 0), dist);
+        float rest = Split(ref n.X, p.X, ahead, dist);
         if ((int)n.X > (int)p.X && !press_status) { move_status = false; move_right = false; }
         obj.position = n;
+        if (rest > 0 && move_right) StepRight(rest);
+    }
+
+    /// <summary>
+    /// Up and right, a long step (a hitch) could end nearer the cell after the one checked free, where the snap or
+    /// the next check would find the hero inside it. Such a step stops at the checked cell's centre, and the rest
+    /// of it (returned) walks on from there after its own check. Normal frames never come near.
+    /// </summary>
+    static float Split(ref float v, float from, int checkedCell, float dist)
+    {
+        if (BomberBoard.Snap(v) <= checkedCell) return 0;
+        v = checkedCell;
+        return dist - (checkedCell - from);
     }
 
     void Wrap(Vector3 to, ref bool flag, int dir)

@@ -153,6 +153,10 @@ public abstract class EggShot : Component
         Land(other);
     }
 
+    // Only the walls, the top bar and the grid eggs stop the flight; anything else (a falling egg) is flown through.
+    public override bool StopsAt(SceneObject other) =>
+        colider_status && other.tag is "left" or "top_bar" or "ball";
+
     /// <summary>The landing, the whole turn, within the one contact call.</summary>
     void Land(SceneObject other)
     {

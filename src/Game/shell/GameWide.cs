@@ -25,7 +25,8 @@ public static class GameWide
         m.txtCancel = "No, Thanks";
         m.txtWatchVideo = "Watch Video";
         m.lblWatchVideo = "Watch a short video to continue?";
-        m.level_text = 1;
+        // Whichever screen comes first, the egg levels open where the player left them.
+        m.level_text = EggsMapProgress.Current(e.prefs);
         return m;
     }
 }

@@ -190,6 +190,12 @@ public abstract class Component
     public virtual void OnFrame() { }
     /// <summary>This object's body began to touch <paramref name="other"/>'s.</summary>
     public virtual void OnContact(SceneObject other) { }
+    /// <summary>
+    /// Whether this object's swept body stops where it first touches <paramref name="other"/>. A touch that no
+    /// component would act on should not cut the motion short; it is reported as usual if the bodies still
+    /// overlap where the motion ends.
+    /// </summary>
+    public virtual bool StopsAt(SceneObject other) => true;
     /// <summary>Immediate-mode interface pass, after the scene is drawn.</summary>
     public virtual void OnGui(Gui gui) { }
     /// <summary>The window changed size.</summary>

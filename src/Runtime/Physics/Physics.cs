@@ -24,7 +24,10 @@ public sealed class Body
     public Vector2 offset;
     public Vector2 velocity;
     public float gravityScale = 1f;
-    /// <summary>Sweep the motion since the last step and stop at the first touch, so a fast body cannot pass a thin one.</summary>
+    /// <summary>
+    /// Sweep the motion since the last step and stop at the first touch, so a fast body cannot pass a thin one.
+    /// Touches that a component on the object declines (<see cref="Component.StopsAt"/>) do not stop it.
+    /// </summary>
     public bool continuous;
     public bool enabled = true;
 
@@ -280,7 +283,7 @@ public sealed class Physics2D
             foreach (int j in _candidates)
             {
                 if (_touching.Contains(Key(_objs[i], _objs[j]))) continue; // already touching: not a new hit
-                if (!Overlap(i, p, j)) continue;
+                if (!Overlap(i, p, j) || !StopsAt(_objs[i], _objs[j])) continue;
                 _center[i] = p;
                 var o = _objs[i];
                 var wp = o.worldPosition;
@@ -289,6 +292,18 @@ public sealed class Physics2D
                 return;
             }
         }
+    }
+
+    /// <summary>A swept body stops at a touch only when every live component on it accepts the other object.</summary>
+    static bool StopsAt(SceneObject mover, SceneObject other)
+    {
+        var comps = mover._components;
+        for (int c = 0; c < comps.Count; c++)
+        {
+            var comp = comps[c];
+            if (comp.enabled && comp._created && !comp.StopsAt(other)) return false;
+        }
+        return true;
     }
 
     bool Overlap(int i, Vector2 ci, int j)
