@@ -236,7 +236,6 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
         bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
@@ -312,6 +311,8 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.UnloadImage(img);
         }
     }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void Present()
     {

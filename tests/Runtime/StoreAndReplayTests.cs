@@ -93,7 +93,7 @@ public class StoreAndReplayTests
         }
         var replay = new ReplaySource(file);
         Assert.Equal(77, replay.seed);
-        Assert.Equal(first, Play(replay, replay.seed));
+        Assert.Equal(first, Play(replay, replay.seed!.Value));
         Assert.True(first.X >= 3 && first.Y == 1, first.ToString());
         Directory.Delete(dir, true);
     }

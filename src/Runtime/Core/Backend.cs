@@ -24,6 +24,8 @@ public interface IBackend : IDisposable
     /// <summary>Reads the drawn frame as 24-bit RGB rows, top first. Returns false when it cannot.</summary>
     bool ReadFrame(ref byte[] rgb, out int width, out int height);
     void Present();
+    /// <summary>Switches between a window and fullscreen (F11, whether pressed or replayed).</summary>
+    void ToggleFullscreen() { }
 }
 
 /// <summary>Something drawn over the game, such as a full-screen ad; while it blocks, the game is suspended.</summary>
