@@ -91,6 +91,34 @@ public sealed class ScriptTests : IDisposable
     }
 }
 
+/// <summary>The README's example script, run on the real game at the default window size.</summary>
+public class ReadmeScriptTests
+{
+    [Fact]
+    public void The_example_script_starts_level_1_from_the_map_and_drops_a_bomb()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent!;
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        int at = readme.IndexOf("```", readme.IndexOf("### Scripts", StringComparison.Ordinal), StringComparison.Ordinal);
+        int from = readme.IndexOf('\n', at) + 1;
+        var script = new ScriptSource(readme[from..readme.IndexOf("```", from, StringComparison.Ordinal)], "README");
+
+        using var g = new TestGame(shuffle: false);
+        BombEggs.Game.GameSetup.Install(g.engine, new GameOptions { noAds = true });
+        string? mapAt31 = null;
+        float dt = 0;
+        for (int frame = 0; frame < 250 && script.Next(ref g.backend.next, ref dt); frame++)
+        {
+            g.Step();
+            if (frame == 31) mapAt31 = g.engine.screens.current;
+        }
+        Assert.Equal(BombEggs.Game.ScreenNames.Bando_Menu, mapAt31);
+        Assert.Equal(BombEggs.Game.ScreenNames.Bando_Play, g.engine.screens.current);
+        Assert.Equal(1, BombEggs.Game.GamePlay_manager.instances!.bomb_count);
+    }
+}
+
 /// <summary>Odd files for --replay, made in a test's own folder (never a system path).</summary>
 public static class OddFile
 {
