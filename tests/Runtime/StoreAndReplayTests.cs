@@ -91,9 +91,9 @@ public class StoreAndReplayTests
             var recording = new RecordingSource(script, rec);
             first = Play(recording, 77);
         }
-        var replay = new ReplaySource(file);
-        Assert.Equal(77, replay.seed);
-        Assert.Equal(first, Play(replay, replay.seed!.Value));
+        var replay = Replay.Open(file, out int? seed);
+        Assert.Equal(77, seed);
+        Assert.Equal(first, Play(replay, seed!.Value));
         Assert.True(first.X >= 3 && first.Y == 1, first.ToString());
         Directory.Delete(dir, true);
     }

@@ -14,7 +14,11 @@ public static class GameHost
         if (o.replay != null)
         {
             // A bad file is a bad argument: one line naming it, and the usage exit code.
-            try { source = Replay.Open(o.replay, out int? recordedSeed); if (o.seed == null && recordedSeed is { } s) seed = s; }
+            try
+            {
+                source = Replay.Open(o.replay, out int? recordedSeed);
+                if (o.seed == null && recordedSeed is { } s) seed = s;
+            }
             catch (FormatException e) { return Fail($"cannot replay {e.Message}", 2); }
         }
 

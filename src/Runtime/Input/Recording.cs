@@ -81,8 +81,6 @@ public sealed class ReplaySource : IInputSource
     int _next;
     public int? seed { get; }
 
-    public ReplaySource(string path) : this(File.ReadAllText(path), RegularFile.Printable(path)) { }
-
     public ReplaySource(string text, string name)
     {
         var lines = text.Split('\n');
@@ -221,9 +219,6 @@ public sealed class ScriptSource : IInputSource
         // A stable sort: commands of one frame keep the script's order.
         _cmds = cmds.OrderBy(c => c.frame).ToArray();
     }
-
-    public static ScriptSource FromFile(string path, float frameTime = 1f / 60f) =>
-        new(File.ReadAllText(path), RegularFile.Printable(path), frameTime);
 
     static Cmd? Parse(string l, out string? why)
     {
