@@ -119,7 +119,8 @@ public sealed class ReplaySource : IInputSource
         const NumberStyles real = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
         bool Real(string s, float limit, out float v) => float.TryParse(s, real, ci, out v) && float.IsFinite(v) && MathF.Abs(v) <= limit;
         // Every field is parsed (no short cut), so each out value is set.
-        bool ok = Real(p[0], 1f, out dt) & Real(p[1], 1e6f, out float px) & Real(p[2], 1e6f, out float py)
+        // A hitch (a dragged window) can last seconds; the clock caps it, the recording keeps it as it was.
+        bool ok = Real(p[0], 86400f, out dt) & Real(p[1], 1e6f, out float px) & Real(p[2], 1e6f, out float py)
             & Real(p[4], 1e4f, out f.wheel)
             & ulong.TryParse(p[5], NumberStyles.AllowHexSpecifier, ci, out f.keys0)
             & ulong.TryParse(p[6], NumberStyles.AllowHexSpecifier, ci, out f.keys1)
@@ -240,7 +241,7 @@ public sealed class ScriptSource : IInputSource
             _ => -1,
         };
         if (want < 0) { why = $"unknown verb \"{RegularFile.Printable(verb, 40)}\""; return null; }
-        if (args.Length != want) { why = $"\"{verb}\" takes {want} argument(s)"; return null; }
+        if (args.Length != want) { why = verb == "up" ? "\"up\" takes 0 or 2 arguments" : $"\"{verb}\" takes {want} argument(s)"; return null; }
         switch (verb)
         {
             case "tap" or "down" or "move" or "up" when want == 2:
