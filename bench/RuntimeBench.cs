@@ -24,3 +24,16 @@ public class RuntimeFrameBench
     [Benchmark]
     public void SyntheticFrame() => _engine.RunFrame(_input, 1f / 60f);
 }
+
+/// <summary>The managed check a font goes through before the rasteriser reads it (once per start, on a worker).</summary>
+[MemoryDiagnoser]
+public class FontCheckBench
+{
+    byte[] _font = [];
+
+    [GlobalSetup]
+    public void Setup() => _font = File.ReadAllBytes(Path.Combine(Assets.FindRoot(), "fonts", "DejaVuSans-Bold.ttf"));
+
+    [Benchmark]
+    public string? BundledFont() => TrueTypeCheck.Problem(_font);
+}

@@ -213,7 +213,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         set { if (value != fullscreen) ToggleFullscreen(); }
     }
 
-    void ToggleFullscreen()
+    public void ToggleFullscreen()
     {
         if (!fullscreen) _windowed = CurrentPlacement();
         Raylib.ToggleBorderlessWindowed();
@@ -292,7 +292,6 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
         bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
@@ -368,6 +367,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
             Raylib.UnloadImage(img);
         }
     }
+
 
     public void Present()
     {

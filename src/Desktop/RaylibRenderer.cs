@@ -337,6 +337,9 @@ internal sealed unsafe class FontFace
 
     readonly string? _path;
     readonly Task<byte[]?>? _file;
+    /// <summary>Why the file was not taken (set by the read, before <see cref="_file"/> completes).</summary>
+    string? _problem;
+    const long MaxFileBytes = 64L << 20;
     byte* _data;
     int _length;
     readonly Font?[] _atlases = new Font?[s_sizes.Length];
@@ -351,8 +354,10 @@ internal sealed unsafe class FontFace
         if (path != null)
             _file = Task.Run(() =>
             {
-                try { return File.ReadAllBytes(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+                var bytes = RegularFile.Read(path, MaxFileBytes, out _problem);
+                // The native rasteriser trusts every offset in the file: a damaged font must never reach it.
+                if (bytes != null && TrueTypeCheck.Problem(bytes) is { } p) { _problem = p; return null; }
+                return bytes;
             });
         _fallback = default;
     }
@@ -379,7 +384,7 @@ internal sealed unsafe class FontFace
         var face = s_prefetched is { } p && p._path == Path.GetFullPath(path) ? p : new FontFace(path);
         if (s_prefetched != null && s_prefetched != face) s_prefetched.Unload();
         s_prefetched = null;
-        if (face.Data() == null) { why = face._bytes == null ? "cannot read it" : "not a TrueType font"; return null; }
+        if (face.Data() == null) { why = face._problem ?? "not a TrueType font"; return null; }
         // A size in the middle of the range, which nearly every screen uses.
         if (face.Make(3) == null)
         {

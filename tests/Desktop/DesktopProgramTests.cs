@@ -71,11 +71,100 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains(missing, line);
     }
 
+    /// <summary>Odd files, and scripts whose faults used to show late or not at all.</summary>
+    public static TheoryData<string> BadReplays => ["fifo", "zero", "huge", "garbage", "overflow", "late", "comma", "number key", "flag list"];
+
+    static readonly Dictionary<string, string> s_badScripts = new()
+    {
+        ["late"] = "at 1 press Space\nat 10 tap abc 5\n",
+        ["comma"] = "at 1 press Space\nat 3 tap 1,5 2\n",
+        ["number key"] = "at 1 press Space\nat 3 press 200\n",
+        ["flag list"] = "at 1 press Space\nat 3 pad Start,South\n",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void ABadReplayFileIsNamedInOnePrintableLineAndExits2(string kind)
+    {
+        string path = kind is "fifo" or "zero" or "huge" ? BombEggs.Tests.Runtime.OddFile.Make(_dir, kind) : Path.Combine(_dir, kind + ".txt");
+        if (kind == "garbage") File.WriteAllBytes(path, [0x1b, .. "]0;owned\x07\x1b[2J"u8, 0xFF, 0xC2, 0x9B, (byte)'\n']);
+        if (kind == "overflow") File.WriteAllText(path, $"{InputRecorder.Header} seed=1\n0.016666668 1 2 0 0 1ffffffffffffffff 0 0 0 0 0\n");
+        if (s_badScripts.TryGetValue(kind, out var script)) File.WriteAllText(path, script);
+        var r = Exec(["--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--replay", path], display: true);
+        Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.Contains(path, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        if (kind == "garbage") Assert.Contains("line 1", line);
+        else if (kind is not ("fifo" or "zero" or "huge")) Assert.Contains("line 2", line);
+    }
+
+    [Fact]
+    public void AScriptWithASeedReplaysToTheSameFrameEveryTime()
+    {
+        RequireDisplay();
+        // An endless egg game: aim while a key is held (frame time decides how far), fire, watch it fly.
+        const string script = "at 5 keydown Left\nat 25 keyup Left\nat 30 press Space\nat 60 keydown Right\nat 75 keyup Right\nat 80 press Space\n";
+        var first = RunBytes("same-0", script, "--screen", ScreenNames.GamePlay);
+        for (int i = 1; i < 5; i++)
+            Assert.True(first.AsSpan().SequenceEqual(RunBytes($"same-{i}", script, "--screen", ScreenNames.GamePlay)), $"run {i + 1} drew another frame");
+    }
+
+    [Fact]
+    public void PressF11InAScriptTurnsTheWindowFullscreen()
+    {
+        RequireDisplay();
+        var full = Run("f11", "at 5 press F11\n");
+        Assert.NotEqual((540, 960), (full.width, full.height));
+    }
+
+    public static TheoryData<string> DamagedFonts => ["bit-flipped", "cut in half", "random bytes", "empty"];
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void ADamagedFontStartsTheGameWithOneWarning(string damage)
+    {
+        RequireDisplay();
+        var font = File.ReadAllBytes(Path.Combine(Assets.FindRoot(), "fonts", "DejaVuSans-Bold.ttf"));
+        byte[] bad = damage switch
+        {
+            "bit-flipped" => FlipAt(font, font.Length / 3),
+            "cut in half" => font[..(font.Length / 2)],
+            "random bytes" => RandomBytes(font.Length),
+            _ => [],
+        };
+        string path = Path.Combine(_dir, "bad.ttf");
+        File.WriteAllBytes(path, bad);
+        var png = Path.Combine(_dir, "font.png");
+        var r = Exec(["--frames", "10", "--data-dir", Path.Combine(_dir, "data"), "--capture", png], display: true, ("BOMBEGGS_FONT", path));
+        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.StartsWith("warning: cannot use the font " + path, line);
+        Assert.True(Decode(File.ReadAllBytes(png)).distinctColours > 1);
+    }
+
+    static byte[] FlipAt(byte[] b, int at)
+    {
+        var c = (byte[])b.Clone();
+        c[at] ^= 0x10;
+        return c;
+    }
+
+    static byte[] RandomBytes(int n)
+    {
+        var b = new byte[n];
+        new Random(11).NextBytes(b);
+        return b;
+    }
+
     // ---------------------------------------------------------------- running the program
 
     sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
 
-    Capture Run(string name, string script, params string[] extra)
+    Capture Run(string name, string script, params string[] extra) => Decode(RunBytes(name, script, extra));
+
+    /// <summary>Runs a script for 90 frames with seed 7 and returns the PNG of the last frame.</summary>
+    byte[] RunBytes(string name, string script, params string[] extra)
     {
         string scriptPath = Path.Combine(_dir, name + ".txt"), png = Path.Combine(_dir, name + ".png");
         File.WriteAllText(scriptPath, script);
@@ -83,7 +172,7 @@ public sealed class DesktopProgramTests : IDisposable
         var r = Exec(["--data-dir", data, "--seed", "7", "--frames", "90", "--capture", png, "--replay", scriptPath, .. extra], display: true);
         Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
         Assert.True(File.Exists(png), "no capture written");
-        return Decode(File.ReadAllBytes(png));
+        return File.ReadAllBytes(png);
     }
 
     static void RequireDisplay()
@@ -94,12 +183,12 @@ public sealed class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, (string name, string value)? env = null)
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is { } e) psi.Environment[e.name] = e.value;
+        foreach (var e in env) psi.Environment[e.name] = e.value;
         if (!display)
         {
             psi.Environment.Remove("DISPLAY");

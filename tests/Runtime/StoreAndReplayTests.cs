@@ -94,9 +94,9 @@ public class StoreAndReplayTests
             var recording = new RecordingSource(script, rec);
             first = Play(recording, 77);
         }
-        var replay = new ReplaySource(file);
-        Assert.Equal(77, replay.seed);
-        Assert.Equal(first, Play(replay, replay.seed));
+        var replay = Replay.Open(file, out int? seed);
+        Assert.Equal(77, seed);
+        Assert.Equal(first, Play(replay, seed!.Value));
         Assert.True(first.X >= 3 && first.Y == 1, first.ToString());
         Directory.Delete(dir, true);
     }
@@ -117,10 +117,21 @@ public class StoreAndReplayTests
     [InlineData("at 3 jump", "unknown verb")]
     [InlineData("at 3 press Nope", "unknown key")]
     [InlineData("at 3 tap 1", "takes 2")]
+    [InlineData("at 10 tap abc 5", "two numbers")]     // found at load, not when frame 10 comes
+    [InlineData("at 3 tap 1,5 2", "two numbers")]      // not read as 15
+    [InlineData("at 3 tap 1e9 2", "two numbers")]
+    [InlineData("at 3 wheel NaN", "takes a number")]
+    [InlineData("at 3 tap Infinity 2", "two numbers")]
+    [InlineData("at -1 quit", "at FRAME")]
+    [InlineData("at 99999999999999999999 quit", "at FRAME")]
+    [InlineData("at 3 press 200", "unknown key")]      // a number is not a key name
+    [InlineData("at 3 keydown None", "unknown key")]
+    [InlineData("at 3 pad Start,South", "unknown pad button")]
+    [InlineData("at 3 pad 16", "unknown pad button")]
     public void Script_faults_name_the_line(string line, string message)
     {
-        var e = Assert.Throws<FormatException>(() => new ScriptSource("# ok\n" + line));
-        Assert.Contains("line 2", e.Message);
+        var e = Assert.Throws<FormatException>(() => new ScriptSource("# ok\n" + line, "my.txt"));
+        Assert.Contains("my.txt: line 2", e.Message);
         Assert.Contains(message, e.Message);
     }
 }

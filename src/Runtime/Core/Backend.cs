@@ -26,6 +26,8 @@ public interface IBackend : IDisposable
     void Present();
     /// <summary>The desktop window's placement and fullscreen switch; null where there is no window to place.</summary>
     IWindowControl? window => null;
+    /// <summary>Switches between a window and fullscreen (F11, whether pressed or replayed).</summary>
+    void ToggleFullscreen() { }
 }
 
 /// <summary>A window's place on the desktop, in screen coordinates.</summary>

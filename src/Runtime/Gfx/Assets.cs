@@ -123,7 +123,7 @@ public sealed class Assets
                 _font = id;
                 return id;
             }
-            Log.Warn("no TrueType font found; using the built-in font");
+            Log.Warn("no usable TrueType font found; using the built-in font");
             _font = _engine.backend.renderer.LoadFont("");
             return _font.Value;
         }

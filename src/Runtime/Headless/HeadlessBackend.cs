@@ -67,6 +67,7 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>A pretend desktop window on one 1920 × 1080 monitor, so tests can check placement and fullscreen.</summary>
     public HeadlessWindow window { get; } = new();
     IWindowControl? IBackend.window => window;
+    public void ToggleFullscreen() => window.fullscreen = !window.fullscreen;
     public int drawCalls => _renderer.draws;
     /// <summary>Frames presented so far.</summary>
     public long presented { get; private set; }

@@ -10,24 +10,16 @@ public static class GameHost
     public static int Run(IBackend backend, GameOptions o, Action<Engine, GameOptions> install)
     {
         IInputSource? source = null;
-        bool recorded = false;
         int seed = o.seed ?? Environment.TickCount & 0x7FFFFFFF;
         if (o.replay != null)
         {
-            if (!File.Exists(o.replay)) return Fail($"cannot replay {o.replay}: no such file");
+            // A bad file is a bad argument: one line naming it, and the usage exit code.
             try
             {
-                var first = File.ReadLines(o.replay).FirstOrDefault() ?? "";
-                if (first.StartsWith(InputRecorder.Header, StringComparison.Ordinal))
-                {
-                    var r = new ReplaySource(o.replay);
-                    source = r;
-                    recorded = true;
-                    if (o.seed == null) seed = r.seed;
-                }
-                else source = ScriptSource.FromFile(o.replay);
+                source = Replay.Open(o.replay, out int? recordedSeed);
+                if (o.seed == null && recordedSeed is { } s) seed = s;
             }
-            catch (FormatException e) { return Fail($"cannot replay {o.replay}: {e.Message}"); }
+            catch (FormatException e) { return Fail($"cannot replay {e.Message}", 2); }
         }
 
         var engine = new Engine(backend, new EngineOptions { seed = seed, dataDir = o.dataDir });
@@ -35,7 +27,7 @@ public static class GameHost
 
         using var recorder = o.record != null ? new InputRecorder(o.record, seed) : null;
         long frames = 0;
-        bool captured = false;
+        bool captured = false, lastF11 = false;
         while (!backend.quitRequested)
         {
             var f = default(InputFrame);
@@ -46,9 +38,12 @@ public static class GameHost
                 var sf = f;
                 float sdt = dt;
                 if (!source.Next(ref sf, ref sdt)) break; // the replay is over
+                // Recordings and scripts both bring their own frame time, so they replay exactly.
                 f = sf;
-                if (recorded) dt = sdt;
+                dt = sdt;
             }
+            if (f.KeyDown(Key.F11) && !lastF11) backend.ToggleFullscreen();
+            lastF11 = f.KeyDown(Key.F11);
             recorder?.Write(f, dt);
             bool last = o.frames > 0 && frames + 1 >= o.frames;
             if (last && o.capture != null)
@@ -90,9 +85,9 @@ public static class GameHost
         }
     }
 
-    public static int Fail(string message)
+    public static int Fail(string message, int code = 1)
     {
         Console.Error.WriteLine("error: " + message);
-        return 1;
+        return code;
     }
 }

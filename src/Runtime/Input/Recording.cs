@@ -45,39 +45,106 @@ public sealed class InputRecorder : IDisposable
     public void Dispose() => _w.Dispose();
 }
 
-/// <summary>Plays back a file written by <see cref="InputRecorder"/>.</summary>
+
+/// <summary>Opens what <c>--replay</c> names: a recording when it starts with the header, a script otherwise.</summary>
+public static class Replay
+{
+    /// <summary>Hours of recording; a script is far smaller.</summary>
+    public const long MaxBytes = 32L << 20;
+
+    /// <summary>
+    /// Reads and checks the whole file before the first frame. Throws <see cref="FormatException"/> with one
+    /// printable line naming the file (and the line, for a fault inside it).
+    /// </summary>
+    public static IInputSource Open(string path, out int? seed)
+    {
+        string name = RegularFile.Printable(path);
+        var bytes = RegularFile.Read(path, MaxBytes, out string? why)
+            ?? throw new FormatException($"{name}: {RegularFile.Printable(why ?? "cannot read it")}");
+        string text = new UTF8Encoding(false, false).GetString(bytes);
+        if (text.StartsWith(InputRecorder.Header, StringComparison.Ordinal))
+        {
+            var r = new ReplaySource(text, name);
+            seed = r.seed;
+            return r;
+        }
+        seed = null;
+        return new ScriptSource(text, name);
+    }
+}
+
+/// <summary>Plays back a file written by <see cref="InputRecorder"/>; every line is checked when it is loaded.</summary>
 public sealed class ReplaySource : IInputSource
 {
-    readonly string[] _lines;
+    readonly InputFrame[] _frames;
+    readonly float[] _times;
     int _next;
-    public int seed { get; }
+    public int? seed { get; }
 
-    public ReplaySource(string path)
+    public ReplaySource(string text, string name)
     {
-        _lines = File.ReadAllLines(path);
-        if (_lines.Length == 0 || !_lines[0].StartsWith(InputRecorder.Header, StringComparison.Ordinal))
-            throw new FormatException($"{path} is not a recording (first line must start with \"{InputRecorder.Header}\")");
-        foreach (var part in _lines[0].Split(' '))
-            if (part.StartsWith("seed=", StringComparison.Ordinal)) seed = int.Parse(part.AsSpan(5), CultureInfo.InvariantCulture);
-        _next = 1;
+        var lines = text.Split('\n');
+        if (!lines[0].StartsWith(InputRecorder.Header, StringComparison.Ordinal))
+            throw new FormatException($"{name}: line 1: not a recording (the first line must start with \"{InputRecorder.Header}\")");
+        foreach (var part in lines[0].TrimEnd('\r').Split(' '))
+            if (part.StartsWith("seed=", StringComparison.Ordinal))
+            {
+                if (!int.TryParse(part.AsSpan(5), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    throw new FormatException($"{name}: line 1: the seed is not a whole number: \"{RegularFile.Printable(part, 40)}\"");
+                seed = s;
+            }
+        var frames = new List<InputFrame>(lines.Length);
+        var times = new List<float>(lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var l = lines[i].TrimEnd('\r');
+            if (l.Length == 0) continue;
+            if (!TryParse(l, out var f, out float dt, out string? why))
+                throw new FormatException($"{name}: line {i + 1}: {why}");
+            frames.Add(f);
+            times.Add(dt);
+        }
+        _frames = frames.ToArray();
+        _times = times.ToArray();
+    }
+
+    static bool TryParse(string line, out InputFrame f, out float dt, out string? why)
+    {
+        f = default;
+        dt = 0;
+        var p = line.Split(' ');
+        why = p.Length != 11 ? $"{p.Length} fields, 11 expected" : null;
+        if (why != null) return false;
+        var ci = CultureInfo.InvariantCulture;
+        const NumberStyles real = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+        bool Real(string s, float limit, out float v) => float.TryParse(s, real, ci, out v) && float.IsFinite(v) && MathF.Abs(v) <= limit;
+        // Every field is parsed (no short cut), so each out value is set.
+        // A hitch (a dragged window) can last seconds; the clock caps it, the recording keeps it as it was.
+        bool ok = Real(p[0], 86400f, out dt) & Real(p[1], 1e6f, out float px) & Real(p[2], 1e6f, out float py)
+            & Real(p[4], 1e4f, out f.wheel)
+            & ulong.TryParse(p[5], NumberStyles.AllowHexSpecifier, ci, out f.keys0)
+            & ulong.TryParse(p[6], NumberStyles.AllowHexSpecifier, ci, out f.keys1)
+            & ushort.TryParse(p[7], NumberStyles.AllowHexSpecifier, ci, out ushort pad)
+            & Real(p[8], 1f, out float sx) & Real(p[9], 1f, out float sy);
+        ok = ok && dt >= 0 && (p[3] is "0" or "1") && (p[10] is "0" or "1");
+        if (!ok)
+        {
+            why = $"not a frame (time x y down wheel keys keys pad sx sy connected): \"{RegularFile.Printable(line, 60)}\"";
+            return false;
+        }
+        f.pointer = new Vector2(px, py);
+        f.pointerDown = p[3] == "1";
+        f.pad = (PadButton)pad;
+        f.stick = new Vector2(sx, sy);
+        f.padConnected = p[10] == "1";
+        return true;
     }
 
     public bool Next(ref InputFrame f, ref float frameTime)
     {
-        while (_next < _lines.Length && _lines[_next].Length == 0) _next++;
-        if (_next >= _lines.Length) return false;
-        var ci = CultureInfo.InvariantCulture;
-        var p = _lines[_next++].Split(' ');
-        if (p.Length < 11) throw new FormatException($"recording line {_next} has {p.Length} fields, 11 expected");
-        frameTime = float.Parse(p[0], ci);
-        f.pointer = new Vector2(float.Parse(p[1], ci), float.Parse(p[2], ci));
-        f.pointerDown = p[3] == "1";
-        f.wheel = float.Parse(p[4], ci);
-        f.keys0 = ulong.Parse(p[5], NumberStyles.HexNumber, ci);
-        f.keys1 = ulong.Parse(p[6], NumberStyles.HexNumber, ci);
-        f.pad = (PadButton)int.Parse(p[7], NumberStyles.HexNumber, ci);
-        f.stick = new Vector2(float.Parse(p[8], ci), float.Parse(p[9], ci));
-        f.padConnected = p[10] == "1";
+        if (_next >= _frames.Length) return false;
+        f = _frames[_next];
+        frameTime = _times[_next++];
         return true;
     }
 }
@@ -86,106 +153,164 @@ public sealed class ReplaySource : IInputSource
 /// Hand-written input: one command per line, "at FRAME VERB ARGS". Frames count from 0.
 /// Verbs: tap X Y (down at FRAME, up the next frame), down X Y, up [X Y], move X Y,
 /// press KEY (down one frame), keydown KEY, keyup KEY, pad BUTTON (one frame), wheel D, quit.
-/// Lines starting with # are comments. Between commands input holds.
+/// Lines starting with # are comments. Between commands input holds. The whole script is checked
+/// when it is loaded, and it runs on a fixed frame time, so a script and a seed replay exactly.
 /// </summary>
 public sealed class ScriptSource : IInputSource
 {
-    readonly struct Cmd(long frame, string verb, string[] args, int line)
+    enum Verb : byte { Tap, Down, Up, Move, Press, KeyDown, KeyUp, Pad, Wheel, Quit }
+
+    readonly struct Cmd
     {
-        public readonly long frame = frame;
-        public readonly string verb = verb;
-        public readonly string[] args = args;
-        public readonly int line = line;
+        public readonly long frame;
+        public readonly Verb verb;
+        public readonly bool hasPoint;
+        public readonly Vector2 point;
+        public readonly Key key;
+        public readonly PadButton pad;
+        public readonly float wheel;
+
+        public Cmd(long frame, Verb verb, bool hasPoint = false, Vector2 point = default, Key key = Key.None, PadButton pad = PadButton.None, float wheel = 0)
+        {
+            this.frame = frame; this.verb = verb; this.hasPoint = hasPoint; this.point = point;
+            this.key = key; this.pad = pad; this.wheel = wheel;
+        }
     }
 
-    readonly List<Cmd> _cmds = new();
+    /// <summary>A one-frame press to undo: a tap's pointer, a pressed key or a pad button.</summary>
+    readonly struct Release(long frame, Verb verb, Key key, PadButton pad)
+    {
+        public readonly long frame = frame;
+        public readonly Verb verb = verb;
+        public readonly Key key = key;
+        public readonly PadButton pad = pad;
+    }
+
+    static readonly Dictionary<string, Key> s_keys = Names<Key>(Key.None, Key.Count);
+    static readonly Dictionary<string, PadButton> s_pads = Names<PadButton>(PadButton.None);
+
+    /// <summary>Names only: Enum.TryParse would also take numbers ("200") and flag lists ("Start,South").</summary>
+    static Dictionary<string, T> Names<T>(params T[] except) where T : struct, Enum
+    {
+        var d = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+        foreach (var v in Enum.GetValues<T>())
+            if (Array.IndexOf(except, v) < 0) d[v.ToString()] = v;
+        return d;
+    }
+
+    readonly Cmd[] _cmds;
     readonly float _frameTime;
     int _next;
     long _frame;
     InputFrame _state;
-    readonly List<(long frame, Action<ScriptSource> undo)> _releases = new();
+    readonly List<Release> _releases = new(8);
     bool _quit;
 
-    public ScriptSource(string text, float frameTime = 1f / 60f)
+    public ScriptSource(string text, string name = "script", float frameTime = 1f / 60f)
     {
         _frameTime = frameTime;
+        var cmds = new List<Cmd>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var l = lines[i].Trim();
             if (l.Length == 0 || l[0] == '#') continue;
-            var p = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (p.Length < 3 || p[0] != "at" || !long.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long f))
-                throw new FormatException($"script line {i + 1}: expected \"at FRAME VERB ...\", got \"{l}\"");
-            var cmd = new Cmd(f, p[2], p[3..], i + 1);
-            Validate(cmd);
-            _cmds.Add(cmd);
+            cmds.Add(Parse(l, out string? why) ?? throw new FormatException($"{name}: line {i + 1}: {why}"));
         }
-        _cmds.Sort((a, b) => a.frame.CompareTo(b.frame));
+        // A stable sort: commands of one frame keep the script's order.
+        _cmds = cmds.OrderBy(c => c.frame).ToArray();
     }
 
-    public static ScriptSource FromFile(string path, float frameTime = 1f / 60f) => new(File.ReadAllText(path), frameTime);
-
-    static void Validate(Cmd c)
+    static Cmd? Parse(string l, out string? why)
     {
-        int want = c.verb switch
+        var p = l.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        why = null;
+        if (p.Length < 3 || p[0] != "at" || !long.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+        {
+            why = $"expected \"at FRAME VERB ...\", got \"{RegularFile.Printable(l, 60)}\"";
+            return null;
+        }
+        string verb = p[2];
+        var args = p.AsSpan(3);
+        int want = verb switch
         {
             "tap" or "down" or "move" => 2,
-            "up" => c.args.Length == 2 ? 2 : 0,
+            "up" => args.Length == 2 ? 2 : 0,
             "press" or "keydown" or "keyup" or "pad" or "wheel" => 1,
             "quit" => 0,
-            _ => throw new FormatException($"script line {c.line}: unknown verb \"{c.verb}\""),
+            _ => -1,
         };
-        if (c.args.Length != want) throw new FormatException($"script line {c.line}: \"{c.verb}\" takes {want} argument(s)");
-        if (c.verb is "press" or "keydown" or "keyup" && !Enum.TryParse<Key>(c.args[0], true, out _))
-            throw new FormatException($"script line {c.line}: unknown key \"{c.args[0]}\"");
-        if (c.verb == "pad" && !Enum.TryParse<PadButton>(c.args[0], true, out _))
-            throw new FormatException($"script line {c.line}: unknown pad button \"{c.args[0]}\"");
+        if (want < 0) { why = $"unknown verb \"{RegularFile.Printable(verb, 40)}\""; return null; }
+        if (args.Length != want) { why = verb == "up" ? "\"up\" takes 0 or 2 arguments" : $"\"{verb}\" takes {want} argument(s)"; return null; }
+        switch (verb)
+        {
+            case "tap" or "down" or "move" or "up" when want == 2:
+            {
+                if (!Number(args[0], 1e6f, out float x) || !Number(args[1], 1e6f, out float y))
+                {
+                    why = $"\"{verb}\" takes two numbers (pixels, with a point for a fraction), got \"{RegularFile.Printable(args[0], 30)} {RegularFile.Printable(args[1], 30)}\"";
+                    return null;
+                }
+                var v = verb switch { "tap" => Verb.Tap, "down" => Verb.Down, "move" => Verb.Move, _ => Verb.Up };
+                return new Cmd(frame, v, true, new Vector2(x, y));
+            }
+            case "up": return new Cmd(frame, Verb.Up);
+            case "press" or "keydown" or "keyup":
+                if (!s_keys.TryGetValue(args[0], out var key)) { why = $"unknown key \"{RegularFile.Printable(args[0], 40)}\" (names as in Key: Space, Left, A, D1, F11, …)"; return null; }
+                return new Cmd(frame, verb switch { "press" => Verb.Press, "keydown" => Verb.KeyDown, _ => Verb.KeyUp }, key: key);
+            case "pad":
+                if (!s_pads.TryGetValue(args[0], out var pad)) { why = $"unknown pad button \"{RegularFile.Printable(args[0], 40)}\" (South, East, West, North, Start, Select, DpadUp, …)"; return null; }
+                return new Cmd(frame, Verb.Pad, pad: pad);
+            case "wheel":
+                if (!Number(args[0], 1e4f, out float d)) { why = $"\"wheel\" takes a number, got \"{RegularFile.Printable(args[0], 30)}\""; return null; }
+                return new Cmd(frame, Verb.Wheel, wheel: d);
+            default: return new Cmd(frame, Verb.Quit);
+        }
     }
 
-    static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+    /// <summary>A plain decimal in the invariant culture: no thousands separators, no exponent, finite and bounded.</summary>
+    static bool Number(string s, float limit, out float v) =>
+        float.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out v)
+        && float.IsFinite(v) && MathF.Abs(v) <= limit;
 
     public bool Next(ref InputFrame f, ref float frameTime)
     {
         if (_quit) return false;
         _state.wheel = 0;
         for (int i = _releases.Count - 1; i >= 0; i--)
-            if (_releases[i].frame <= _frame) { _releases[i].undo(this); _releases.RemoveAt(i); }
-        while (_next < _cmds.Count && _cmds[_next].frame <= _frame)
+        {
+            var r = _releases[i];
+            if (r.frame > _frame) continue;
+            if (r.verb == Verb.Tap) _state.pointerDown = false;
+            else if (r.verb == Verb.Press) _state.SetKey(r.key, false);
+            else _state.pad &= ~r.pad;
+            _releases.RemoveAt(i);
+        }
+        while (_next < _cmds.Length && _cmds[_next].frame <= _frame)
         {
             var c = _cmds[_next++];
+            if (c.hasPoint) _state.pointer = c.point;
             switch (c.verb)
             {
-                case "tap":
-                    _state.pointer = new Vector2(F(c.args[0]), F(c.args[1]));
+                case Verb.Tap:
                     _state.pointerDown = true;
-                    _releases.Add((_frame + 1, s => s._state.pointerDown = false));
+                    _releases.Add(new Release(_frame + 1, Verb.Tap, Key.None, PadButton.None));
                     break;
-                case "down": _state.pointer = new Vector2(F(c.args[0]), F(c.args[1])); _state.pointerDown = true; break;
-                case "move": _state.pointer = new Vector2(F(c.args[0]), F(c.args[1])); break;
-                case "up":
-                    if (c.args.Length == 2) _state.pointer = new Vector2(F(c.args[0]), F(c.args[1]));
-                    _state.pointerDown = false;
+                case Verb.Down: _state.pointerDown = true; break;
+                case Verb.Up: _state.pointerDown = false; break;
+                case Verb.Press:
+                    _state.SetKey(c.key, true);
+                    _releases.Add(new Release(_frame + 1, Verb.Press, c.key, PadButton.None));
                     break;
-                case "press":
-                {
-                    var k = Enum.Parse<Key>(c.args[0], true);
-                    _state.SetKey(k, true);
-                    _releases.Add((_frame + 1, s => s._state.SetKey(k, false)));
-                    break;
-                }
-                case "keydown": _state.SetKey(Enum.Parse<Key>(c.args[0], true), true); break;
-                case "keyup": _state.SetKey(Enum.Parse<Key>(c.args[0], true), false); break;
-                case "pad":
-                {
-                    var b = Enum.Parse<PadButton>(c.args[0], true);
+                case Verb.KeyDown: _state.SetKey(c.key, true); break;
+                case Verb.KeyUp: _state.SetKey(c.key, false); break;
+                case Verb.Pad:
                     _state.padConnected = true;
-                    _state.pad |= b;
-                    _releases.Add((_frame + 1, s => s._state.pad &= ~b));
+                    _state.pad |= c.pad;
+                    _releases.Add(new Release(_frame + 1, Verb.Pad, Key.None, c.pad));
                     break;
-                }
-                case "wheel": _state.wheel = F(c.args[0]); break;
-                case "quit": _quit = true; return false;
+                case Verb.Wheel: _state.wheel = c.wheel; break;
+                case Verb.Quit: _quit = true; return false;
             }
         }
         f = _state;

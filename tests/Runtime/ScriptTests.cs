@@ -1,0 +1,149 @@
+using System.Diagnostics;
+
+namespace BombEggs.Tests.Runtime;
+
+/// <summary>What <c>--replay</c> reads: only plain files of a sane size, every line checked before the first frame.</summary>
+public sealed class ScriptTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "bombeggs-script-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string> OddFiles => new()
+    {
+        { "fifo", "FIFO" },
+        { "zero", "character device" },  // a link to /dev/zero, opened read-only if at all
+        { "huge", "larger than" },       // sparse, just over the limit
+        { "folder", "folder" },
+        { "missing", "no such file" },
+    };
+
+    string Make(string kind) => OddFile.Make(_dir, kind);
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public async Task Only_a_plain_file_of_a_sane_size_is_read(string kind, string why)
+    {
+        string path = Make(kind);
+        var open = Task.Run(() => Replay.Open(path, out _));
+        var done = await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(done == open, $"{kind}: still reading after 10 s");
+        var e = await Assert.ThrowsAsync<FormatException>(() => open);
+        Assert.Contains(path, e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("0.016666668 1 2 0 0 1ffffffffffffffff 0 0 0 0 0", "line 2")]  // keys overflow 64 bits
+    [InlineData("0.016666668 1 2 0 0 0 0 1ffff 0 0 0", "line 2")]             // pad overflows 16 bits
+    [InlineData("NaN 1 2 0 0 0 0 0 0 0 0", "line 2")]
+    [InlineData("0.016666668 1e39 2 0 0 0 0 0 0 0 0", "line 2")]
+    [InlineData("0.016666668 1 2 0 0 0 0 0 0 0", "line 2")]                    // ten fields
+    [InlineData("0.016666668 1 2 0 0 0 0 0 0 0 0\n\n0.016666668 1 2 7 0 0 0 0 0 0 0", "line 4")]
+    public void A_damaged_recording_is_refused_at_load_naming_the_line(string frames, string line)
+    {
+        string path = Path.Combine(_dir, "game.rec");
+        File.WriteAllText(path, $"{InputRecorder.Header} seed=3\n{frames}\n");
+        var e = Assert.Throws<FormatException>(() => Replay.Open(path, out _));
+        Assert.Contains($"{path}: {line}", e.Message);
+    }
+
+    [Fact]
+    public void A_recording_seed_that_overflows_is_refused()
+    {
+        string path = Path.Combine(_dir, "game.rec");
+        File.WriteAllText(path, $"{InputRecorder.Header} seed=99999999999\n");
+        Assert.Contains("line 1", Assert.Throws<FormatException>(() => Replay.Open(path, out _)).Message);
+    }
+
+    [Fact]
+    public void Garbage_is_reported_in_one_printable_line()
+    {
+        string path = Path.Combine(_dir, "junk\x1b[2J.txt");
+        File.WriteAllBytes(path, [.. "# fine\n"u8, 0x1b, .. "[31mred\x07\r\x85"u8, 0xC2, 0x9B, 0xFF, .. "\u202E"u8.ToArray(), (byte)'\n']);
+        var e = Assert.Throws<FormatException>(() => Replay.Open(path, out _));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains("\\x1B", e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202E');
+    }
+
+    [Fact]
+    public void A_script_runs_on_the_fixed_step_and_its_presses_last_one_frame()
+    {
+        var s = new ScriptSource("at 1 tap 10.5 20\nat 1 press F11\nat 2 pad South\nat 3 keydown Left\nat 4 quit\n");
+        var seen = new List<(bool down, bool f11, PadButton pad, bool left, float dt)>();
+        var f = default(InputFrame);
+        float dt = 0.5f;
+        while (s.Next(ref f, ref dt)) seen.Add((f.pointerDown, f.KeyDown(Key.F11), f.pad, f.KeyDown(Key.Left), dt));
+        Assert.Equal(
+        [
+            (false, false, PadButton.None, false, 1f / 60f),
+            (true, true, PadButton.None, false, 1f / 60f),
+            (false, false, PadButton.South, false, 1f / 60f),
+            (false, false, PadButton.None, true, 1f / 60f),
+        ], seen);
+        Assert.Equal(new Vector2(10.5f, 20), f.pointer);
+    }
+}
+
+/// <summary>The README's example script, run on the real game at the default window size.</summary>
+public class ReadmeScriptTests
+{
+    [Fact]
+    public void The_example_script_starts_level_1_from_the_map_and_drops_a_bomb()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent!;
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        int at = readme.IndexOf("```", readme.IndexOf("### Scripts", StringComparison.Ordinal), StringComparison.Ordinal);
+        int from = readme.IndexOf('\n', at) + 1;
+        var script = new ScriptSource(readme[from..readme.IndexOf("```", from, StringComparison.Ordinal)], "README");
+
+        using var g = new TestGame(shuffle: false);
+        BombEggs.Game.GameSetup.Install(g.engine, new GameOptions { noAds = true });
+        string? mapAt31 = null;
+        float dt = 0;
+        for (int frame = 0; frame < 250 && script.Next(ref g.backend.next, ref dt); frame++)
+        {
+            g.Step();
+            if (frame == 31) mapAt31 = g.engine.screens.current;
+        }
+        Assert.Equal(BombEggs.Game.ScreenNames.Bando_Menu, mapAt31);
+        Assert.Equal(BombEggs.Game.ScreenNames.Bando_Play, g.engine.screens.current);
+        Assert.Equal(1, BombEggs.Game.GamePlay_manager.instances!.bomb_count);
+    }
+}
+
+/// <summary>Odd files for --replay, made in a test's own folder (never a system path).</summary>
+public static class OddFile
+{
+    public static string Make(string dir, string kind)
+    {
+        string path = Path.Combine(dir, kind);
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = Process.Start("mkfifo", [path]))
+                {
+                    p.WaitForExit();
+                    Assert.Equal(0, p.ExitCode);
+                }
+                break;
+            case "zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "huge":
+                using (var fs = File.Create(path))
+                {
+                    fs.Write("at 1 quit\n"u8);
+                    fs.SetLength(Replay.MaxBytes + 1);
+                }
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        return path;
+    }
+}
