@@ -11,7 +11,6 @@ public class LevelControllerTests
     [InlineData(true)]
     public void The_start_title_shrinks_to_36_and_goes_after_80_steps_whatever_the_clock(bool clockStopped)
     {
-        EggsMapGame.ResetStatics();
         using var g = new TestGame();
         ScreenRegistry.Install(g.engine);
         EggsMapProgress.Store(g.engine.prefs, 7);
@@ -36,7 +35,6 @@ public class LevelControllerTests
         Assert.False(title.shown);
         Assert.Equal(36, title.text.fontSize);
         Assert.Equal(80, ctl.start_frame);
-        EggsMapGame.ResetStatics();
     }
 
     [Fact]
@@ -266,7 +264,6 @@ public class EggsMapJourneyTests
             }
 
             // A new run of the game on the same data folder: the main menu first, then the map's way in.
-            EggsMapGame.ResetStatics();
             var g = new TestGame(memoryPrefs: false, dataDir: dir);
             ScreenRegistry.Install(g.engine);
             g.engine.screens.Apply();
@@ -276,8 +273,7 @@ public class EggsMapJourneyTests
             EggsMapEntry.Open(g.engine);
             g.Step(2);
             Assert.Equal(4, EggsGen_BanDo.instances!.level);
-            Assert.Equal(4, DontDestroy_manager.instances!.level_text);
-            EggsMapGame.ResetStatics();
+            Assert.Equal(4, DontDestroy_manager.Live(g.engine)!.level_text);
         }
         finally
         {

@@ -61,7 +61,7 @@ public abstract class GamePlay_manager_base : Component
         bom_max = prefs.GetInt(PrefKeys.bom_max);
         bom_dai = prefs.GetInt(PrefKeys.bom_dai);
         // 6.
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         score?.SetNumber("", g?.score_int ?? 0);
         level_txt?.SetNumber("level ", g?.level ?? 1);
         // 7.
@@ -80,7 +80,7 @@ public abstract class GamePlay_manager_base : Component
     {
         // 1.
         if (!start_game) return;
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         // 2.
         if (Da_chay_reward_chua && g != null)
         {
@@ -139,7 +139,7 @@ public abstract class GamePlay_manager_base : Component
 
     public void _newGame()
     {
-        if (DontDestroy_manager.instances is { } g) g.run_inter_status = true;
+        if (DontDestroy_manager.Live(engine) is { } g) g.run_inter_status = true;
         engine.screens.Open(boardScreen);
     }
 
@@ -183,21 +183,21 @@ public abstract class GamePlay_manager_base : Component
     {
         Da_chay_reward_chua = true;
         rewardHelp_board?.SetShown(false);
-        if (DontDestroy_manager.instances is { } g) g.Reward_co_show_khong = true;
+        if (DontDestroy_manager.Live(engine) is { } g) g.Reward_co_show_khong = true;
     }
 
     public void _Reward_Help_NO()
     {
         time.timeScale = 1;
         rewardHelp_board?.SetShown(false);
-        if (DontDestroy_manager.instances is { } g) g.run_inter_status = true;
+        if (DontDestroy_manager.Live(engine) is { } g) g.run_inter_status = true;
         engine.screens.Open(boardScreen);
     }
 
     public void _Reward_Help_watch_full()
     {
         rewardHelp_board?.SetShown(false);
-        if (DontDestroy_manager.instances is { } g) g.life_left = 1;
+        if (DontDestroy_manager.Live(engine) is { } g) g.life_left = 1;
         time.timeScale = 1;
     }
 

@@ -135,7 +135,7 @@ public abstract class enemy_move_base : Component
             if (BomberBoard.Hero(conti) is { } h) h.enemy_remain--;
             die_status = true;
         }
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         if (g != null)
         {
             g.score_int += 100;

@@ -42,7 +42,7 @@ public abstract class gen_stone_base : Component
 
     public static int TableRow(int level) => Math.Clamp(level, 1, 21) - 1;
 
-    static int Level() => Math.Max(1, DontDestroy_manager.instances?.level ?? 1);
+    int Level() => Math.Max(1, DontDestroy_manager.Live(engine)?.level ?? 1);
 
     public override void OnStart()
     {

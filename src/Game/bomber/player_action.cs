@@ -313,7 +313,7 @@ public abstract class player_action_base : Component
     {
         var m = match;
         if (m == null || !m.start_game) return;
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         if (other.name == "GATE-FINISH" && status_gate)
         {
             if (g != null)

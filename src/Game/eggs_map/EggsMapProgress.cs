@@ -30,7 +30,7 @@ public static class EggsMapProgress
     {
         level = Math.Clamp(level, 1, Highest(e.prefs));
         e.prefs.SetInt(PrefKeys.egg_level, level);
-        if (DontDestroy_manager.instances is { removed: false } dd)
+        if (DontDestroy_manager.Live(e) is { } dd)
         {
             dd.level_text = level;
             dd.time_play_bando = 0;

@@ -108,7 +108,7 @@ public sealed class shooting_bando : EggShot
 
     void Level_complete()
     {
-        var dd = DontDestroy_manager.instances;
+        var dd = DontDestroy_manager.Live(engine);
         int L = dd?.level_text ?? 1;
         if (prefs.GetInt(PrefKeys.max_level) < L + 1)
         {

@@ -30,7 +30,7 @@ public static class LevelMapScreen
         title.ui!.size = new Vector2(300, 64);
         var mode = UiKit.Label(e, "Mode", null, "Classic mode", 22, new Vector2(300, 30), new Vector2(0, -96),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
-        var mgr = DontDestroy_manager.instances;
+        var mgr = DontDestroy_manager.Live(e);
         mode.text!.text = mgr != null && mgr.playing_mode == "conti" ? "Continuous mode" : "Classic mode";
 
         // Middle: a framed scroll area; the level panel is its first child.
