@@ -47,6 +47,14 @@ public sealed class Board : IDisposable
         hero.enemy_remain = 0;
     }
 
+    /// <summary>Drops a flame tip at a point for half a second and runs a frame.</summary>
+    public void Burn(Vector3 at)
+    {
+        var tip = hero.bomb_ani!.Get<bomb_explotion_base>()!.ngon_anim!;
+        engine.Remove(engine.Clone(tip, at), 0.5f);
+        game.Step();
+    }
+
     public void Put(int x, int y, string name)
     {
         var c = Cell(x, y);
