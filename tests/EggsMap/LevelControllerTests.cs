@@ -246,7 +246,7 @@ public class EggsMapJourneyTests
                 // From the level map, the way in opens the stored level.
                 m.engine.prefs.SetInt(PrefKeys.egg_level, 3);
                 m.engine.prefs.SetInt(PrefKeys.egg_level_max, 3);
-                EggsMapEntry.Open(m.engine);
+                EggsMapProgress.OpenCurrent(m.engine);
                 m.g.Step(2);
                 Assert.Equal(3, m.gen.level);
 
@@ -270,7 +270,7 @@ public class EggsMapJourneyTests
             g.Step();
             Assert.Equal(4, EggsMapProgress.Highest(g.engine.prefs));
             Assert.Equal(4, g.engine.prefs.GetInt(PrefKeys.max_level));
-            EggsMapEntry.Open(g.engine);
+            EggsMapProgress.OpenCurrent(g.engine);
             g.Step(2);
             Assert.Equal(4, EggsGen_BanDo.instances!.level);
             Assert.Equal(4, DontDestroy_manager.Live(g.engine)!.level_text);

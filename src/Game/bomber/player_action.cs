@@ -319,7 +319,7 @@ public abstract class player_action_base : Component
             if (g != null)
             {
                 g.level++;
-                if (prefs.GetInt(PrefKeys.max_level) < g.level) prefs.SetInt(PrefKeys.max_level, g.level);
+                Progress.RaiseMaxLevel(prefs, g.level);
             }
             level_pass = true;
             m.pass_level = true;

@@ -51,7 +51,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     protected override void Game_over()
     {
         end_score_text?.text?.SetNumber("", score);
-        if (prefs.GetInt(PrefKeys.highscore, 0) < score) prefs.SetInt(PrefKeys.highscore, score);
+        StoreHighscore(score);
         best_score_text?.text?.SetNumber("", prefs.GetInt(PrefKeys.highscore, 0));
     }
 

@@ -25,6 +25,9 @@ public static class EggsMapProgress
         if (prefs.GetInt(PrefKeys.egg_level, 0) != level) prefs.SetInt(PrefKeys.egg_level, level);
     }
 
+    /// <summary>Starts the egg level the player last reached: the level map's way in.</summary>
+    public static void OpenCurrent(Engine e) => OpenLevel(e, Current(e.prefs));
+
     /// <summary>Opens the egg level <paramref name="level"/> (within 1 and the highest reached) as a fresh level.</summary>
     public static void OpenLevel(Engine e, int level)
     {

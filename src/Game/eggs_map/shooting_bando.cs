@@ -110,11 +110,7 @@ public sealed class shooting_bando : EggShot
     {
         var dd = DontDestroy_manager.Live(engine);
         int L = dd?.level_text ?? 1;
-        if (prefs.GetInt(PrefKeys.max_level) < L + 1)
-        {
-            prefs.SetInt(PrefKeys.max_level, L + 1);
-            prefs.SetInt(PrefKeys.play_time, 0);
-        }
+        if (Progress.RaiseMaxLevel(prefs, L + 1)) prefs.SetInt(PrefKeys.play_time, 0);
         if (dd != null) dd.level_text = L + 1;
         // Keep the new level for the next run of the game before anything else can go wrong.
         EggsMapProgress.Store(prefs, L + 1);
