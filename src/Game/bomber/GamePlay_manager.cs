@@ -40,31 +40,31 @@ public abstract class GamePlay_manager_base : Component
 
     public override void OnStart()
     {
-        // 1.
+        // 1. panels down, the countdown armed
         time_countdown = true;
         gameOver?.SetShown(false);
         setting?.SetShown(false);
         rewardHelp_board?.SetShown(false);
-        // 2.
+        // 2. the stored sound switch
         sound_icon = engine.assets.Sprites("sound_icon");
         bool off = prefs.GetInt(PrefKeys.sound_off) != 0;
         ShowSoundIcon(off ? 1 : 0);
         engine.audio.muted = off;
-        // 3.
+        // 3. no bomb on the new board
         bomb_count = 0;
-        // 4.
+        // 4. raise the stored power-ups to their minimums
         if (prefs.GetInt(PrefKeys.bom_dai) <= 0) prefs.SetInt(PrefKeys.bom_dai, 1);
         if (prefs.GetInt(PrefKeys.bom_max) <= 1) prefs.SetInt(PrefKeys.bom_max, 2);
         if (prefs.GetFloat(PrefKeys.speed) < 3) prefs.SetFloat(PrefKeys.speed, 3);
-        // 5.
+        // 5. the live power-ups from the store
         if (BomberBoard.Hero(conti) is { } hero) hero.speed = prefs.GetFloat(PrefKeys.speed);
         bom_max = prefs.GetInt(PrefKeys.bom_max);
         bom_dai = prefs.GetInt(PrefKeys.bom_dai);
-        // 6.
+        // 6. score and level labels
         var g = DontDestroy_manager.Live(engine);
         score?.SetNumber("", g?.score_int ?? 0);
         level_txt?.SetNumber("level ", g?.level ?? 1);
-        // 7.
+        // 7. three lives for the board
         if (g != null) g.life_left = 3;
         life_remain_txt?.SetNumber("left ", 3);
     }
@@ -78,10 +78,10 @@ public abstract class GamePlay_manager_base : Component
 
     public override void OnFrame()
     {
-        // 1.
+        // 1. nothing runs before play starts
         if (!start_game) return;
         var g = DontDestroy_manager.Live(engine);
-        // 2.
+        // 2. a watched video gives one life back
         if (Da_chay_reward_chua && g != null)
         {
             if (g.finish_reward_viewed)
@@ -97,9 +97,9 @@ public abstract class GamePlay_manager_base : Component
             }
             else time_out = true;
         }
-        // 3.
+        // 3. a won board opens the next level
         if (pass_level) _newGame();
-        // 4.
+        // 4. the countdown
         if (time_remain_int >= 0 && time_countdown)
         {
             time_remain_int -= time.deltaTime;
@@ -110,9 +110,9 @@ public abstract class GamePlay_manager_base : Component
                 time_txt?.SetNumber("Time ", shown);
             }
         }
-        // 5.
+        // 5. time up
         if (time_remain_int <= 0) time_out = true;
-        // 6.
+        // 6. lives used up: offer the video or end, and reset the power-ups
         if (g != null && g.life_left <= 0)
         {
             if (g.is_Reward_already) rewardHelp_board?.SetShown(true);
@@ -122,7 +122,7 @@ public abstract class GamePlay_manager_base : Component
             time.timeScale = 0;
             g.life_left = 1;
         }
-        // 7.
+        // 7. show the game-over panel
         if (time_out)
         {
             gameOver?.SetShown(true);

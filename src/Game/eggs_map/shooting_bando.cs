@@ -42,7 +42,7 @@ public sealed class shooting_bando : EggShot
         if (isPause) return;
         start_play = true;
         if (!CanFire()) return;
-        if (p.Y < 28 && p.Y > shooting_position.Y && atShooter)
+        if (p.Y < fire_band_top && p.Y > shooting_position.Y && atShooter)
         {
             ball_down_status = false;
             Fire(p);

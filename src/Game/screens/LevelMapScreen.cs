@@ -31,7 +31,7 @@ public static class LevelMapScreen
         var mode = UiKit.Label(e, "Mode", null, "Classic mode", 22, new Vector2(300, 30), new Vector2(0, -96),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         var mgr = DontDestroy_manager.Live(e);
-        mode.text!.text = mgr != null && mgr.playing_mode == "conti" ? "Continuous mode" : "Classic mode";
+        mode.text!.text = mgr != null && mgr.playing_mode == PlayingMode.conti ? "Continuous mode" : "Classic mode";
 
         // Middle: a framed scroll area; the level panel is its first child.
         const float top = 128, bottom = 196;

@@ -71,7 +71,7 @@ public sealed partial class DontDestroy_manager : Component
 
     public override void OnStart()
     {
-        playing_mode = "classic";
+        playing_mode = PlayingMode.classic;
         int max = prefs.GetInt(PrefKeys.max_level);
         level = max < 1 ? 1 : max;
         time_play_bando = 0;

@@ -48,6 +48,6 @@ public sealed class Generate_Buttons : Component
     {
         var m = DontDestroy_manager.Live(engine);
         if (m != null) m.level = buttonNo;
-        engine.screens.Open(m != null && m.playing_mode == "conti" ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play);
+        engine.screens.Open(m != null && m.playing_mode == PlayingMode.conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play);
     }
 }
