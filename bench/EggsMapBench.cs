@@ -17,7 +17,7 @@ static class EggsMapBenchScreen
         var e = new Engine(new HeadlessBackend(), new EngineOptions { memoryPrefs = true });
         ScreenRegistry.Install(e);
         EggsMapProgress.Store(e.prefs, level);
-        EggsMapEntry.Open(e);
+        EggsMapProgress.OpenCurrent(e);
         for (int i = 0; i < 120; i++) e.RunFrame(default, 1f / 60f);
         return e;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using BombEggs.Game;
 using BombEggs.Runtime;
 using Xunit;
 
@@ -7,7 +9,24 @@ using Xunit;
 
 namespace BombEggs.Tests;
 
-/// <summary>A headless engine and small helpers to drive it frame by frame.</summary>
+/// <summary>The controllers' static current instances, forgotten between games.</summary>
+public static class Statics
+{
+    // Every static "instances" field of the game, found once: a new controller class is covered without a list to keep.
+    static readonly FieldInfo[] s_instances = typeof(DontDestroy_manager).Assembly.GetTypes()
+        .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        .Where(f => f.Name == "instances" && !f.IsLiteral && !f.IsInitOnly)
+        .ToArray();
+
+    public static IReadOnlyList<FieldInfo> Fields => s_instances;
+
+    public static void Reset()
+    {
+        foreach (var f in s_instances) f.SetValue(null, null);
+    }
+}
+
+/// <summary>A headless engine and small helpers to drive it frame by frame; it starts and ends with no controller instance left over.</summary>
 public sealed class TestGame : IDisposable
 {
     public readonly HeadlessBackend backend;
@@ -16,6 +35,7 @@ public sealed class TestGame : IDisposable
 
     public TestGame(int width = 540, int height = 960, int seed = 1, bool memoryPrefs = true, string? dataDir = null, bool shuffle = true, float dpi = 240)
     {
+        Statics.Reset();
         backend = new HeadlessBackend(width, height, dpi);
         if (dataDir == null && !memoryPrefs)
         {
@@ -92,6 +112,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Statics.Reset();
         if (_dir != null && Directory.Exists(_dir))
             try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

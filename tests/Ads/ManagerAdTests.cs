@@ -9,11 +9,10 @@ public class ManagerAdTests
     {
         public readonly TestGame g = new();
         public readonly FakeAdClient ads = new();
-        public DontDestroy_manager m => DontDestroy_manager.instances!;
+        public DontDestroy_manager m => DontDestroy_manager.Live(g.engine)!;
 
         public Setup(bool fill = true)
         {
-            ShellGame.ResetStatics();
             ads.fill = fill;
             g.engine.ads = ads;
             g.engine.screens.Register("Blank", e => GameWide.Place(e));

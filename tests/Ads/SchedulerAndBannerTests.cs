@@ -18,7 +18,6 @@ public class SchedulerAndBannerTests
     [Fact]
     public void The_scheduler_finds_the_screens_controller_when_the_set_up_does_not_name_it()
     {
-        ShellGame.ResetStatics();
         var g = new TestGame();
         g.engine.ads = new FakeAdClient();
         g.engine.screens.Register("Endless", e =>
@@ -33,7 +32,6 @@ public class SchedulerAndBannerTests
 
     static (TestGame g, FakeAdClient ads, InterstitialAdScheduler sched, Permit permit) Endless(int permit = 1)
     {
-        ShellGame.ResetStatics();
         var g = new TestGame();
         var ads = new FakeAdClient();
         g.engine.ads = ads;
@@ -99,7 +97,6 @@ public class SchedulerAndBannerTests
 
     static (TestGame g, FakeAdClient ads) BannerScreen()
     {
-        ShellGame.ResetStatics();
         var g = new TestGame();
         var ads = new FakeAdClient();
         g.engine.ads = ads;
@@ -127,10 +124,10 @@ public class SchedulerAndBannerTests
         g.Seconds(5);
         Assert.Single(ads.banners);
 
-        DontDestroy_manager.instances!.finish_banner = true;
+        DontDestroy_manager.Live(g.engine)!.finish_banner = true;
         g.Step();
         Assert.True(b.hidden && b.destroyed);
-        Assert.False(DontDestroy_manager.instances.finish_banner);
+        Assert.False(DontDestroy_manager.Live(g.engine)!.finish_banner);
     }
 
     [Fact]
@@ -138,9 +135,9 @@ public class SchedulerAndBannerTests
     {
         var (g, ads) = BannerScreen();
         g.Step();
-        DontDestroy_manager.instances!.finish_banner = true;
+        DontDestroy_manager.Live(g.engine)!.finish_banner = true;
         g.Step();
-        Assert.False(DontDestroy_manager.instances.finish_banner);
+        Assert.False(DontDestroy_manager.Live(g.engine)!.finish_banner);
         Assert.Empty(ads.banners);
     }
 }

@@ -73,6 +73,23 @@ public class BoardTests
         }
     }
 
+    // Enemies of kind 0 to 4 by level, as designed; from level 21 up every level has three of each.
+    [Theory]
+    [InlineData(1, 6, 0, 0, 0, 0)] [InlineData(2, 5, 1, 0, 0, 0)] [InlineData(3, 4, 2, 0, 0, 0)] [InlineData(4, 4, 1, 1, 0, 0)]
+    [InlineData(5, 3, 1, 1, 1, 0)] [InlineData(6, 3, 1, 1, 0, 1)] [InlineData(7, 3, 0, 1, 1, 1)] [InlineData(8, 3, 1, 1, 1, 1)]
+    [InlineData(9, 4, 1, 1, 1, 1)] [InlineData(10, 3, 2, 1, 1, 1)] [InlineData(11, 3, 1, 1, 2, 1)] [InlineData(12, 2, 2, 1, 2, 1)]
+    [InlineData(13, 2, 1, 2, 1, 2)] [InlineData(14, 1, 1, 2, 2, 2)] [InlineData(15, 2, 1, 2, 2, 2)] [InlineData(16, 2, 2, 2, 2, 2)]
+    [InlineData(17, 2, 3, 2, 2, 2)] [InlineData(18, 4, 2, 2, 2, 2)] [InlineData(19, 2, 2, 4, 2, 2)] [InlineData(20, 2, 2, 2, 4, 2)]
+    [InlineData(21, 3, 3, 3, 3, 3)] [InlineData(22, 3, 3, 3, 3, 3)] [InlineData(99, 3, 3, 3, 3, 3)]
+    public void Each_level_spawns_its_enemies_by_kind(int level, int k0, int k1, int k2, int k3, int k4)
+    {
+        using var b = new Board(false, level);
+        int[] kinds = { k0, k1, k2, k3, k4 };
+        var spawned = Enumerable.Range(0, 5).Select(k => b.gen.EnemyBank.Count(e => e.name == "enemy" + k)).ToArray();
+        Assert.Equal(kinds, spawned);
+        Assert.Equal(kinds.Sum(), b.hero.enemy_remain);
+    }
+
     [Theory]
     [InlineData(1, 1.0f)] [InlineData(9, 1.0f)] [InlineData(10, 1.2f)] [InlineData(19, 1.2f)] [InlineData(20, 1.3f)]
     [InlineData(50, 1.6f)] [InlineData(89, 1.9f)] [InlineData(90, 2.0f)] [InlineData(500, 2.0f)]

@@ -12,7 +12,6 @@ public sealed class Board : IDisposable
 
     public Board(bool conti, int level = 1, int seed = 1, Action<PreferenceStore>? prefs = null, bool shuffle = true)
     {
-        ResetStatics();
         this.conti = conti;
         game = new TestGame(seed: seed, shuffle: shuffle);
         GameSetup.Install(game.engine, new GameOptions { screen = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play, noAds = true });
@@ -23,22 +22,11 @@ public sealed class Board : IDisposable
         game.Step(); // first frame: the board is built
     }
 
-    public static void ResetStatics()
-    {
-        DontDestroy_manager.instances = null;
-        gen_stone.instances = null; gen_stone_conti.instances = null;
-        player_action.instances = null; player_action_conti.instances = null;
-        bomb_explotion.instances = null; bomb_explotion_conti.instances = null;
-        brick_manager.instances = null; brick_manager_conti.instances = null; brick_manager__.instances = null;
-        enemy_move.instances = null; enemy_move_conti.instances = null;
-        GamePlay_manager.instances = null; GamePlay_manager_conti.instances = null;
-    }
-
     public Engine engine => game.engine;
     public gen_stone_base gen => BomberBoard.Gen(conti)!;
     public player_action_base hero => BomberBoard.Hero(conti)!;
     public GamePlay_manager_base match => BomberBoard.Match(conti)!;
-    public DontDestroy_manager g => DontDestroy_manager.instances!;
+    public DontDestroy_manager g => DontDestroy_manager.Live(engine)!;
     public List<SceneObject> tiles => gen.tileBank;
     public SceneObject Cell(int x, int y) => tiles[x + 17 * y];
 
@@ -57,6 +45,14 @@ public sealed class Board : IDisposable
         foreach (var c in tiles)
             if (c.name != "nomoveB_stone") { c.name = "nomove_off"; c.SetShown(false); }
         hero.enemy_remain = 0;
+    }
+
+    /// <summary>Drops a flame tip at a point for half a second and runs a frame.</summary>
+    public void Burn(Vector3 at)
+    {
+        var tip = hero.bomb_ani!.Get<bomb_explotion_base>()!.ngon_anim!;
+        engine.Remove(engine.Clone(tip, at), 0.5f);
+        game.Step();
     }
 
     public void Put(int x, int y, string name)
@@ -102,9 +98,5 @@ public sealed class Board : IDisposable
 
     public (int x, int y) HeroCell => ((int)MathF.Round(hero.obj.position.X), (int)MathF.Round(hero.obj.position.Y));
 
-    public void Dispose()
-    {
-        game.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -17,14 +17,6 @@ public class MatchTests
         return b;
     }
 
-    /// <summary>A flame piece dropped on the hero.</summary>
-    static void Burn(Board b, Vector3 at)
-    {
-        var t = b.Bombs.Any() ? null : b.hero.bomb_ani!.Get<bomb_explotion_base>()!.ngon_anim!;
-        b.engine.Remove(b.engine.Clone(t!, at), 0.5f);
-        b.game.Step();
-    }
-
     static void Powered(PreferenceStore p)
     {
         p.SetFloat(PrefKeys.speed, 6);
@@ -40,12 +32,12 @@ public class MatchTests
         Assert.Equal((4, 3), (b.match.bom_max, b.match.bom_dai));
         // at the start the hero is invincible until 2 s after a press
         b.Start();
-        Burn(b, b.hero.obj.position);
+        b.Burn(b.hero.obj.position);
         Assert.Equal(3, b.g.life_left);
         b.game.Seconds(2.1f);
         Assert.False(b.hero.bat_tu_status);
 
-        Burn(b, b.hero.obj.position);
+        b.Burn(b.hero.obj.position);
         Assert.Equal(2, b.g.life_left);
         Assert.Equal("Left 2", b.match.life_remain_txt!.text);
         Assert.False(b.hero.can_move);
@@ -70,7 +62,7 @@ public class MatchTests
 
         // still invincible until 2 s after that press
         b.game.Seconds(0.5f);
-        Burn(b, b.hero.obj.position);
+        b.Burn(b.hero.obj.position);
         Assert.Equal(2, b.g.life_left);
         b.game.Seconds(1.5f);
         Assert.False(b.hero.bat_tu_status);
@@ -85,30 +77,38 @@ public class MatchTests
         using var b = Open();
         b.game.Seconds(2.5f);
         b.hero.bat_tu_status = false;
-        Burn(b, b.hero.obj.position);
+        b.Burn(b.hero.obj.position);
         Assert.Equal(3, b.g.life_left);
         Assert.Equal("Time 300", b.match.time_txt!.text);
         Assert.Equal(300f, b.match.time_remain_int);
     }
 
-    public static TheoryData<string, Action<PreferenceStore>?, float, int, int, int> Pickups() => new()
+    static readonly (string item, Action<PreferenceStore>? before, float speed, int bomMax, int bomDai, int lives)[] PickupCases =
     {
         // item, stored before, then: speed, bom_max, bom_dai, lives
-        { "di_nhanh", p => p.SetFloat(PrefKeys.speed, 7), 8, 2, 1, 3 },
-        { "di_nhanh", p => p.SetFloat(PrefKeys.speed, 8), 8, 2, 1, 3 },
-        { "di_nhanh", null, 4, 2, 1, 3 },
-        { "them_bom", p => p.SetInt(PrefKeys.bom_max, 9), 3, 10, 1, 3 },
-        { "bom_dai", p => p.SetInt(PrefKeys.bom_dai, 4), 3, 2, 5, 3 },
-        { "bom_dai", p => p.SetInt(PrefKeys.bom_dai, 5), 3, 2, 5, 3 },
-        { "them_mang", null, 3, 2, 1, 4 },
-        { "di_xuyen", null, 3, 2, 1, 3 },
+        ("di_nhanh", p => p.SetFloat(PrefKeys.speed, 7), 8, 2, 1, 3),
+        ("di_nhanh", p => p.SetFloat(PrefKeys.speed, 8), 8, 2, 1, 3),
+        ("di_nhanh", null, 4, 2, 1, 3),
+        ("them_bom", p => p.SetInt(PrefKeys.bom_max, 9), 3, 10, 1, 3),
+        ("bom_dai", p => p.SetInt(PrefKeys.bom_dai, 4), 3, 2, 5, 3),
+        ("bom_dai", p => p.SetInt(PrefKeys.bom_dai, 5), 3, 2, 5, 3),
+        ("them_mang", null, 3, 2, 1, 4),
+        ("di_xuyen", null, 3, 2, 1, 3),
     };
+
+    public static TheoryData<bool, string, Action<PreferenceStore>?, float, int, int, int> Pickups()
+    {
+        var d = new TheoryData<bool, string, Action<PreferenceStore>?, float, int, int, int>();
+        foreach (bool conti in new[] { false, true })
+            foreach (var c in PickupCases) d.Add(conti, c.item, c.before, c.speed, c.bomMax, c.bomDai, c.lives);
+        return d;
+    }
 
     [Theory]
     [MemberData(nameof(Pickups))]
-    public void Power_ups_apply_at_once_are_stored_and_have_their_limits(string item, Action<PreferenceStore>? before, float speed, int bomMax, int bomDai, int lives)
+    public void Power_ups_apply_at_once_are_stored_and_have_their_limits(bool conti, string item, Action<PreferenceStore>? before, float speed, int bomMax, int bomDai, int lives)
     {
-        using var b = Open(prefs: before);
+        using var b = Open(conti, before);
         b.Start();
         b.Put(6, 5, item);
         b.Walk(Key.Right);
@@ -125,25 +125,55 @@ public class MatchTests
         if (item == "di_xuyen") Assert.Equal("ok", b.engine.prefs.GetString(PrefKeys.di_xuyen));
     }
 
-    [Theory]
-    [InlineData("nomoveB_brick", null, false)]
-    [InlineData("nomoveB_brick-", null, false)]
-    [InlineData("nomoveB_brick-them_bom", "them_bom", true)]
-    [InlineData("nomoveB_brick-GATE", "nomoveB_brick-GATE-FINISH", true)]
-    [InlineData("nomoveB_brick-GATE-FINISH", "nomoveB_brick-GATE-FINISH", true)]
-    [InlineData("them_bom", null, false)]
-    [InlineData("nomoveB_stone", "nomoveB_stone", true)]
-    public void A_flame_breaks_reveals_or_spares_a_cell(string name, string? after, bool shown)
+    static readonly (string name, string? after, bool shown)[] FlameCases =
     {
-        using var b = Open();
+        ("nomoveB_brick", null, false),
+        ("nomoveB_brick-", null, false),
+        ("nomoveB_brick-them_bom", "them_bom", true),
+        ("nomoveB_brick-GATE", "nomoveB_brick-GATE-FINISH", true),
+        ("nomoveB_brick-GATE-FINISH", "nomoveB_brick-GATE-FINISH", true),
+        ("them_bom", null, false),
+        ("nomoveB_stone", "nomoveB_stone", true),
+    };
+
+    public static TheoryData<bool, string, string?, bool> FlameOnCell()
+    {
+        var d = new TheoryData<bool, string, string?, bool>();
+        foreach (bool conti in new[] { false, true })
+            foreach (var c in FlameCases) d.Add(conti, c.name, c.after, c.shown);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(FlameOnCell))]
+    public void A_flame_breaks_reveals_or_spares_a_cell(bool conti, string name, string? after, bool shown)
+    {
+        using var b = Open(conti);
         b.Start();
         b.Put(6, 5, name);
         int bomMax = b.match.bom_max;
-        Burn(b, new Vector3(6, 5, 0));
+        b.Burn(new Vector3(6, 5, 0));
         var c = b.Cell(6, 5);
         Assert.Equal(shown, c.shown);
         if (after != null) Assert.Equal(after, c.name);
         Assert.Equal(bomMax, b.match.bom_max); // a burnt item gives nothing
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flame_on_the_hero_over_its_own_bomb_costs_a_life_and_sets_the_bomb_off_early(bool conti)
+    {
+        using var b = Open(conti);
+        b.Start();
+        b.game.Seconds(2.1f);
+        b.hero.DatBomb();
+        b.game.Step();
+        Assert.Single(b.Bombs);
+        b.Burn(b.hero.obj.position);
+        Assert.Equal(2, b.g.life_left);
+        b.game.Seconds(0.25f);
+        Assert.Empty(b.Bombs);
     }
 
     [Fact]
@@ -189,7 +219,7 @@ public class MatchTests
         b.game.Seconds(2.1f);
         for (int i = 0; i < 3; i++)
         {
-            Burn(b, b.hero.obj.position);
+            b.Burn(b.hero.obj.position);
             b.hero.press_UP(); // starts the 2 s of invincibility
             b.game.Seconds(2.2f);
         }
@@ -259,7 +289,7 @@ public class MatchTests
         // a second loss waits for a new reward: the old flag does not grant it
         b.g.is_Reward_already = true;
         b.game.Seconds(2.1f);
-        Burn(b, b.hero.obj.position);
+        b.Burn(b.hero.obj.position);
         b.game.Step();
         Assert.True(help.shown);
         b.match._Reward_Help();

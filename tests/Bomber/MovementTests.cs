@@ -173,44 +173,36 @@ public class MovementTests
         Assert.Equal((1, 9), b.HeroCell);
     }
 
-    [Fact]
-    public void Continuous_flames_wrap_with_the_extra_piece()
+    // A bomb one cell in from an edge, flame length 3: the pieces along its row (horizontal edges) or
+    // column (vertical edges) as "x,y name", the extra piece where the arm comes back in included.
+    // The right and left rows put a brick on the second wrapped cell, which takes the hit piece and breaks.
+    [Theory]
+    [InlineData("up", 3, 9, -1, -1, "3,6 ngon|3,7 ngang|3,8 ngang|3,9 giua|3,10 ngang|3,0 ngang|3,1 ngang|3,2 ngon")]
+    [InlineData("down", 3, 1, -1, -1, "3,4 ngon|3,3 ngang|3,2 ngang|3,1 giua|3,0 ngang|3,10 ngang|3,9 ngang|3,8 ngon")]
+    [InlineData("right", 15, 3, 1, 3, "12,3 ngon|13,3 ngang|14,3 ngang|15,3 giua|16,3 ngang|0,3 ngang|1,3 add")]
+    [InlineData("left", 1, 3, 15, 3, "4,3 ngon|3,3 ngang|2,3 ngang|1,3 giua|0,3 ngang|16,3 ngang|15,3 add")]
+    public void Continuous_flames_wrap_at_every_edge_with_the_extra_piece(string edge, int x, int y, int bx, int by, string line)
     {
-        using var b = Open(true, 15, 3);
+        using var b = Open(true, x, y);
         b.Start();
         b.match.bom_dai = 3;
-        b.Put(1, 3, "nomoveB_brick");
+        if (bx >= 0) b.Put(bx, by, "nomoveB_brick");
         b.hero.DatBomb();
-        b.hero.obj.position = new Vector3(13, 5, 0);
+        b.hero.obj.position = new Vector3(9, 7, 0);
         b.game.StepUntil(() => b.Flames > 0, 400);
-        var pieces = b.FlamePieces();
-        Assert.Contains((16f, 3f, "ngang_anim"), pieces);
-        Assert.Contains((0f, 3f, "ngang_anim"), pieces);
-        Assert.Contains((1f, 3f, "add_anim"), pieces);
-        Assert.Contains((14f, 3f, "ngang_anim"), pieces);
-        Assert.Contains((12f, 3f, "ngon_anim"), pieces);
-        // the up arm from row 3 stays on the board: rows 4 and 5, tip at 6
-        Assert.Contains((15f, 6f, "ngon_anim"), pieces);
-        b.game.Step();
-        Assert.Equal("nomoveB_brick", b.Cell(1, 3).name);
-        Assert.False(b.Cell(1, 3).shown); // broken
-    }
-
-    [Fact]
-    public void Continuous_flames_wrap_over_the_top_edge()
-    {
-        using var b = Open(true, 3, 9);
-        b.Start();
-        b.match.bom_dai = 3;
-        b.hero.DatBomb();
-        b.hero.obj.position = new Vector3(5, 5, 0);
-        b.game.StepUntil(() => b.Flames > 0, 400);
-        var pieces = b.FlamePieces();
-        Assert.Contains((3f, 10f, "ngang_anim"), pieces);
-        Assert.Contains((3f, 0f, "ngang_anim"), pieces);
-        Assert.Contains((3f, 1f, "ngang_anim"), pieces);
-        Assert.Contains((3f, 2f, "ngon_anim"), pieces);
-        Assert.DoesNotContain(pieces, p => p.Y > 10 || p.Y < 0);
+        bool vertical = edge is "up" or "down";
+        var onLine = b.FlamePieces()
+            .Where(p => vertical ? p.X == x : p.Y == y)
+            .Select(p => $"{p.X},{p.Y} {p.name.Replace("_anim", "")}")
+            .Order().ToList();
+        Assert.Equal(line.Split('|').Order().ToList(), onLine);
+        Assert.DoesNotContain(b.FlamePieces(), p => p.X < 0 || p.X > 16 || p.Y < 0 || p.Y > 10);
+        if (bx >= 0)
+        {
+            b.game.Step();
+            Assert.Equal("nomoveB_brick", b.Cell(bx, by).name);
+            Assert.False(b.Cell(bx, by).shown); // broken
+        }
     }
 
     [Fact]

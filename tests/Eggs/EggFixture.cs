@@ -8,15 +8,8 @@ namespace BombEggs.Tests.Eggs;
 public abstract class EggFixture : IDisposable
 {
     public readonly TestGame g;
-    readonly Action _forget;
 
-    /// <param name="forget">Forgets the mode's static instances, so none leaks into or out of a test.</param>
-    protected EggFixture(Action forget, Func<TestGame> newGame)
-    {
-        _forget = forget;
-        forget();
-        g = newGame();
-    }
+    protected EggFixture(Func<TestGame> newGame) => g = newGame();
 
     public Engine engine => g.engine;
 
@@ -37,9 +30,5 @@ public abstract class EggFixture : IDisposable
         g.Tap(p.X, p.Y);
     }
 
-    public void Dispose()
-    {
-        g.Dispose();
-        _forget();
-    }
+    public void Dispose() => g.Dispose();
 }

@@ -8,7 +8,7 @@ namespace BombEggs.Tests.Eggs;
 public sealed class EggTable : EggFixture
 {
     public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false)
-        : base(ResetStatics, () => new TestGame(width, height, seed, shuffle: !shuffleFree))
+        : base(() => new TestGame(width, height, seed, shuffle: !shuffleFree))
     {
         g.backend.frameTime = frameTime;
         ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });
@@ -16,18 +16,10 @@ public sealed class EggTable : EggFixture
         g.Step();
     }
 
-    public static void ResetStatics()
-    {
-        EggsGen.instances = null;
-        shooting_egg.instances = null;
-        GamePlayController.instances = null;
-        DontDestroy_manager.instances = null;
-    }
-
     public EggsGen gen => EggsGen.instances!;
     public shooting_egg shot => shooting_egg.instances!;
     public GamePlayController ctl => GamePlayController.instances!;
-    public DontDestroy_manager manager => DontDestroy_manager.instances!;
+    public DontDestroy_manager manager => DontDestroy_manager.Live(engine)!;
     public List<SceneObject> bank => gen.tileBank;
 
     public SceneObject Cell(int x, int gy) => bank[EggGrid.Index(x, gy)];

@@ -9,7 +9,7 @@ namespace BombEggs.Tests.EggsMap;
 sealed class EggsMapGame : EggFixture
 {
     public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true)
-        : base(ResetStatics, () => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir))
+        : base(() => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir))
     {
         ScreenRegistry.Install(g.engine);
         EggsMapProgress.Store(g.engine.prefs, level);
@@ -23,15 +23,7 @@ sealed class EggsMapGame : EggFixture
         }
     }
 
-    public static void ResetStatics()
-    {
-        DontDestroy_manager.instances = null;
-        EggsGen_BanDo.instances = null;
-        shooting_bando.instances = null;
-        Bando_PlayController.instances = null;
-    }
-
-    public DontDestroy_manager dd => DontDestroy_manager.instances!;
+    public DontDestroy_manager dd => DontDestroy_manager.Live(engine)!;
     public EggsGen_BanDo gen => EggsGen_BanDo.instances!;
     public shooting_bando shot => shooting_bando.instances!;
     public Bando_PlayController ctl => Bando_PlayController.instances!;

@@ -11,7 +11,6 @@ public class LevelControllerTests
     [InlineData(true)]
     public void The_start_title_shrinks_to_36_and_goes_after_80_steps_whatever_the_clock(bool clockStopped)
     {
-        EggsMapGame.ResetStatics();
         using var g = new TestGame();
         ScreenRegistry.Install(g.engine);
         EggsMapProgress.Store(g.engine.prefs, 7);
@@ -36,7 +35,6 @@ public class LevelControllerTests
         Assert.False(title.shown);
         Assert.Equal(36, title.text.fontSize);
         Assert.Equal(80, ctl.start_frame);
-        EggsMapGame.ResetStatics();
     }
 
     [Fact]
@@ -248,7 +246,7 @@ public class EggsMapJourneyTests
                 // From the level map, the way in opens the stored level.
                 m.engine.prefs.SetInt(PrefKeys.egg_level, 3);
                 m.engine.prefs.SetInt(PrefKeys.egg_level_max, 3);
-                EggsMapEntry.Open(m.engine);
+                EggsMapProgress.OpenCurrent(m.engine);
                 m.g.Step(2);
                 Assert.Equal(3, m.gen.level);
 
@@ -266,18 +264,16 @@ public class EggsMapJourneyTests
             }
 
             // A new run of the game on the same data folder: the main menu first, then the map's way in.
-            EggsMapGame.ResetStatics();
             var g = new TestGame(memoryPrefs: false, dataDir: dir);
             ScreenRegistry.Install(g.engine);
             g.engine.screens.Apply();
             g.Step();
             Assert.Equal(4, EggsMapProgress.Highest(g.engine.prefs));
             Assert.Equal(4, g.engine.prefs.GetInt(PrefKeys.max_level));
-            EggsMapEntry.Open(g.engine);
+            EggsMapProgress.OpenCurrent(g.engine);
             g.Step(2);
             Assert.Equal(4, EggsGen_BanDo.instances!.level);
-            Assert.Equal(4, DontDestroy_manager.instances!.level_text);
-            EggsMapGame.ResetStatics();
+            Assert.Equal(4, DontDestroy_manager.Live(g.engine)!.level_text);
         }
         finally
         {
@@ -323,7 +319,7 @@ public class EggsMapWayInTests
     [InlineData(ScreenNames.Bando_Menu)] // through the level map's button
     public void Every_way_in_opens_the_stored_level(string first)
     {
-        EggsMapGame.ResetStatics();
+        Statics.Reset();
         // Level 4 reached, level 3 being replayed when the game was last left.
         using var s = new BombEggs.Tests.Shell.ShellGame(noAds: true, screen: first, prefs: p =>
         {
@@ -339,6 +335,6 @@ public class EggsMapWayInTests
         Assert.Equal(ScreenNames.BanDo_Play, s.engine.screens.current);
         Assert.Equal(3, EggsGen_BanDo.instances!.level);
         Assert.Equal("Level 3", Bando_PlayController.instances!.Level_text!.text!.text);
-        EggsMapGame.ResetStatics();
+        Statics.Reset();
     }
 }

@@ -69,6 +69,24 @@ public class GameWideTests
         Assert.True(again.obj.kept);
     }
 
+    [Fact]
+    public void A_new_game_forgets_every_controller_instance_and_ignores_one_of_another_engine()
+    {
+        var old = new ShellGame(noAds: true);
+        old.g.Open(ScreenNames.Bando_Play_conti);
+        old.g.Step(2);
+        var kept = DontDestroy_manager.Live(old.engine);
+        Assert.NotNull(kept);
+        Assert.NotNull(player_action_conti.instances);
+
+        using var s = new TestGame();
+        Assert.Contains(Statics.Fields, f => f.DeclaringType == typeof(player_action_conti));
+        Assert.All(Statics.Fields, f => Assert.Null(f.GetValue(null)));
+        DontDestroy_manager.instances = kept;
+        Assert.Null(DontDestroy_manager.Live(s.engine));
+        old.Dispose();
+    }
+
     [Theory]
     [InlineData(0, 1, true, 1)]
     [InlineData(5, 6, true, 6)]

@@ -56,7 +56,7 @@ public class MusicTests
         try
         {
             CopyDir(BombEggs.Runtime.Assets.FindRoot(), assets, skip: "music");
-            ShellGame.ResetStatics();
+            Statics.Reset();
             var backend = new HeadlessBackend(540, 960);
             var engine = new Engine(backend, new EngineOptions { memoryPrefs = true, assetsRoot = assets, dataDir = assets });
             GameSetup.Install(engine, new GameOptions { noAds = true, screen = ScreenNames.Bando_Play });

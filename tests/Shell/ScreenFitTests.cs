@@ -39,7 +39,6 @@ public class ScreenFitTests
     [Fact]
     public void The_components_fit_before_the_first_frame_and_again_after_a_resize()
     {
-        ShellGame.ResetStatics();
         var g = new TestGame(1080, 1920, dpi: 480);
         var e = g.engine;
         e.screens.Register("Fit", en =>

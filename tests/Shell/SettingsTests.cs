@@ -15,7 +15,7 @@ public class SettingsTests
 
     static (Engine engine, HeadlessBackend backend) Start(string dir, GameOptions? options = null, Action<HeadlessBackend>? before = null)
     {
-        ShellGame.ResetStatics();
+        Statics.Reset();
         var backend = new HeadlessBackend(540, 960);
         before?.Invoke(backend);
         var engine = new Engine(backend, new EngineOptions { dataDir = dir });

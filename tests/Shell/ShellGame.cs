@@ -11,7 +11,7 @@ public sealed class ShellGame : IDisposable
     public ShellGame(int width = 540, int height = 960, float dpi = 240, bool noAds = false, string? screen = null,
         Action<string>? prepare = null, Action<PreferenceStore>? prefs = null, bool diskPrefs = false)
     {
-        ResetStatics();
+        AdTestScreen.outputMessage = "";
         dir = Path.Combine(Path.GetTempPath(), "bombeggs-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         prepare?.Invoke(dir);
@@ -21,15 +21,7 @@ public sealed class ShellGame : IDisposable
     }
 
     public Engine engine => g.engine;
-    public DontDestroy_manager manager => DontDestroy_manager.instances!;
-
-    public static void ResetStatics()
-    {
-        DontDestroy_manager.instances = null;
-        MainMenu_manager.instances = null;
-        Bando_Menu_manager.instances = null;
-        AdTestScreen.outputMessage = "";
-    }
+    public DontDestroy_manager manager => DontDestroy_manager.Live(engine)!;
 
     public SceneObject Obj(string name) => engine.FindObject(name) ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
 

@@ -31,7 +31,7 @@ public sealed class BannerAdPresenter : Component
                 test_run = true;
             }
         }
-        var m = DontDestroy_manager.instances;
+        var m = DontDestroy_manager.Live(engine);
         if (m != null && m.finish_banner)
         {
             m.finish_banner = false;

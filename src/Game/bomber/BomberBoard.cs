@@ -14,7 +14,6 @@ public static class BomberBoard
     public const int width = cols + 1;
     public const int cellCount = (rows + 1) * (cols + 1);
 
-    /// <summary>The cell at column c, row r, or null when that is off the board.</summary>
     /// <summary>The power-up reset's stored half: speed 3, no walk-through, 2 bombs, flame length 1, in that order.</summary>
     public static void StorePowerUpDefaults(PreferenceStore prefs)
     {
@@ -24,6 +23,7 @@ public static class BomberBoard
         prefs.SetInt(PrefKeys.bom_dai, 1);
     }
 
+    /// <summary>The cell at column c, row r, or null when that is off the board.</summary>
     public static SceneObject? Cell(List<SceneObject> tileBank, int c, int r)
     {
         if (c < 0 || c > cols || r < 0 || r > rows) return null;

@@ -40,32 +40,32 @@ public abstract class GamePlay_manager_base : Component
 
     public override void OnStart()
     {
-        // 1.
+        // 1. panels down, the countdown armed
         time_countdown = true;
         gameOver?.SetShown(false);
         setting?.SetShown(false);
         rewardHelp_board?.SetShown(false);
-        // 2.
+        // 2. the stored sound switch
         sound_icon = engine.assets.Sprites("sound_icon");
         bool off = prefs.GetInt(PrefKeys.sound_off) != 0;
         ShowSoundIcon(off ? 1 : 0);
         engine.audio.muted = off;
-        // 3.
+        // 3. no bomb on the new board
         bomb_count = 0;
-        // 4.
+        // 4. raise the stored power-ups to their minimums
         if (prefs.GetInt(PrefKeys.bom_dai) <= 0) prefs.SetInt(PrefKeys.bom_dai, 1);
         if (prefs.GetInt(PrefKeys.bom_max) <= 1) prefs.SetInt(PrefKeys.bom_max, 2);
         if (prefs.GetFloat(PrefKeys.speed) < 3) prefs.SetFloat(PrefKeys.speed, 3);
-        // 5.
+        // 5. the live power-ups from the store
         // A stored value out of its range (a hand-edited file) plays as the nearest one in it.
         if (BomberBoard.Hero(conti) is { } hero) hero.speed = Math.Clamp(prefs.GetFloat(PrefKeys.speed), 3f, 8f);
         bom_max = Math.Max(2, prefs.GetInt(PrefKeys.bom_max));
         bom_dai = Math.Clamp(prefs.GetInt(PrefKeys.bom_dai), 1, 5);
-        // 6.
-        var g = DontDestroy_manager.instances;
+        // 6. score and level labels
+        var g = DontDestroy_manager.Live(engine);
         score?.SetNumber("", g?.score_int ?? 0);
         level_txt?.SetNumber("level ", g?.level ?? 1);
-        // 7.
+        // 7. three lives for the board
         if (g != null) g.life_left = 3;
         life_remain_txt?.SetNumber("left ", 3);
     }
@@ -79,10 +79,10 @@ public abstract class GamePlay_manager_base : Component
 
     public override void OnFrame()
     {
-        // 1.
+        // 1. nothing runs before play starts
         if (!start_game) return;
-        var g = DontDestroy_manager.instances;
-        // 2.
+        var g = DontDestroy_manager.Live(engine);
+        // 2. a watched video gives one life back
         if (Da_chay_reward_chua && g != null)
         {
             if (g.finish_reward_viewed)
@@ -98,9 +98,9 @@ public abstract class GamePlay_manager_base : Component
             }
             else time_out = true;
         }
-        // 3.
+        // 3. a won board opens the next level
         if (pass_level) _newGame();
-        // 4.
+        // 4. the countdown
         if (time_remain_int >= 0 && time_countdown)
         {
             time_remain_int -= time.deltaTime;
@@ -111,9 +111,9 @@ public abstract class GamePlay_manager_base : Component
                 time_txt?.SetNumber("Time ", shown);
             }
         }
-        // 5.
+        // 5. time up
         if (time_remain_int <= 0) time_out = true;
-        // 6.
+        // 6. lives used up: offer the video or end, and reset the power-ups
         if (g != null && g.life_left <= 0)
         {
             if (g.is_Reward_already) rewardHelp_board?.SetShown(true);
@@ -123,7 +123,7 @@ public abstract class GamePlay_manager_base : Component
             time.timeScale = 0;
             g.life_left = 1;
         }
-        // 7.
+        // 7. show the game-over panel
         if (time_out)
         {
             gameOver?.SetShown(true);
@@ -140,7 +140,7 @@ public abstract class GamePlay_manager_base : Component
 
     public void _newGame()
     {
-        if (DontDestroy_manager.instances is { } g) g.run_inter_status = true;
+        if (DontDestroy_manager.Live(engine) is { } g) g.run_inter_status = true;
         engine.screens.Open(boardScreen);
     }
 
@@ -184,21 +184,21 @@ public abstract class GamePlay_manager_base : Component
     {
         Da_chay_reward_chua = true;
         rewardHelp_board?.SetShown(false);
-        if (DontDestroy_manager.instances is { } g) g.Reward_co_show_khong = true;
+        if (DontDestroy_manager.Live(engine) is { } g) g.Reward_co_show_khong = true;
     }
 
     public void _Reward_Help_NO()
     {
         time.timeScale = 1;
         rewardHelp_board?.SetShown(false);
-        if (DontDestroy_manager.instances is { } g) g.run_inter_status = true;
+        if (DontDestroy_manager.Live(engine) is { } g) g.run_inter_status = true;
         engine.screens.Open(boardScreen);
     }
 
     public void _Reward_Help_watch_full()
     {
         rewardHelp_board?.SetShown(false);
-        if (DontDestroy_manager.instances is { } g) g.life_left = 1;
+        if (DontDestroy_manager.Live(engine) is { } g) g.life_left = 1;
         time.timeScale = 1;
     }
 

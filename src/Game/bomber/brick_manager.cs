@@ -109,7 +109,7 @@ public abstract class brick_manager_base : Component
                 Look(46);
                 prefs.SetInt(PrefKeys.life_left, prefs.GetInt(PrefKeys.life_left) + 1);
                 obj.SetShown(false);
-                var g = DontDestroy_manager.instances;
+                var g = DontDestroy_manager.Live(engine);
                 if (g != null)
                 {
                     g.life_left++;
@@ -222,7 +222,7 @@ public sealed class brick_manager__ : Component
 
     void LeftArmPickup(string tag)
     {
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         switch (tag)
         {
             case "di_nhanh":
@@ -250,7 +250,7 @@ public sealed class brick_manager__ : Component
         }
         else if (other.tag == "player")
         {
-            if (VariantPickup.Apply(obj.name)) obj.SetShown(false);
+            if (VariantPickup.Apply(engine, obj.name)) obj.SetShown(false);
         }
     }
 }
@@ -284,7 +284,7 @@ public sealed class eplo_manager_bu : Component
         }
         else if (other.tag == "player")
         {
-            if (VariantPickup.Apply(other.name)) obj.SetShown(false);
+            if (VariantPickup.Apply(engine, other.name)) obj.SetShown(false);
         }
     }
 
@@ -297,9 +297,9 @@ public sealed class eplo_manager_bu : Component
 /// <summary>Pickups of the two variant bricks, on the game-wide counters.</summary>
 static class VariantPickup
 {
-    public static bool Apply(string name)
+    public static bool Apply(Engine e, string name)
     {
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(e);
         if (g == null) return false;
         switch (name)
         {

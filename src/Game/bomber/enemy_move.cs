@@ -85,7 +85,7 @@ public abstract class enemy_move_base : Component
 
     void Walk(float dt)
     {
-        // 1.
+        // 1. start of the step; the continuous board wraps a cell ahead
         root = obj.position;
         if (conti)
         {
@@ -101,16 +101,16 @@ public abstract class enemy_move_base : Component
             _gone = true;
             if (BomberBoard.Hero(conti) is { } h) h.enemy_remain--;
         }
-        // 3.
+        // 3. one cell on in the walking direction
         target = root + new Vector3(xx, yy, 0);
-        // 4.
+        // 4. move toward it, no overshoot
         float s = speed * dt;
         var d = target - root;
         float len = d.Length();
         var p = len <= s || len == 0 ? target : root + d / len * s;
         target = p;
         obj.position = p;
-        // 5.
+        // 5. no whole number crossed: snap when the next step would cross one
         if ((int)p.X + (int)p.Y == (int)root.X + (int)root.Y)
         {
             if ((int)(p.X + s) + (int)(p.Y + s) == (int)p.X + (int)p.Y)
@@ -122,7 +122,7 @@ public abstract class enemy_move_base : Component
             gen_huong();
             return;
         }
-        // 6.
+        // 6. just crossed into a cell: back to the last centre if it is shown
         int nx = (int)((double)p.X + 0.5 + xx), ny = (int)((double)p.Y + 0.5 + yy);
         if (BomberBoard.FreeForEnemy(BomberBoard.Cell(tileBank, nx, ny))) return;
         root = new Vector3((int)((double)p.X + 0.5), (int)((double)p.Y + 0.5), 0);
@@ -150,7 +150,7 @@ public abstract class enemy_move_base : Component
             if (BomberBoard.Hero(conti) is { } h) h.enemy_remain--;
             die_status = true;
         }
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         if (g != null)
         {
             g.score_int += 100;

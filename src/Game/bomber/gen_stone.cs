@@ -42,29 +42,29 @@ public abstract class gen_stone_base : Component
 
     public static int TableRow(int level) => Math.Clamp(level, 1, 21) - 1;
 
-    static int Level() => Math.Max(1, DontDestroy_manager.instances?.level ?? 1);
+    int Level() => Math.Max(1, DontDestroy_manager.Live(engine)?.level ?? 1);
 
     public override void OnStart()
     {
-        // 1.
+        // 1. the enemy templates in kind order
         Enemy_spawn.Clear();
         Enemy_spawn.Add(enemy0!); Enemy_spawn.Add(enemy1!); Enemy_spawn.Add(enemy2!); Enemy_spawn.Add(enemy3!); Enemy_spawn.Add(enemy4!);
-        // 2.
+        // 2. the level's enemy speed
         enemy_speed = SpeedFactor(Level());
-        // 3.
+        // 3. stones, bricks and floor
         LayOut();
-        // 4.
+        // 4. rewards and the gate under bricks
         gen_reward();
-        // 5.
+        // 5. the level's enemies, while the start corner is still reserved
         gen_enemy();
-        // 6.
+        // 6. clear the start corner
         for (int y = 1; y <= 3; y++)
             for (int x = 1; x <= 3; x++)
             {
                 var c = tileBank[x + y * (cols + 1)];
                 if (c.name == "nomoveBBB_brick") { c.name = "nomove_off"; c.SetShown(false); }
             }
-        // 7.
+        // 7. hand the board to the hero
         var hero = BomberBoard.Hero(conti);
         if (hero != null) hero.tileBank = tileBank;
     }

@@ -330,13 +330,13 @@ public abstract class player_action_base : Component
     {
         var m = match;
         if (m == null || !m.start_game) return;
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         if (other.name == "GATE-FINISH" && status_gate)
         {
             if (g != null)
             {
                 g.level++;
-                if (prefs.GetInt(PrefKeys.max_level) < g.level) prefs.SetInt(PrefKeys.max_level, g.level);
+                Progress.RaiseMaxLevel(prefs, g.level);
             }
             level_pass = true;
             m.pass_level = true;

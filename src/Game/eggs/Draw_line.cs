@@ -11,7 +11,7 @@ namespace BombEggs.Game;
 public sealed class Draw_line : Component
 {
     public SceneObject? myLine;
-    public Vector2 shooting_position = new(7, 5);
+    public Vector2 shooting_position = EggGrid.shooter_cell;
     public bool mouse_press;
 
     /// <summary>The shot the keys fire; found on the screen when not set.</summary>
@@ -24,6 +24,9 @@ public sealed class Draw_line : Component
     public bool key_aim;
 
     public static readonly Color lineColor = Color.Hex("#E74C3C");
+
+    /// <summary>The aim line shows for a pointer below this height (and above the shooter); it reaches a little past the firing band.</summary>
+    public const float aim_band_top = 31f;
 
     public override void OnCreate()
     {
@@ -47,7 +50,7 @@ public sealed class Draw_line : Component
         else if (mouse_press)
         {
             var p = engine.camera.ScreenToWorld(input.pointer);
-            if (p.Y > shooting_position.Y && p.Y < 31) Show(p);
+            if (p.Y > shooting_position.Y && p.Y < aim_band_top) Show(p);
             else myLine!.SetShown(false);
         }
         if (!mouse_press) Keys();

@@ -159,7 +159,7 @@ public abstract class EggController : Component
     {
         isLive = 1;
         time.timeScale = 1;
-        if (DontDestroy_manager.instances is { } m) m.finish_banner = true;
+        if (DontDestroy_manager.Live(engine) is { } m) m.finish_banner = true;
     }
 
     public void _GoMainMenu()
@@ -173,7 +173,7 @@ public abstract class EggController : Component
         Da_chay_reward_chua = true;
         rewardHelp_board?.SetShown(false);
         blackGround?.SetShown(false);
-        if (DontDestroy_manager.instances is { } m) m.Reward_co_show_khong = true;
+        if (DontDestroy_manager.Live(engine) is { } m) m.Reward_co_show_khong = true;
     }
 
     public void _Reward_Help_NO()

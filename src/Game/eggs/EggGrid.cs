@@ -21,6 +21,9 @@ public static class EggGrid
     public static readonly string[] names = { "0", "1", "2", "3", "4", "5", "6", "7" };
     public const string mark = "9";
 
+    /// <summary>Where the shot egg rests between shots, below the middle column.</summary>
+    public static readonly Vector2 shooter_cell = new(7, 5);
+
     // ------------------------------------------------------------ coordinates
 
     public static Vector3 CellWorld(int index) => new(index % cols, 6 + y_space * 2 * (index / cols), 0);

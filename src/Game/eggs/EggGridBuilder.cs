@@ -9,7 +9,7 @@ public abstract class EggGridBuilder : Component
     public List<SceneObject> tileBank = new();
     public SceneObject? shooting_ball;
     public SceneObject? pre_shooting_ball;
-    public Vector2 shooting_position = new(7, 5);
+    public Vector2 shooting_position = EggGrid.shooter_cell;
     public Vector2 pre_shooting_position = new(2, 4);
     public SpriteSet ballsSprites = null!;
     public SceneObject? ballTile;

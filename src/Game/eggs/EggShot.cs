@@ -14,7 +14,7 @@ public abstract class EggShot : Component
 {
     // ---- firing, flight and landing
     public float y_space = 0.9f;
-    public Vector2 shooting_position = new(7, 5);
+    public Vector2 shooting_position = EggGrid.shooter_cell;
     public bool _move;
     public Vector2 root;
     public Vector2 root_temp;
@@ -85,6 +85,9 @@ public abstract class EggShot : Component
         if (_move) _moveToPoint();
     }
 
+    /// <summary>A release fires only below this height (and above the shooter): higher up is the grid, not an aim.</summary>
+    public const float fire_band_top = 28f;
+
     /// <summary>
     /// A release at world point <paramref name="p"/> (a lifted touch, or the keyboard's fire along the aim
     /// line): fires when the game is live, the point lies in the firing band and the egg rests at the shooter.
@@ -93,7 +96,7 @@ public abstract class EggShot : Component
     {
         start_play = true;
         if (!CanFire()) return;
-        if (p.Y < 28 && p.Y > shooting_position.Y)
+        if (p.Y < fire_band_top && p.Y > shooting_position.Y)
         {
             ball_down_status = false;
             if (atShooter) Fire(p);

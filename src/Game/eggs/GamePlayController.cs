@@ -34,7 +34,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
 
     public override void OnStart()
     {
-        var m = DontDestroy_manager.instances;
+        var m = DontDestroy_manager.Live(engine);
         if (m == null) return;
         Copy_texts(m, defaults: false);
     }
@@ -42,7 +42,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     public override void OnFrame()
     {
         Keys();
-        Step_life(DontDestroy_manager.instances);
+        Step_life(DontDestroy_manager.Live(engine));
         score_text?.text?.SetNumber("", score);
     }
 
@@ -51,7 +51,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     protected override void Game_over()
     {
         end_score_text?.text?.SetNumber("", score);
-        if (Progress.HighScore(prefs) < score) prefs.SetInt(PrefKeys.highscore, score);
+        StoreHighscore(score);
         best_score_text?.text?.SetNumber("", Progress.HighScore(prefs));
     }
 

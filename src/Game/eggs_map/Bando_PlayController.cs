@@ -35,7 +35,7 @@ public sealed class Bando_PlayController : EggController
     public override void OnCreate()
     {
         base.OnCreate();
-        int level = DontDestroy_manager.instances?.level_text ?? 1;
+        int level = DontDestroy_manager.Live(engine)?.level_text ?? 1;
         Level_text?.text?.SetNumber("Level ", level);
         if (Level_start?.text is { } t)
         {
@@ -52,7 +52,7 @@ public sealed class Bando_PlayController : EggController
     {
         if (EggsGen_BanDo.instances is { } gen) tileBank = gen.tileBank;
         rewardHelp_board?.SetShown(false);
-        var dd = DontDestroy_manager.instances;
+        var dd = DontDestroy_manager.Live(engine);
         Copy_texts(dd, defaults: true);
         SetText(btnsetting_SelectLevel, dd?.txtSelectLevel, "Select level");
         SetText(btnSelectLevel, dd?.txtSelectLevel, "Select level");
@@ -62,7 +62,7 @@ public sealed class Bando_PlayController : EggController
 
     void Show_level_choice()
     {
-        int level = DontDestroy_manager.instances?.level_text ?? 1;
+        int level = DontDestroy_manager.Live(engine)?.level_text ?? 1;
         int highest = EggsMapProgress.Highest(prefs);
         lblChooseLevel?.text?.SetNumber("Level ", level, " of " + highest);
         if (btnLevelPrev?.button != null) btnLevelPrev.button.interactable = level > 1;
@@ -71,7 +71,7 @@ public sealed class Bando_PlayController : EggController
 
     public override void OnFrame()
     {
-        var dd = DontDestroy_manager.instances;
+        var dd = DontDestroy_manager.Live(engine);
         Step_life(dd);
         if (isNewLevel == 1)
         {
@@ -114,7 +114,7 @@ public sealed class Bando_PlayController : EggController
     {
         complete_font = TitleFont;
         complete_frame = 1;
-        if (DontDestroy_manager.instances is { } dd) dd.finish_banner = true;
+        if (DontDestroy_manager.Live(engine) is { } dd) dd.finish_banner = true;
         while (true)
         {
             yield return Wait.EndOfFrame;
@@ -157,7 +157,7 @@ public sealed class Bando_PlayController : EggController
     public void _Restart()
     {
         Leave();
-        if (DontDestroy_manager.instances is { } dd) dd.time_play_bando++;
+        if (DontDestroy_manager.Live(engine) is { } dd) dd.time_play_bando++;
         engine.screens.Open(ScreenNames.BanDo_Play);
     }
 
@@ -173,7 +173,7 @@ public sealed class Bando_PlayController : EggController
 
     void Open_level(int step)
     {
-        int level = (DontDestroy_manager.instances?.level_text ?? 1) + step;
+        int level = (DontDestroy_manager.Live(engine)?.level_text ?? 1) + step;
         if (level < 1 || level > EggsMapProgress.Highest(prefs)) return;
         Leave();
         EggsMapProgress.OpenLevel(engine, level);

@@ -40,7 +40,7 @@ public sealed class EggsGen_BanDo : EggGridBuilder
 
     public override void OnStart()
     {
-        var dd = DontDestroy_manager.instances;
+        var dd = DontDestroy_manager.Live(engine);
         level = Math.Max(1, dd?.level_text ?? 1);
         time_fall = Descent_interval(level, dd?.time_play_bando ?? 0);
         Lay_out();

@@ -25,12 +25,15 @@ public static class EggsMapProgress
         if (prefs.GetInt(PrefKeys.egg_level, 0) != level) prefs.SetInt(PrefKeys.egg_level, level);
     }
 
+    /// <summary>Starts the egg level the player last reached: the level map's way in.</summary>
+    public static void OpenCurrent(Engine e) => OpenLevel(e, Current(e.prefs));
+
     /// <summary>Opens the egg level <paramref name="level"/> (within 1 and the highest reached) as a fresh level.</summary>
     public static void OpenLevel(Engine e, int level)
     {
         level = Math.Clamp(level, 1, Highest(e.prefs));
         e.prefs.SetInt(PrefKeys.egg_level, level);
-        if (DontDestroy_manager.instances is { removed: false } dd)
+        if (DontDestroy_manager.Live(e) is { } dd)
         {
             dd.level_text = level;
             dd.time_play_bando = 0;

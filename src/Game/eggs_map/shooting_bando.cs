@@ -42,7 +42,7 @@ public sealed class shooting_bando : EggShot
         if (isPause) return;
         start_play = true;
         if (!CanFire()) return;
-        if (p.Y < 28 && p.Y > shooting_position.Y && atShooter)
+        if (p.Y < fire_band_top && p.Y > shooting_position.Y && atShooter)
         {
             ball_down_status = false;
             Fire(p);
@@ -108,13 +108,9 @@ public sealed class shooting_bando : EggShot
 
     void Level_complete()
     {
-        var dd = DontDestroy_manager.instances;
+        var dd = DontDestroy_manager.Live(engine);
         int L = dd?.level_text ?? 1;
-        if (prefs.GetInt(PrefKeys.max_level) < L + 1)
-        {
-            prefs.SetInt(PrefKeys.max_level, L + 1);
-            prefs.SetInt(PrefKeys.play_time, 0);
-        }
+        if (Progress.RaiseMaxLevel(prefs, L + 1)) prefs.SetInt(PrefKeys.play_time, 0);
         if (dd != null) dd.level_text = L + 1;
         // Keep the new level for the next run of the game before anything else can go wrong.
         EggsMapProgress.Store(prefs, L + 1);

@@ -125,7 +125,7 @@ public static class BomberScreen
         gen.enemy0 = enemies[0]; gen.enemy1 = enemies[1]; gen.enemy2 = enemies[2]; gen.enemy3 = enemies[3]; gen.enemy4 = enemies[4];
 
         // ---------------------------------------------------------------- heads-up bar
-        var g = DontDestroy_manager.instances is { removed: false } live && live.obj.engine == e ? live : placed;
+        var g = DontDestroy_manager.Live(e) ?? placed;
         var hud = UiKit.Element(e, "hud", null, new Vector2(-16, 64), new Vector2(0, -8));
         hud.ui!.anchorMin = new Vector2(0, 1);
         hud.ui.anchorMax = new Vector2(1, 1);

@@ -30,7 +30,7 @@ public static class EggField
         where TShot : EggShot, new()
     {
         var launcher = e.Create("launcher");
-        launcher.position = new Vector3(7, 5, 0);
+        launcher.position = new Vector3(EggGrid.shooter_cell, 0);
         launcher.sprite = new SpriteRenderer { sprite = art.Get("launcher"), order = 5 };
         var nest = e.Create("next_holder");
         nest.position = new Vector3(2, 4, 0);

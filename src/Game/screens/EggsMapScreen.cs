@@ -24,8 +24,8 @@ public static class EggsMapScreen
 
         // Opened first (straight from the command line), this screen's copy of the game-wide object is the one
         // kept: it starts at the stored egg level rather than the first.
-        var kept = DontDestroy_manager.instances;
-        bool first = kept == null || kept.removed || kept.obj.engine != e;
+        var kept = DontDestroy_manager.Live(e);
+        bool first = kept == null;
         var placed = GameWide.Place(e);
         if (first) placed.level_text = EggsMapProgress.Current(e.prefs);
         else if (kept!.level_text < 1) kept.level_text = EggsMapProgress.Current(e.prefs);

@@ -22,7 +22,7 @@ public static class EggsScreen
         e.canvas.clickSound = TrySound(e, "click");
         e.camera.background = frameColor;
 
-        var world = BuildWorld(e);
+        BuildWorld(e);
         var hud = BuildHud(e);
 
         var ctl = e.Create("GamePlayController").Add<GamePlayController>();
@@ -32,7 +32,6 @@ public static class EggsScreen
 
         var layout = e.Create("EggsLayout").Add<EggsLayout>();
         layout.hud = hud;
-        _ = world;
     }
 
     /// <summary>The screen's interstitial scheduler and banner.</summary>
@@ -49,12 +48,7 @@ public static class EggsScreen
         catch (AssetException ex) { Log.Once(ex.Message); return null; }
     }
 
-    sealed class World
-    {
-        public EggsGen gen = null!;
-    }
-
-    static World BuildWorld(Engine e)
+    static void BuildWorld(Engine e)
     {
         var art = e.assets.Sprites("egg_field");
 
@@ -98,7 +92,6 @@ public static class EggsScreen
         gen.pre_shooting_ball = t.next;
 
         e.Create("Draw_line").Add<Draw_line>();
-        return new World { gen = gen };
     }
 
     /// <summary>The interface: score, switches, the boards and their backdrop.</summary>

@@ -30,8 +30,8 @@ public static class LevelMapScreen
         title.ui!.size = new Vector2(300, 64);
         var mode = UiKit.Label(e, "Mode", null, "Classic mode", 22, new Vector2(300, 30), new Vector2(0, -96),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
-        var mgr = DontDestroy_manager.instances;
-        mode.text!.text = mgr != null && mgr.playing_mode == "conti" ? "Continuous mode" : "Classic mode";
+        var mgr = DontDestroy_manager.Live(e);
+        mode.text!.text = mgr != null && mgr.playing_mode == PlayingMode.conti ? "Continuous mode" : "Classic mode";
 
         // Middle: a framed scroll area; the level panel is its first child.
         const float top = 128, bottom = 196;

@@ -24,7 +24,7 @@ public sealed class Bando_Menu_manager : Component
     public void _ThuThach() => engine.screens.Open(ScreenNames.GamePlay);
 
     /// <summary>The egg levels, at the one the player last reached.</summary>
-    public void _EggLevels() => EggsMapEntry.Open(engine);
+    public void _EggLevels() => EggsMapProgress.OpenCurrent(engine);
 
     public void _Next() => page_num = page_num < page_max ? page_num + 1 : 0;
 

@@ -10,6 +10,9 @@ public sealed partial class DontDestroy_manager : Component
 {
     public static DontDestroy_manager? instances;
 
+    /// <summary>The game-wide object kept by this engine, or null until the first screen has made it.</summary>
+    public static DontDestroy_manager? Live(Engine e) => Instances.Live(instances, e);
+
     public int score_int;
     public int level_text;
     public int time_play_bando;
@@ -57,8 +60,7 @@ public sealed partial class DontDestroy_manager : Component
 
     public void _MakeSingleInstance()
     {
-        // An object of another engine (an earlier test in this process) is not live here.
-        if (instances != null && !instances.removed && instances.obj.engine == engine)
+        if (Live(engine) != null)
         {
             engine.Remove(obj);
             return;
@@ -69,7 +71,7 @@ public sealed partial class DontDestroy_manager : Component
 
     public override void OnStart()
     {
-        playing_mode = "classic";
+        playing_mode = PlayingMode.classic;
         int max = prefs.GetInt(PrefKeys.max_level);
         level = max < 1 ? 1 : max;
         time_play_bando = 0;

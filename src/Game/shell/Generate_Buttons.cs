@@ -46,8 +46,8 @@ public sealed class Generate_Buttons : Component
 
     public void ButtonClicked(int buttonNo)
     {
-        var m = DontDestroy_manager.instances;
+        var m = DontDestroy_manager.Live(engine);
         if (m != null) m.level = buttonNo;
-        engine.screens.Open(m != null && m.playing_mode == "conti" ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play);
+        engine.screens.Open(m != null && m.playing_mode == PlayingMode.conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play);
     }
 }

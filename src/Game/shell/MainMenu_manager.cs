@@ -15,13 +15,13 @@ public sealed class MainMenu_manager : Component
 
     public void _Classic_Mode()
     {
-        if (DontDestroy_manager.instances is { } m) m.playing_mode = "classic";
+        if (DontDestroy_manager.Live(engine) is { } m) m.playing_mode = PlayingMode.classic;
         engine.screens.Open(ScreenNames.Bando_Play);
     }
 
     public void _Conti_Mode()
     {
-        if (DontDestroy_manager.instances is { } m) m.playing_mode = "conti";
+        if (DontDestroy_manager.Live(engine) is { } m) m.playing_mode = PlayingMode.conti;
         engine.screens.Open(ScreenNames.Bando_Play_conti);
     }
 

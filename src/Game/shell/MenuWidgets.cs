@@ -28,7 +28,7 @@ public sealed class LevelBadge : Component
 
     public override void OnFrame()
     {
-        var m = DontDestroy_manager.instances;
+        var m = DontDestroy_manager.Live(engine);
         int level = m?.level ?? Progress.LevelsReached(prefs);
         if (level == _shown || obj.text == null) return;
         _shown = level;

@@ -13,6 +13,13 @@ public static class ScreenNames
     public const string AdTest = "AdTest";
 }
 
+/// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>
+public static class PlayingMode
+{
+    public const string classic = "classic";
+    public const string conti = "conti";
+}
+
 /// <summary>Every key the game keeps in the preference store.</summary>
 public static class PrefKeys
 {
