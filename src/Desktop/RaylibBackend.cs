@@ -283,28 +283,42 @@ public sealed unsafe class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
     }
 
-    public bool ReadFrame(ref byte[] rgb, out int w, out int h)
+    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _glReadPixels;
+    bool _glLooked;
+
+    /// <summary>
+    /// glReadPixels as raylib loaded it, found through the function pointer raylib keeps (glad's), so the read
+    /// lands straight in our buffer. Raylib's own screen read allocates a native copy and flips it pixel by pixel.
+    /// </summary>
+    delegate* unmanaged<int, int, int, int, uint, uint, void*, void> GlReadPixels()
     {
+        if (_glLooked) return _glReadPixels;
+        _glLooked = true;
+        if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var lib)
+            && NativeLibrary.TryGetExport(lib, "glad_glReadPixels", out var slot))
+            _glReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)*(IntPtr*)slot;
+        return _glReadPixels;
+    }
+
+    public bool ReadFrame(FramePixels into)
+    {
+        int w = width, h = height;
+        if (w <= 0 || h <= 0) return false;
+        var read = GlReadPixels();
+        if (read != null)
+        {
+            // Rows come bottom up, RGBA (4-byte rows need no pack alignment); the writer thread turns them.
+            var buf = into.Prepare(w, h, 4, rowsBottomUp: true);
+            fixed (byte* p = buf) read(0, 0, w, h, GlRgba, GlUnsignedByte, p);
+            return true;
+        }
         var img = Raylib.LoadImageFromScreen();
         try
         {
-            w = img.Width;
-            h = img.Height;
-            if (img.Data == null || w <= 0 || h <= 0 || img.Format != PixelFormat.UncompressedR8G8B8A8) { w = h = 0; return false; }
-            int n = w * h * 3;
-            if (rgb.Length != n) rgb = new byte[n];
-            // Raylib hands the rows back top first already; drop the alpha.
-            byte* src = (byte*)img.Data;
-            fixed (byte* dst0 = rgb)
-            {
-                byte* dst = dst0;
-                for (int i = 0, count = w * h; i < count; i++, src += 4, dst += 3)
-                {
-                    dst[0] = src[0];
-                    dst[1] = src[1];
-                    dst[2] = src[2];
-                }
-            }
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            var buf = into.Prepare(img.Width, img.Height, 4, rowsBottomUp: false);
+            new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(buf);
             return true;
         }
         finally

@@ -21,8 +21,12 @@ public interface IBackend : IDisposable
     void BeginDraw();
     /// <summary>Flushes drawing; the frame can be read until <see cref="Present"/>.</summary>
     void EndDraw();
-    /// <summary>Reads the drawn frame as 24-bit RGB rows, top first. Returns false when it cannot.</summary>
-    bool ReadFrame(ref byte[] rgb, out int width, out int height);
+    /// <summary>
+    /// Reads the drawn frame into <paramref name="into"/>'s kept buffer, in the backend's own layout
+    /// (<see cref="FramePixels.Prepare"/>); runs on the frame loop, so it allocates only when the frame grew.
+    /// Returns false when it cannot.
+    /// </summary>
+    bool ReadFrame(FramePixels into);
     void Present();
 }
 
