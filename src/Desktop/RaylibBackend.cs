@@ -283,7 +283,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
     }
 
-    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const uint GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _glReadPixels;
     bool _glLooked;
 
@@ -308,9 +308,11 @@ public sealed unsafe class RaylibBackend : IBackend
         var read = GlReadPixels();
         if (read != null)
         {
-            // Rows come bottom up, RGBA (4-byte rows need no pack alignment); the writer thread turns them.
-            var buf = into.Prepare(w, h, 4, rowsBottomUp: true);
-            fixed (byte* p = buf) read(0, 0, w, h, GlRgba, GlUnsignedByte, p);
+            // Rows come bottom up in blue-green-red order, which is how the driver keeps them, so the read is a
+            // plain copy (asking for RGBA made Mesa swizzle every pixel: 4 ms instead of 0.8 at 1080 x 1920).
+            // The writer thread turns them round.
+            var buf = into.Prepare(w, h, 4, rowsBottomUp: true, blueFirst: true);
+            fixed (byte* p = buf) read(0, 0, w, h, GlBgra, GlUnsignedByte, p);
             return true;
         }
         var img = Raylib.LoadImageFromScreen();

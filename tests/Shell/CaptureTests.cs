@@ -42,19 +42,19 @@ public class CaptureTests
     }
 
     [Theory]
-    [InlineData(3, false, 3, 2)] // RGB top first, as read
-    [InlineData(4, true, 3, 2)]  // RGBA bottom up, as OpenGL reads it
-    [InlineData(4, true, 2, 3)]  // a picture narrower and taller than the frame: cut, then black below
-    public void The_encoder_turns_any_read_layout_into_rgb_rows_top_first(int bpp, bool bottomUp, int outW, int outH)
+    [InlineData(3, false, false, 3, 2)] // RGB top first
+    [InlineData(4, true, true, 3, 2)]   // BGRA bottom up, as the desktop reads it
+    [InlineData(4, true, false, 2, 3)]  // RGBA bottom up into a picture narrower and taller than the frame: cut, then black below
+    public void The_encoder_turns_any_read_layout_into_rgb_rows_top_first(int bpp, bool bottomUp, bool bgr, int outW, int outH)
     {
         const int w = 3, h = 2;
         var px = new FramePixels();
-        var buf = px.Prepare(w, h, bpp, bottomUp);
+        var buf = px.Prepare(w, h, bpp, bottomUp, bgr);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int at = ((bottomUp ? h - 1 - y : y) * w + x) * bpp;
-                buf[at] = (byte)(10 * y + x); buf[at + 1] = 100; buf[at + 2] = (byte)(200 + x);
+                buf[at + (bgr ? 2 : 0)] = (byte)(10 * y + x); buf[at + 1] = 100; buf[at + (bgr ? 0 : 2)] = (byte)(200 + x);
                 if (bpp == 4) buf[at + 3] = 7;
             }
         using var ms = new MemoryStream();

@@ -44,11 +44,14 @@ public sealed class CaptureTexture
         _deliver = Deliver;
     }
 
-    /// <summary>The picture's size; captures already taken keep theirs.</summary>
+    /// <summary>The picture's size; captures already taken keep theirs. The buffers are made here, so that
+    /// the frame loop allocates only when the window changes size.</summary>
     public void Resize(int w, int h)
     {
         width = Math.Max(1, w);
         height = Math.Max(1, h);
+        lock (_lock)
+            for (int i = 0; i < _freeCount; i++) _free[i].Reserve(width, height);
     }
 
     /// <summary>Captures waiting or being written.</summary>

@@ -15,14 +15,16 @@ public sealed class FramePixels
     public int bytesPerPixel = 3;
     /// <summary>Rows from the bottom of the frame up.</summary>
     public bool bottomUp;
+    /// <summary>Blue, green, red order (what a GPU often keeps, so reading it is a plain copy).</summary>
+    public bool bgr;
 
     bool _fill;
     Color _fillColour;
 
     /// <summary>Sizes the buffer for a frame and returns it for the backend to read into.</summary>
-    public byte[] Prepare(int w, int h, int bpp, bool rowsBottomUp)
+    public byte[] Prepare(int w, int h, int bpp, bool rowsBottomUp, bool blueFirst = false)
     {
-        width = w; height = h; bytesPerPixel = bpp; bottomUp = rowsBottomUp;
+        width = w; height = h; bytesPerPixel = bpp; bottomUp = rowsBottomUp; bgr = blueFirst;
         _fill = false;
         Ensure();
         return data;
@@ -32,14 +34,17 @@ public sealed class FramePixels
     /// as they would from an asynchronous GPU read.</summary>
     public void PrepareFill(int w, int h, Color colour)
     {
-        width = w; height = h; bytesPerPixel = 4; bottomUp = true;
+        width = w; height = h; bytesPerPixel = 4; bottomUp = true; bgr = false;
         _fill = true;
         _fillColour = colour;
     }
 
-    void Ensure()
+    void Ensure() => Reserve(width, height, bytesPerPixel);
+
+    /// <summary>Grows the buffer to hold a frame (pages the read never touches cost no memory).</summary>
+    public void Reserve(int w, int h, int bpp = 4)
     {
-        long n = (long)width * height * bytesPerPixel;
+        long n = (long)w * h * bpp;
         if (data.Length < n) data = GC.AllocateUninitializedArray<byte>(checked((int)n));
     }
 
@@ -64,13 +69,14 @@ public sealed class FramePixels
         {
             int bpp = bytesPerPixel;
             var src = data.AsSpan((bottomUp ? height - 1 - y : y) * width * bpp, n * bpp);
-            if (bpp == 3) src.CopyTo(rgb);
+            int r = bgr ? 2 : 0, b = 2 - r;
+            if (bpp == 3 && !bgr) src.CopyTo(rgb);
             else
                 for (int s = 0, d = 0; d < n * 3; s += bpp, d += 3)
                 {
-                    rgb[d] = src[s];
+                    rgb[d] = src[s + r];
                     rgb[d + 1] = src[s + 1];
-                    rgb[d + 2] = src[s + 2];
+                    rgb[d + 2] = src[s + b];
                 }
         }
         rgb[(n * 3)..].Clear();
