@@ -171,7 +171,7 @@ public class CaptureTests
         s.engine.WaitForIo(TimeSpan.FromSeconds(10)); // the outcomes are delivered on the frame loop too
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
-        Assert.InRange(most, 1, 2); // one being written, at most one waiting
+        Assert.InRange(most, 1, 3); // one still being read, one being written, at most one waiting
         Assert.True(cap.shot);
     }
 

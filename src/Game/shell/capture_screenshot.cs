@@ -52,9 +52,13 @@ public sealed class capture_screenshot : Component
         while (true)
         {
             yield return Wait.EndOfFrame;
-            if (!_released) continue;
-            _released = false;
-            if (!screenCap.Capture()) Log.Once("screenshot: the frame could not be read");
+            bool read = screenCap.Update(); // the read of an earlier release, which the GPU did meanwhile
+            if (_released)
+            {
+                _released = false;
+                read &= screenCap.Capture();
+            }
+            if (!read) Log.Once("screenshot: the frame could not be read");
         }
     }
 

@@ -4,10 +4,22 @@ namespace BombEggs.Runtime;
 public sealed class FrameCapture
 {
     readonly Engine _engine;
+    readonly List<CaptureTexture> _textures = new();
     internal FrameCapture(Engine engine) => _engine = engine;
 
     /// <summary>A <paramref name="width"/> × <paramref name="height"/> capture written to <paramref name="path"/>.</summary>
-    public CaptureTexture CreateTexture(int width, int height, string path) => new(_engine, width, height, path);
+    public CaptureTexture CreateTexture(int width, int height, string path)
+    {
+        var t = new CaptureTexture(_engine, width, height, path);
+        _textures.Add(t);
+        return t;
+    }
+
+    /// <summary>Completes the reads still under way, so they can be written (before waiting for the writes).</summary>
+    internal void FinishReads()
+    {
+        foreach (var t in _textures) t.Update();
+    }
 }
 
 /// <summary>
@@ -20,10 +32,12 @@ public sealed class CaptureTexture
 {
     readonly Engine _engine;
     readonly Lock _lock = new();
-    // Three buffers: one being written, one waiting, one for the frame loop to read into.
-    readonly FramePixels[] _free = [new(), new(), new()];
-    int _freeCount = 3;
-    FramePixels? _waiting;
+    // Four buffers: one being written, one waiting, one the GPU is still copying into, one to read into next.
+    const int Buffers = 4;
+    readonly FramePixels[] _free = [new(), new(), new(), new()];
+    int _freeCount = Buffers;
+    FramePixels? _reading, _waiting;
+    int _readingW, _readingH;
     int _waitingW, _waitingH;
     bool _queued;
     readonly Queue<(bool ok, string? error)> _results = new(8);
@@ -54,36 +68,55 @@ public sealed class CaptureTexture
             for (int i = 0; i < _freeCount; i++) _free[i].Reserve(width, height);
     }
 
-    /// <summary>Captures waiting or being written.</summary>
+    /// <summary>Captures being read, waiting or being written.</summary>
     public int pending
     {
-        get { lock (_lock) return 3 - _freeCount; }
+        get { lock (_lock) return Buffers - _freeCount; }
     }
 
-    /// <summary>Reads the frame just drawn (call it once the frame is drawn) and queues it for writing.
-    /// Returns false when the frame cannot be read.</summary>
+    /// <summary>Starts reading the frame just drawn (call it once the frame is drawn); <see cref="Update"/> on a later
+    /// frame hands it to the writer. Returns false when the frame (or the one before, still being read) cannot be read.</summary>
     public bool Capture()
     {
+        bool earlier = Update();
         FramePixels px;
-        lock (_lock) px = _free[--_freeCount]; // at most two are busy, so one is always free
-        if (!_engine.backend.ReadFrame(px))
+        lock (_lock) px = _free[--_freeCount]; // at most three are busy, so one is always free
+        if (!_engine.backend.BeginReadFrame(px))
         {
             lock (_lock) _free[_freeCount++] = px;
             return false;
         }
-        bool start;
+        _reading = px;
+        _readingW = width;
+        _readingH = height;
+        return earlier;
+    }
+
+    /// <summary>Call once a frame, at its end: a read begun earlier is completed and queued for writing.
+    /// Returns false when that read failed.</summary>
+    public bool Update()
+    {
+        var px = _reading;
+        if (px == null) return true;
+        _reading = null;
+        bool read = _engine.backend.FinishReadFrame(px);
+        bool start = false;
         lock (_lock)
         {
-            if (_waiting != null) _free[_freeCount++] = _waiting; // superseded before it was written
-            else _engine.pendingIo++;
-            _waiting = px;
-            _waitingW = width;
-            _waitingH = height;
-            start = !_queued;
-            _queued = true;
+            if (!read) _free[_freeCount++] = px;
+            else
+            {
+                if (_waiting != null) _free[_freeCount++] = _waiting; // superseded before it was written
+                else _engine.pendingIo++;
+                _waiting = px;
+                _waitingW = _readingW;
+                _waitingH = _readingH;
+                start = !_queued;
+                _queued = true;
+            }
         }
         if (start) CaptureWriter.Enqueue(this);
-        return true;
+        return read;
     }
 
     /// <summary>Writes until nothing waits (writer thread).</summary>
@@ -140,7 +173,6 @@ static class CaptureWriter
 {
     static readonly object s_lock = new();
     static readonly Queue<CaptureTexture> s_jobs = new(16);
-    static readonly PngEncoder s_encoder = new();
     static Thread? s_thread;
 
     public static void Enqueue(CaptureTexture t)
@@ -159,6 +191,7 @@ static class CaptureWriter
 
     static void Run()
     {
+        var encoder = new PngEncoder(); // made here: its buffers are not the frame loop's to allocate
         while (true)
         {
             CaptureTexture t;
@@ -167,7 +200,7 @@ static class CaptureWriter
                 while (s_jobs.Count == 0) Monitor.Wait(s_lock);
                 t = s_jobs.Dequeue();
             }
-            t.Work(s_encoder);
+            t.Work(encoder);
         }
     }
 }

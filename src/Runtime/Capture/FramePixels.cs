@@ -18,6 +18,10 @@ public sealed class FramePixels
     /// <summary>Blue, green, red order (what a GPU often keeps, so reading it is a plain copy).</summary>
     public bool bgr;
 
+    /// <summary>The backend's own GPU buffer behind this one (0: none) and its size in bytes.</summary>
+    public uint gpuBuffer;
+    public int gpuBufferBytes;
+
     bool _fill;
     Color _fillColour;
 

@@ -27,6 +27,10 @@ public interface IBackend : IDisposable
     /// Returns false when it cannot.
     /// </summary>
     bool ReadFrame(FramePixels into);
+    /// <summary>Starts reading the drawn frame; a GPU may copy it while the game goes on. The pixels are in
+    /// <paramref name="into"/> once <see cref="FinishReadFrame"/> returns true (on the frame loop, a frame later or at once).</summary>
+    bool BeginReadFrame(FramePixels into) => ReadFrame(into);
+    bool FinishReadFrame(FramePixels into) => true;
     void Present();
 }
 

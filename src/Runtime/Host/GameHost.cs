@@ -59,6 +59,7 @@ public static class GameHost
         }
         // Closed before the frame count: keep the last frame we can still read.
         if (exitShot is { taken: false }) exitShot.Take(engine);
+        exitShot?.Finish();
         engine.WaitForIo(TimeSpan.FromSeconds(30));
         if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine($"error: could not write {o.capture}: timed out");
         return exitShot is { ok: not true } ? 1 : 0;
@@ -69,6 +70,7 @@ public static class GameHost
     {
         public bool taken;
         public bool? ok;
+        CaptureTexture? _shot;
 
         public void Take(Engine engine)
         {
@@ -83,13 +85,22 @@ public static class GameHost
                 Written(false, e.Message);
                 return;
             }
-            var shot = engine.capture.CreateTexture(engine.width, engine.height, path);
-            shot.written = Written;
-            if (!shot.Capture())
-            {
-                ok = false;
-                Console.Error.WriteLine($"error: could not read the frame for {path}");
-            }
+            _shot = engine.capture.CreateTexture(engine.width, engine.height, path);
+            _shot.written = Written;
+            if (!_shot.Capture()) NotRead();
+        }
+
+        /// <summary>Completes the read begun on the last frame.</summary>
+        public void Finish()
+        {
+            if (_shot != null && ok == null && !_shot.Update()) NotRead();
+        }
+
+        void NotRead()
+        {
+            ok = false;
+            _shot = null;
+            Console.Error.WriteLine($"error: could not read the frame for {path}");
         }
 
         void Written(bool good, string? error)
