@@ -5,5 +5,10 @@ namespace BombEggs.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench -- capture   (frame times around screenshots)
+    public static void Main(string[] args)
+    {
+        if (args is ["capture", .. var rest]) CaptureFrames.Run(rest);
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

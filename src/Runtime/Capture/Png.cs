@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace BombEggs.Runtime;
 
-/// <summary>PNG encoding of 24-bit RGB pixels (colour type 2, 8 bits per channel, no alpha).</summary>
+/// <summary>PNG in 24-bit RGB (colour type 2, 8 bits per channel, no alpha).</summary>
 public static class Png
 {
     static readonly uint[] s_crc = MakeCrcTable();
@@ -28,51 +28,16 @@ public static class Png
         return c ^ 0xFFFFFFFFu;
     }
 
-    static void Chunk(Stream s, string type, ReadOnlySpan<byte> data)
+    internal static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> head = stackalloc byte[8];
         BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        type.CopyTo(head[4..]);
         s.Write(head);
         s.Write(data);
         Span<byte> crc = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(head[4..], data));
         s.Write(crc);
-    }
-
-    /// <summary>Encodes rows of RGB triples, top row first.</summary>
-    public static byte[] EncodeRgb(ReadOnlySpan<byte> rgb, int width, int height)
-    {
-        if (width <= 0 || height <= 0 || rgb.Length < (long)width * height * 3)
-            throw new ArgumentException($"need {width}x{height} RGB pixels, got {rgb.Length} bytes");
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
-        ihdr[8] = 8; ihdr[9] = 2; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
-        Chunk(ms, "IHDR", ihdr);
-        using (var raw = new MemoryStream())
-        {
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, true))
-            {
-                int stride = width * 3;
-                var row = new byte[stride + 1];
-                var prev = new byte[stride];
-                for (int y = 0; y < height; y++)
-                {
-                    // Filter "up": cheap and good on flat cartoon art.
-                    var cur = rgb.Slice(y * stride, stride);
-                    row[0] = 2;
-                    for (int i = 0; i < stride; i++) row[i + 1] = (byte)(cur[i] - prev[i]);
-                    cur.CopyTo(prev);
-                    z.Write(row);
-                }
-            }
-            Chunk(ms, "IDAT", raw.ToArray());
-        }
-        Chunk(ms, "IEND", ReadOnlySpan<byte>.Empty);
-        return ms.ToArray();
     }
 
     /// <summary>Reads width, height, bit depth and colour type from a PNG header.</summary>
@@ -83,60 +48,95 @@ public static class Png
     }
 }
 
-/// <summary>Reads the drawn frame and writes files off the frame loop.</summary>
-public sealed class FrameCapture
+/// <summary>
+/// Streams a frame as PNG straight into a file: rows are converted to RGB one at a time and the image
+/// data goes out in chunks of a fixed buffer, so a capture needs no copy of the picture in memory.
+/// One encoder is kept per writer thread and reused.
+/// </summary>
+public sealed class PngEncoder
 {
-    readonly Engine _engine;
-    byte[] _rgb = Array.Empty<byte>();
-    internal FrameCapture(Engine engine) => _engine = engine;
+    byte[] _row = [], _prev = [];
+    readonly IdatStream _idat = new();
 
-    /// <summary>Copies the frame just drawn. Valid in a sequence resumed at the end of the frame.</summary>
-    public bool ReadFrame(out byte[] rgb, out int width, out int height)
+    /// <summary>Writes <paramref name="px"/> as a <paramref name="width"/> × <paramref name="height"/> picture from its top left;
+    /// what the frame lacks is black.</summary>
+    public void Write(Stream output, FramePixels px, int width, int height)
     {
-        bool ok = _engine.backend.ReadFrame(ref _rgb, out width, out height);
-        rgb = _rgb;
-        return ok;
-    }
+        if (width <= 0 || height <= 0) throw new ArgumentException($"cannot encode a {width}x{height} picture");
+        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
+        ihdr[8] = 8; ihdr[9] = 2; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
+        Png.Chunk(output, "IHDR"u8, ihdr);
 
-    /// <summary>
-    /// Encodes and writes on a worker thread, replacing the file through a temporary one;
-    /// <paramref name="done"/> runs back on the frame loop with the outcome.
-    /// </summary>
-    public void SavePngAsync(byte[] rgb, int width, int height, string path, Action<bool, string?>? done)
-    {
-        var pixels = rgb.AsSpan(0, width * height * 3).ToArray();
-        _engine.pendingIo++;
-        Task.Run(() =>
+        int stride = width * 3;
+        if (_row.Length != stride + 1) { _row = new byte[stride + 1]; _prev = new byte[stride]; }
+        Array.Clear(_prev);
+        _idat.Begin(output);
+        using (var z = new ZLibStream(_idat, CompressionLevel.Fastest, leaveOpen: true))
         {
-            bool ok;
-            string? error = null;
-            try
+            var cur = _row.AsSpan(1);
+            for (int y = 0; y < height; y++)
             {
-                var png = Png.EncodeRgb(pixels, width, height);
-                WriteReplacing(path, png);
-                ok = true;
+                px.RowRgb(y, cur);
+                // Filter "up": cheap and good on flat cartoon art. Done in place, keeping the raw row.
+                _row[0] = 2;
+                for (int i = 0; i < stride; i++)
+                {
+                    byte raw = cur[i];
+                    cur[i] = (byte)(raw - _prev[i]);
+                    _prev[i] = raw;
+                }
+                z.Write(_row);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                ok = false;
-                error = e.Message;
-            }
-            _engine.Post(() =>
-            {
-                _engine.pendingIo--;
-                done?.Invoke(ok, error);
-            });
-        });
-    }
-
-    public static void WriteReplacing(string path, byte[] bytes)
-    {
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
         }
-        File.Move(tmp, path, true);
+        _idat.End();
+        Png.Chunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
+    }
+
+    /// <summary>Cuts the compressed stream into IDAT chunks.</summary>
+    sealed class IdatStream : Stream
+    {
+        readonly byte[] _buf = new byte[1 << 16];
+        int _n;
+        Stream? _out;
+
+        public void Begin(Stream output) { _out = output; _n = 0; }
+
+        public void End()
+        {
+            Emit();
+            _out = null;
+        }
+
+        void Emit()
+        {
+            if (_n > 0) Png.Chunk(_out!, "IDAT"u8, _buf.AsSpan(0, _n));
+            _n = 0;
+        }
+
+        public override void Write(ReadOnlySpan<byte> data)
+        {
+            while (data.Length > 0)
+            {
+                int k = Math.Min(data.Length, _buf.Length - _n);
+                data[..k].CopyTo(_buf.AsSpan(_n));
+                _n += k;
+                data = data[k..];
+                if (_n == _buf.Length) Emit();
+            }
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Flush() { }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -21,8 +21,16 @@ public interface IBackend : IDisposable
     void BeginDraw();
     /// <summary>Flushes drawing; the frame can be read until <see cref="Present"/>.</summary>
     void EndDraw();
-    /// <summary>Reads the drawn frame as 24-bit RGB rows, top first. Returns false when it cannot.</summary>
-    bool ReadFrame(ref byte[] rgb, out int width, out int height);
+    /// <summary>
+    /// Reads the drawn frame into <paramref name="into"/>'s kept buffer, in the backend's own layout
+    /// (<see cref="FramePixels.Prepare"/>); runs on the frame loop, so it allocates only when the frame grew.
+    /// Returns false when it cannot.
+    /// </summary>
+    bool ReadFrame(FramePixels into);
+    /// <summary>Starts reading the drawn frame; a GPU may copy it while the game goes on. The pixels are in
+    /// <paramref name="into"/> once <see cref="FinishReadFrame"/> returns true (on the frame loop, a frame later or at once).</summary>
+    bool BeginReadFrame(FramePixels into) => ReadFrame(into);
+    bool FinishReadFrame(FramePixels into) => true;
     void Present();
     /// <summary>The desktop window's placement and fullscreen switch; null where there is no window to place.</summary>
     IWindowControl? window => null;

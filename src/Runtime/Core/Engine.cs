@@ -386,6 +386,7 @@ public sealed partial class Engine
     /// <summary>Waits for background writes (screenshots) to finish, delivering their outcomes.</summary>
     public void WaitForIo(TimeSpan limit)
     {
+        capture.FinishReads();
         var until = DateTime.UtcNow + limit;
         while (DateTime.UtcNow < until)
         {

@@ -4,7 +4,8 @@ namespace BombEggs.Runtime;
 
 /// <summary>
 /// No window, no GPU: a fixed frame time and input from a source. Draw calls are counted, not drawn;
-/// a read of the frame gives the clear colour, so capture paths can be exercised.
+/// a read of the frame gives the clear colour (filled in off the frame loop, like an asynchronous GPU
+/// read), so capture paths can be exercised.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -90,13 +91,9 @@ public sealed class HeadlessBackend : IBackend
     public void BeginDraw() { }
     public void EndDraw() { }
 
-    public bool ReadFrame(ref byte[] rgb, out int w, out int h)
+    public bool ReadFrame(FramePixels into)
     {
-        w = width; h = height;
-        int n = w * h * 3;
-        if (rgb.Length < n) rgb = new byte[n];
-        var c = _renderer.clear;
-        for (int i = 0; i < n; i += 3) { rgb[i] = c.r; rgb[i + 1] = c.g; rgb[i + 2] = c.b; }
+        into.PrepareFill(width, height, _renderer.clear);
         return true;
     }
 

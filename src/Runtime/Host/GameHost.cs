@@ -27,7 +27,8 @@ public static class GameHost
 
         using var recorder = o.record != null ? new InputRecorder(o.record, seed) : null;
         long frames = 0;
-        bool captured = false, lastF11 = false;
+        bool lastF11 = false;
+        var exitShot = o.capture != null ? new ExitCapture(o.capture) : null;
         while (!backend.quitRequested)
         {
             var f = default(InputFrame);
@@ -46,42 +47,62 @@ public static class GameHost
             lastF11 = f.KeyDown(Key.F11);
             recorder?.Write(f, dt);
             bool last = o.frames > 0 && frames + 1 >= o.frames;
-            if (last && o.capture != null)
-            {
-                engine.afterDraw = () => captured = SaveCapture(engine, o.capture);
-            }
+            if (last && exitShot != null) engine.afterDraw = () => exitShot.Take(engine);
             engine.RunFrame(f, dt);
             engine.afterDraw = null;
             frames++;
             if (last) break;
         }
-        if (o.capture != null && !captured)
-        {
-            // Closed before the frame count: keep the last frame we can still read.
-            captured = SaveCapture(engine, o.capture);
-        }
-        engine.WaitForIo(TimeSpan.FromSeconds(5));
-        return o.capture != null && !captured ? 1 : 0;
+        // Closed before the frame count: keep the last frame we can still read.
+        if (exitShot is { taken: false }) exitShot.Take(engine);
+        exitShot?.Finish();
+        engine.WaitForIo(TimeSpan.FromSeconds(30));
+        if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine($"error: could not write {o.capture}: timed out");
+        return exitShot is { ok: not true } ? 1 : 0;
     }
 
-    static bool SaveCapture(Engine engine, string path)
+    /// <summary>--capture: the last drawn frame, written once; a failure is said once.</summary>
+    sealed class ExitCapture(string path)
     {
-        if (!engine.capture.ReadFrame(out var rgb, out int w, out int h))
+        public bool taken;
+        public bool? ok;
+        CaptureTexture? _shot;
+
+        public void Take(Engine engine)
         {
+            taken = true;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Written(false, e.Message);
+                return;
+            }
+            _shot = engine.capture.CreateTexture(engine.width, engine.height, path);
+            _shot.written = Written;
+            if (!_shot.Capture()) NotRead();
+        }
+
+        /// <summary>Completes the read begun on the last frame.</summary>
+        public void Finish()
+        {
+            if (_shot != null && ok == null && !_shot.Update()) NotRead();
+        }
+
+        void NotRead()
+        {
+            ok = false;
+            _shot = null;
             Console.Error.WriteLine($"error: could not read the frame for {path}");
-            return false;
         }
-        try
+
+        void Written(bool good, string? error)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            FrameCapture.WriteReplacing(path, Png.EncodeRgb(rgb, w, h));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"error: could not write {path}: {e.Message}");
-            return false;
+            ok = good;
+            if (!good) Console.Error.WriteLine($"error: could not write {path}: {error}");
         }
     }
 

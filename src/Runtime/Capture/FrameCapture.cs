@@ -1,0 +1,206 @@
+namespace BombEggs.Runtime;
+
+/// <summary>The engine's frame capture: makes capture textures.</summary>
+public sealed class FrameCapture
+{
+    readonly Engine _engine;
+    readonly List<CaptureTexture> _textures = new();
+    internal FrameCapture(Engine engine) => _engine = engine;
+
+    /// <summary>A <paramref name="width"/> × <paramref name="height"/> capture written to <paramref name="path"/>.</summary>
+    public CaptureTexture CreateTexture(int width, int height, string path)
+    {
+        var t = new CaptureTexture(_engine, width, height, path);
+        _textures.Add(t);
+        return t;
+    }
+
+    /// <summary>Completes the reads still under way, so they can be written (before waiting for the writes).</summary>
+    internal void FinishReads()
+    {
+        foreach (var t in _textures) t.Update();
+    }
+}
+
+/// <summary>
+/// A screen capture written as PNG to one file. <see cref="Capture"/> costs the frame loop only the backend's
+/// read into a kept buffer: converting and encoding happen on a writer thread. One capture is written at a time
+/// and at most one waits behind it; a newer capture replaces the waiting one, so the last taken is the last
+/// written. Nothing is allocated per capture once the buffers exist.
+/// </summary>
+public sealed class CaptureTexture
+{
+    readonly Engine _engine;
+    readonly Lock _lock = new();
+    // Four buffers: one being written, one waiting, one the GPU is still copying into, one to read into next.
+    const int Buffers = 4;
+    readonly FramePixels[] _free = [new(), new(), new(), new()];
+    int _freeCount = Buffers;
+    FramePixels? _reading, _waiting;
+    int _readingW, _readingH;
+    int _waitingW, _waitingH;
+    bool _queued;
+    readonly Queue<(bool ok, string? error)> _results = new(8);
+    readonly Action _deliver;
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public readonly string path;
+
+    /// <summary>Runs on the frame loop after each write: whether it worked, and why not.</summary>
+    public Action<bool, string?>? written;
+
+    internal CaptureTexture(Engine engine, int width, int height, string path)
+    {
+        _engine = engine;
+        this.path = path;
+        Resize(width, height);
+        _deliver = Deliver;
+    }
+
+    /// <summary>The picture's size; captures already taken keep theirs. The buffers are made here, so that
+    /// the frame loop allocates only when the window changes size.</summary>
+    public void Resize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+        lock (_lock)
+            for (int i = 0; i < _freeCount; i++) _free[i].Reserve(width, height);
+    }
+
+    /// <summary>Captures being read, waiting or being written.</summary>
+    public int pending
+    {
+        get { lock (_lock) return Buffers - _freeCount; }
+    }
+
+    /// <summary>Starts reading the frame just drawn (call it once the frame is drawn); <see cref="Update"/> on a later
+    /// frame hands it to the writer. Returns false when the frame (or the one before, still being read) cannot be read.</summary>
+    public bool Capture()
+    {
+        bool earlier = Update();
+        FramePixels px;
+        lock (_lock) px = _free[--_freeCount]; // at most three are busy, so one is always free
+        if (!_engine.backend.BeginReadFrame(px))
+        {
+            lock (_lock) _free[_freeCount++] = px;
+            return false;
+        }
+        _reading = px;
+        _readingW = width;
+        _readingH = height;
+        return earlier;
+    }
+
+    /// <summary>Call once a frame, at its end: a read begun earlier is completed and queued for writing.
+    /// Returns false when that read failed.</summary>
+    public bool Update()
+    {
+        var px = _reading;
+        if (px == null) return true;
+        _reading = null;
+        bool read = _engine.backend.FinishReadFrame(px);
+        bool start = false;
+        lock (_lock)
+        {
+            if (!read) _free[_freeCount++] = px;
+            else
+            {
+                if (_waiting != null) _free[_freeCount++] = _waiting; // superseded before it was written
+                else _engine.pendingIo++;
+                _waiting = px;
+                _waitingW = _readingW;
+                _waitingH = _readingH;
+                start = !_queued;
+                _queued = true;
+            }
+        }
+        if (start) CaptureWriter.Enqueue(this);
+        return read;
+    }
+
+    /// <summary>Writes until nothing waits (writer thread).</summary>
+    internal void Work(PngEncoder encoder)
+    {
+        while (true)
+        {
+            FramePixels px;
+            int w, h;
+            lock (_lock)
+            {
+                if (_waiting == null) { _queued = false; return; }
+                px = _waiting;
+                _waiting = null;
+                w = _waitingW;
+                h = _waitingH;
+            }
+            bool ok = false;
+            string? error = null;
+            try
+            {
+                px.Land();
+                SafeFile.Write(path, (encoder, px, w, h), static (fs, job) => job.encoder.Write(fs, job.px, job.w, job.h));
+                ok = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OverflowException)
+            {
+                error = e.Message;
+            }
+            lock (_lock)
+            {
+                _free[_freeCount++] = px;
+                _results.Enqueue((ok, error));
+            }
+            _engine.Post(_deliver);
+        }
+    }
+
+    void Deliver()
+    {
+        while (true)
+        {
+            (bool ok, string? error) r;
+            lock (_lock)
+                if (!_results.TryDequeue(out r)) return;
+            _engine.pendingIo--;
+            written?.Invoke(r.ok, r.error);
+        }
+    }
+}
+
+/// <summary>The one thread that encodes and writes captures, for every engine in the process.</summary>
+static class CaptureWriter
+{
+    static readonly object s_lock = new();
+    static readonly Queue<CaptureTexture> s_jobs = new(16);
+    static Thread? s_thread;
+
+    public static void Enqueue(CaptureTexture t)
+    {
+        lock (s_lock)
+        {
+            s_jobs.Enqueue(t);
+            if (s_thread == null)
+            {
+                s_thread = new Thread(Run) { IsBackground = true, Name = "capture writer" };
+                s_thread.Start();
+            }
+            Monitor.Pulse(s_lock);
+        }
+    }
+
+    static void Run()
+    {
+        var encoder = new PngEncoder(); // made here: its buffers are not the frame loop's to allocate
+        while (true)
+        {
+            CaptureTexture t;
+            lock (s_lock)
+            {
+                while (s_jobs.Count == 0) Monitor.Wait(s_lock);
+                t = s_jobs.Dequeue();
+            }
+            t.Work(encoder);
+        }
+    }
+}
