@@ -17,7 +17,7 @@ public static class BomberScreen
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
         e.camera.background = Palette.SkyTop;
-        e.canvas.clickSound = TrySound(e, "click");
+        e.canvas.clickSound = e.assets.TrySound("click");
 
         // The game-wide object (a copy made here removes itself when one already lives).
         var placed = GameWide.Place(e);
@@ -112,8 +112,8 @@ public static class BomberScreen
         pa.bomb_ani = bombT;
         pa.player_die_ani = heroDie;
         pa.audioSource = e.audio;
-        pa.dat_bom_sound = TrySound(e, "bomb_place");
-        pa.boom_sound = TrySound(e, "explosion");
+        pa.dat_bom_sound = e.assets.TrySound("bomb_place");
+        pa.boom_sound = e.assets.TrySound("explosion");
         pa.gate_open_sprite = main[72];
         pa.gate_open_anim = e.assets.Anim("gate_open");
         if (continuous) AddGhost(e, hero);
@@ -199,12 +199,6 @@ public static class BomberScreen
         layout.hud = hud;
         layout.stats = cells;
         layout.buttons = new[] { pause, sound };
-    }
-
-    static SoundClip? TrySound(Engine e, string name)
-    {
-        try { return e.assets.Sound(name); }
-        catch (AssetException ex) { Log.Once(ex.Message); return null; }
     }
 
     static void AddGhost(Engine e, SceneObject owner)

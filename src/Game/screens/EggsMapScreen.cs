@@ -20,7 +20,7 @@ public static class EggsMapScreen
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
         e.camera.background = Color.Hex("#6F5BA8");
-        e.canvas.clickSound = e.assets.Sound("click");
+        e.canvas.clickSound = e.assets.TrySound("click");
 
         // Opened first (straight from the command line), this screen's copy of the game-wide object is the one
         // kept: it starts at the stored egg level rather than the first.
@@ -45,7 +45,7 @@ public static class EggsMapScreen
         var t = EggField.Build<shooting_bando>(e, field, new EggFieldLook
         {
             cellName = "ballTile", breakSprite = e.assets.Sprites("egg_fx")[0], fallTag = "fall",
-        }, n => e.assets.Sound(n));
+        });
 
         var genObj = e.Create("EggsGen_BanDo");
         var gen = genObj.Add<EggsGen_BanDo>();

@@ -19,7 +19,7 @@ public static class EggsScreen
         GameWide.Place(e);
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
-        e.canvas.clickSound = TrySound(e, "click");
+        e.canvas.clickSound = e.assets.TrySound("click");
         e.camera.background = frameColor;
 
         var world = BuildWorld(e);
@@ -41,12 +41,6 @@ public static class EggsScreen
         var ads = e.Create("ads");
         ads.Add<InterstitialAdScheduler>().controller = ctl;
         ads.Add<BannerAdPresenter>();
-    }
-
-    static SoundClip? TrySound(Engine e, string name)
-    {
-        try { return e.assets.Sound(name); }
-        catch (AssetException ex) { Log.Once(ex.Message); return null; }
     }
 
     sealed class World
@@ -90,7 +84,7 @@ public static class EggsScreen
         var t = EggField.Build<shooting_egg>(e, art, new EggFieldLook
         {
             nestOrder = 21, breakOrder = 30, fallRadius = 0.05f, fallGravity = 2.5f, nextOrder = 22, nextScale = 0.8f,
-        }, n => TrySound(e, n));
+        });
 
         var gen = e.Create("EggsGen").Add<EggsGen>();
         gen.ballTile = t.cell;

@@ -38,6 +38,13 @@ public static class ScreenFit
     /// <summary>Smart-banner height for a screen this many dp tall.</summary>
     public static int BannerHeightDp(float hd) => hd < 400 ? 32 : hd < 720 ? 50 : 90;
 
+    /// <summary>Window pixels the smart banner takes at the bottom: its height goes by dp, not by a canvas scale.</summary>
+    public static float BannerStripPx(int h, float dpi)
+    {
+        float d = dpi > 0 ? dpi : 160f;
+        return BannerHeightDp(ScreenHeightDp(h, d)) * d / 160f;
+    }
+
     /// <summary>Anchored y of the bottom group: the banner's height above the bottom of a centred panel.</summary>
     public static float BottomGroupY(int h, float dpi)
     {

@@ -26,9 +26,7 @@ public sealed class EggsLayout : Component
         float w = engine.width, h = engine.height;
         float s = engine.canvas.scale;
         var f = EggsScreen.field;
-        // The bottom strip the smart banner takes on this screen.
-        float dpi = engine.dpi > 0 ? engine.dpi : 160f;
-        float bannerPx = ScreenFit.BannerHeightDp(ScreenFit.ScreenHeightDp(engine.height, dpi)) * dpi / 160f, margin = 6 * s;
+        float bannerPx = ScreenFit.BannerStripPx(engine.height, engine.dpi), margin = 6 * s;
 
         // Wide enough for a side column of 190 units next to a full-height field?
         float ppuTall = (h - bannerPx - 2 * margin) / f.h;

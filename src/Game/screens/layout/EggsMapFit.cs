@@ -14,9 +14,7 @@ public sealed class EggsMapFit : Component
         var f = EggsMapScreen.Field;
         var cam = engine.camera;
         float w = Math.Max(1, engine.width), h = Math.Max(1, engine.height);
-        // The strip the smart banner itself takes (its height goes by dp, not by the canvas scale).
-        float dpi = engine.dpi > 0 ? engine.dpi : 160f;
-        float bannerPx = ScreenFit.BannerHeightDp(ScreenFit.ScreenHeightDp(engine.height, dpi)) * dpi / 160f;
+        float bannerPx = ScreenFit.BannerStripPx(engine.height, engine.dpi);
         float areaH = h - bannerPx;
         float ppu = MathF.Max(1e-3f, MathF.Min(w / f.w, areaH / f.h));
         cam.orthographicSize = h / (2 * ppu);
