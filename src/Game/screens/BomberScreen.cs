@@ -160,18 +160,18 @@ public static class BomberScreen
         GamePlay_manager_base m = continuous ? matchObj.Add<GamePlay_manager_conti>() : matchObj.Add<GamePlay_manager>();
         m.level_txt = levelTxt; m.time_txt = timeTxt; m.life_remain_txt = lifeTxt; m.score = scoreTxt;
 
-        var pause = IconOnly(e, "pause", hud, ui[0], 52, new Vector2(-72, 0), m._Pause);
-        var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon")[0], 52, new Vector2(-14, 0), ButtonStyle.Secondary, m._Mute_isON);
+        var pause = UiKit.IconButton(e, "pause", hud, ui[0], 52, new Vector2(-72, 0), m._Pause);
+        var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon")[0], 52, new Vector2(-14, 0), m._Mute_isON);
         m.sound_Btn = sound;
 
         // ---------------------------------------------------------------- controls
         var controls = e.Create("controls").Add<bomber_controls>();
         controls.conti = continuous;
-        controls.up = IconOnly(e, "btn_up", null, ui[8], 100, Vector2.Zero, null);
-        controls.down = IconOnly(e, "btn_down", null, ui[9], 100, Vector2.Zero, null);
-        controls.left = IconOnly(e, "btn_left", null, ui[10], 100, Vector2.Zero, null);
-        controls.right = IconOnly(e, "btn_right", null, ui[11], 100, Vector2.Zero, null);
-        controls.bomb = IconOnly(e, "btn_bomb", null, ui[12], 140, Vector2.Zero, null);
+        controls.up = UiKit.IconButton(e, "btn_up", null, ui[8], 100, Vector2.Zero, null);
+        controls.down = UiKit.IconButton(e, "btn_down", null, ui[9], 100, Vector2.Zero, null);
+        controls.left = UiKit.IconButton(e, "btn_left", null, ui[10], 100, Vector2.Zero, null);
+        controls.right = UiKit.IconButton(e, "btn_right", null, ui[11], 100, Vector2.Zero, null);
+        controls.bomb = UiKit.IconButton(e, "btn_bomb", null, ui[12], 140, Vector2.Zero, null);
 
         // ---------------------------------------------------------------- panels
         string T(string? s, string fallback) => string.IsNullOrEmpty(s) ? fallback : s;
@@ -207,16 +207,6 @@ public static class BomberScreen
         ghost.EnsureSprite();
         ghost.SetShown(false);
         owner.Add<wrap_ghost>().ghost = ghost;
-    }
-
-    /// <summary>A button drawn by its own round art (the controls, pause).</summary>
-    static SceneObject IconOnly(Engine e, string name, SceneObject? parent, Sprite icon, float size, Vector2 pos, Action? onClick)
-    {
-        var o = UiKit.Element(e, name, parent, new Vector2(size, size), pos);
-        o.image = new UIImage { sprite = icon, preserveAspect = true };
-        o.button = new UIButton();
-        if (onClick != null) o.button.AddListener(onClick);
-        return o;
     }
 
     /// <summary>A modal panel over a dimmer: title, optional picture and message, a column of buttons.</summary>

@@ -152,8 +152,8 @@ public static class EggsMapScreen
         ctl.Level_text = UiKit.Label(e, "Level_text", hud, "Level 1", 34, new Vector2(260, 56), new Vector2(0, -44),
             Palette.TextLight, Align.Center, new Vector2(0.5f, 1f), outlined: true);
         ctl.Level_text.text!.outlineWidth = 3;
-        SpriteButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), new Vector2(0, 1), ctl._Pause);
-        ctl.sound_Btn = SpriteButton(e, "sound_Btn", hud, sound[0], 76, new Vector2(-52, -44), new Vector2(1, 1), ctl._Mute_isON);
+        UiKit.IconButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), ctl._Pause, new Vector2(0, 1));
+        ctl.sound_Btn = UiKit.IconButton(e, "sound_Btn", hud, sound[0], 76, new Vector2(-52, -44), ctl._Mute_isON, new Vector2(1, 1));
 
         // Titles sit low in the field, under the eggs of most layouts.
         ctl.Level_start = TitleLabel(e, "Level_start", "Level 1", -150);
@@ -175,8 +175,8 @@ public static class EggsMapScreen
         ctl.btnsetting_SelectLevel = BoardButton(e, panel, "btnsetting_SelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
         ctl.btnsetting_MainMenu = BoardButton(e, panel, "btnsetting_MainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
         y += 28;
-        ctl.btnLevelPrev = SpriteButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_prev);
-        ctl.btnLevelNext = SpriteButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_next);
+        ctl.btnLevelPrev = UiKit.IconButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), ctl._Level_prev, new Vector2(0.5f, 1));
+        ctl.btnLevelNext = UiKit.IconButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), ctl._Level_next, new Vector2(0.5f, 1));
         ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(220, 56), new Vector2(0, -(y + 34)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
 
@@ -223,17 +223,5 @@ public static class EggsMapScreen
         var b = UiKit.Button(e, name, board, text, new Vector2(340, 78), new Vector2(0, -(y + 39)), style, onClick, new Vector2(0.5f, 1));
         y += 92;
         return b;
-    }
-
-    /// <summary>A button drawn by a single sprite (the round icon buttons of the art); the sprite is on its child "icon".</summary>
-    static SceneObject SpriteButton(Engine e, string name, SceneObject? parent, Sprite sprite, float size, Vector2 pos, Vector2 anchor, Action onClick)
-    {
-        var o = UiKit.Element(e, name, parent, new Vector2(size, size), pos, anchor);
-        o.button = new UIButton();
-        o.button.AddListener(onClick);
-        var icon = UiKit.Element(e, "icon", o, Vector2.Zero, Vector2.Zero);
-        icon.ui!.Stretch();
-        icon.image = new UIImage { sprite = sprite, preserveAspect = true };
-        return o;
     }
 }

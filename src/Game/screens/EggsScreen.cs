@@ -131,19 +131,16 @@ public static class EggsScreen
         }
     }
 
-    static SceneObject ImageButton(Engine e, string name, Sprite sprite, float size)
-    {
-        var o = UiKit.Element(e, name, null, new Vector2(size, size), Vector2.Zero, Vector2.Zero);
-        o.image = new UIImage { sprite = sprite, preserveAspect = true };
-        o.button = new UIButton();
-        o.ui!.drawOrder = 10;
-        return o;
-    }
-
     static Hud BuildHud(Engine e)
     {
         var h = new Hud();
         var ui = e.assets.Sprites("ui");
+        SceneObject HudButton(string name, Sprite sprite)
+        {
+            var o = UiKit.IconButton(e, name, null, sprite, 60, Vector2.Zero, null, Vector2.Zero);
+            o.ui!.drawOrder = 10;
+            return o;
+        }
 
         h.scoreBox = UiKit.Element(e, "score_box", null, new Vector2(160, 74), Vector2.Zero, Vector2.Zero);
         h.scoreBox.image = new UIImage { color = new Color(43, 45, 66, 110), cornerRadius = 18 };
@@ -159,11 +156,11 @@ public static class EggsScreen
         UiKit.Label(e, "best_caption", h.bestBox, "BEST", 18, new Vector2(60, 22), new Vector2(14, 20), Palette.TextLight);
         h.best = UiKit.Label(e, "best_text", h.bestBox, "0", 30, new Vector2(104, 40), new Vector2(0, -12), Palette.TextLight, outlined: true);
 
-        h.pause = ImageButton(e, "btnPause", ui.Get("icon_pause"), 60);
+        h.pause = HudButton("btnPause", ui.Get("icon_pause"));
         h.On(h.pause, c => c._Pause());
-        h.sound = ImageButton(e, "sound_Btn", e.assets.Sprites("sound_icon")[0], 60);
+        h.sound = HudButton("sound_Btn", e.assets.Sprites("sound_icon")[0]);
         h.On(h.sound, c => c._Mute_isON());
-        h.skin = ImageButton(e, "change_images_Btn", e.assets.Sprites("change_texture")[0], 60);
+        h.skin = HudButton("change_images_Btn", e.assets.Sprites("change_texture")[0]);
         h.On(h.skin, c => c._Change_eggs());
 
         h.dim = UiKit.Dimmer(e, null, 50);

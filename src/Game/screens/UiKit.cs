@@ -133,25 +133,13 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A round icon button from the interface sheet's round icons ("icon_pause", "icon_up", ...).</summary>
-    public static SceneObject RoundIcon(Engine e, string name, SceneObject? parent, string iconFrame, float size, Vector2 pos,
+    /// <summary>A button drawn by one sprite of the art: the round icons, the bomber's controls, switches.</summary>
+    public static SceneObject IconButton(Engine e, string name, SceneObject? parent, Sprite icon, float size, Vector2 pos,
         Action? onClick, Vector2? anchor = null)
     {
         var o = Element(e, name, parent, new Vector2(size, size), pos, anchor);
-        o.image = new UIImage { sprite = UiSprite(e, iconFrame), preserveAspect = true };
-        o.button = new UIButton { pressedTint = new Color(200, 200, 200) };
-        if (onClick != null) o.button.AddListener(onClick);
-        return o;
-    }
-
-    /// <summary>A round button showing any sprite (or a short text when there is none).</summary>
-    public static SceneObject IconButton(Engine e, string name, SceneObject? parent, Sprite? icon, float size, Vector2 pos,
-        ButtonStyle style, Action? onClick, Vector2? anchor = null, string fallbackText = "")
-    {
-        if (icon == null) return Button(e, name, parent, fallbackText, new Vector2(size, size), pos, style, onClick, anchor);
-        var o = Element(e, name, parent, new Vector2(size, size), pos, anchor);
         o.image = new UIImage { sprite = icon, preserveAspect = true };
-        o.button = new UIButton { pressedTint = new Color(200, 200, 200) };
+        o.button = new UIButton();
         if (onClick != null) o.button.AddListener(onClick);
         return o;
     }
