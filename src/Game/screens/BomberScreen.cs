@@ -12,6 +12,13 @@ public static class BomberScreen
     // Draw orders of the board's layers.
     const int OrderFloor = -20, OrderCell = 0, OrderBomb = 5, OrderEnemy = 10, OrderHero = 11, OrderFlame = 20, OrderFx = 25;
 
+    /// <summary>The bomber's boards: narrow, a plain title, short buttons, each over its own dimmer.</summary>
+    static readonly BoardLook Boards = new()
+    {
+        width = 400, titleFont = 38, titleBox = new(360, 56), titleTop = 44, button = new(300, 64),
+        contentTop = 84, bottom = 24, backing = BoardBacking.Dimmer,
+    };
+
     public static void Setup(Engine e, bool continuous)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
@@ -209,35 +216,14 @@ public static class BomberScreen
         owner.Add<wrap_ghost>().ghost = ghost;
     }
 
-    /// <summary>A modal panel over a dimmer: title, optional picture and message, a column of buttons.</summary>
+    /// <summary>A modal panel over the dimmer: title, optional picture and message, a column of buttons.</summary>
     static SceneObject PanelWith(Engine e, string name, string title, Sprite? picture, (string text, ButtonStyle style, Action onClick)[] buttons, string? message = null)
     {
-        var root = UiKit.Dimmer(e, null, 60);
-        root.name = name;
-        float bh = 64, gap = 14;
-        float top = 78 + (picture != null ? 104 : 0) + (message != null ? 74 : 0);
-        float h = top + buttons.Length * (bh + gap) + 22;
-        var panel = UiKit.Panel(e, "panel", root, new Vector2(400, h), Vector2.Zero);
-        var t = UiKit.Label(e, "title", panel, title, 38, new Vector2(360, 56), new Vector2(0, h / 2 - 44), Palette.TextDark);
-        float y = h / 2 - 84;
-        if (picture != null)
-        {
-            var pic = UiKit.Element(e, "picture", panel, new Vector2(96, 96), new Vector2(0, y - 48));
-            pic.image = new UIImage { sprite = picture, preserveAspect = true };
-            y -= 104;
-        }
-        if (message != null)
-        {
-            UiKit.Label(e, "message", panel, message, 21, new Vector2(350, 64), new Vector2(0, y - 32), Palette.TextDark);
-            y -= 74;
-        }
-        y -= 6;
-        foreach (var (text, style, onClick) in buttons)
-        {
-            UiKit.Button(e, text, panel, text, new Vector2(300, bh), new Vector2(0, y - bh / 2), style, onClick);
-            y -= bh + gap;
-        }
-        _ = t;
-        return root;
+        var b = UiKit.Board(e, name, title, Boards);
+        if (picture != null) b.Picture("picture", picture, 96, 8);
+        if (message != null) b.Text("message", message, 21, new Vector2(350, 64), 10);
+        b.y += 6;
+        foreach (var (text, style, onClick) in buttons) b.Button(text, text, style, onClick);
+        return b.FitHeight().root;
     }
 }

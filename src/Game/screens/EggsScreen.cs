@@ -14,6 +14,13 @@ public static class EggsScreen
 
     public static readonly Color frameColor = Color.Hex("#6F74C2");
 
+    /// <summary>The endless mode's boards: outlined white titles, buttons with icons.</summary>
+    static readonly BoardLook Boards = new()
+    {
+        width = 420, titleFont = 40, titleBox = new(380, 60), titleTop = 52, titleColor = Palette.TextLight, titleOutline = 3,
+        button = new(320, 76), buttonGap = 19, contentTop = 122,
+    };
+
     public static void Setup(Engine e)
     {
         GameWide.Place(e);
@@ -166,51 +173,40 @@ public static class EggsScreen
         h.dim = UiKit.Dimmer(e, null, 50);
 
         // Setting board: its own dimming layer, so the game below takes no touch while it is up.
-        h.setting = e.Create("setting");
-        h.setting.ui = new UIRect { drawOrder = 60, blocksPointer = true }.Stretch();
-        h.setting.image = new UIImage { color = Palette.Backdrop };
-        var sp = UiKit.Panel(e, "setting_panel", h.setting, new Vector2(420, 430), Vector2.Zero);
-        BoardTitle(e, sp, "Paused");
-        h.btnResume = UiKit.Button(e, "btnsetting_Resume", sp, "Resume", new Vector2(320, 76), new Vector2(0, 55), ButtonStyle.Primary, null, icon: ui.Get("icon_play"));
-        h.btnSetNew = UiKit.Button(e, "btnsetting_Newbgame", sp, "New Game", new Vector2(320, 76), new Vector2(0, -40), ButtonStyle.Secondary, null, icon: ui.Get("icon_restart"));
-        h.btnSetMenu = UiKit.Button(e, "btnsetting_MainMenu", sp, "Main Menu", new Vector2(320, 76), new Vector2(0, -135), ButtonStyle.Secondary, null, icon: ui.Get("icon_home"));
+        var set = UiKit.Board(e, "setting", "Paused", Boards with { backing = BoardBacking.Colour }, 430, "setting_panel");
+        h.setting = set.root;
+        h.btnResume = set.Button("btnsetting_Resume", "Resume", ButtonStyle.Primary, null, ui.Get("icon_play"));
+        h.btnSetNew = set.Button("btnsetting_Newbgame", "New Game", ButtonStyle.Secondary, null, ui.Get("icon_restart"));
+        h.btnSetMenu = set.Button("btnsetting_MainMenu", "Main Menu", ButtonStyle.Secondary, null, ui.Get("icon_home"));
         h.On(h.btnResume, c => c._Resume());
         h.On(h.btnSetNew, c => c._Restart());
         h.On(h.btnSetMenu, c => c._GoMainMenu());
         h.setting.SetShown(false);
 
         // Game-over board: final score, best score, new game, main menu.
-        h.gameOver = UiKit.Panel(e, "gameOver", null, new Vector2(420, 470), Vector2.Zero);
-        h.gameOver.ui!.drawOrder = 60;
-        BoardTitle(e, h.gameOver, "GAME OVER");
+        var over = UiKit.Board(e, "gameOver", "GAME OVER", Boards, 470);
+        h.gameOver = over.root;
         UiKit.Label(e, "lbl_score", h.gameOver, "SCORE", 22, new Vector2(170, 30), new Vector2(-95, 120), Palette.TextDark);
         h.endScore = UiKit.Label(e, "end_score_text", h.gameOver, "0", 48, new Vector2(170, 60), new Vector2(-95, 75), Palette.Primary, outlined: true);
         var trophy = UiKit.Element(e, "trophy", h.gameOver, new Vector2(34, 34), new Vector2(40, 120));
         trophy.image = new UIImage { sprite = ui.Get("icon_trophy"), preserveAspect = true };
         UiKit.Label(e, "lbl_best", h.gameOver, "BEST", 22, new Vector2(110, 30), new Vector2(110, 120), Palette.TextDark);
         h.bestScore = UiKit.Label(e, "best_score_text", h.gameOver, "0", 48, new Vector2(170, 60), new Vector2(95, 75), Palette.Secondary, outlined: true);
-        h.btnNewgame = UiKit.Button(e, "btnNewgame", h.gameOver, "New Game", new Vector2(320, 76), new Vector2(0, -40), ButtonStyle.Primary, null, icon: ui.Get("icon_restart"));
-        h.btnMainMenu = UiKit.Button(e, "btnMainMenu", h.gameOver, "Main Menu", new Vector2(320, 76), new Vector2(0, -135), ButtonStyle.Secondary, null, icon: ui.Get("icon_home"));
+        over.y = 237; // under the scores
+        h.btnNewgame = over.Button("btnNewgame", "New Game", ButtonStyle.Primary, null, ui.Get("icon_restart"));
+        h.btnMainMenu = over.Button("btnMainMenu", "Main Menu", ButtonStyle.Secondary, null, ui.Get("icon_home"));
         h.On(h.btnNewgame, c => c._Restart());
         h.On(h.btnMainMenu, c => c._GoMainMenu());
 
         // Rewarded help: a video clears the five lowest rows.
-        h.reward = UiKit.Panel(e, "rewardHelp_board", null, new Vector2(420, 430), Vector2.Zero);
-        h.reward.ui!.drawOrder = 60;
-        BoardTitle(e, h.reward, "KEEP PLAYING?");
-        h.lblWatch = UiKit.Label(e, "lblWatchVideo", h.reward, "Watch a short video to continue?", 24,
-            new Vector2(360, 110), new Vector2(0, 70), Palette.TextDark);
-        h.btnWatch = UiKit.Button(e, "btnWatchVideo", h.reward, "Watch Video", new Vector2(320, 76), new Vector2(0, -40), ButtonStyle.Primary, null, icon: ui.Get("icon_video"));
-        h.btnCancel = UiKit.Button(e, "btnCancel", h.reward, "No, Thanks", new Vector2(320, 76), new Vector2(0, -135), ButtonStyle.Danger, null, icon: ui.Get("icon_close"));
+        var help = UiKit.Board(e, "rewardHelp_board", "KEEP PLAYING?", Boards, 430);
+        h.reward = help.root;
+        help.y = 90;
+        h.lblWatch = help.Text("lblWatchVideo", "Watch a short video to continue?", 24, new Vector2(360, 110), 17);
+        h.btnWatch = help.Button("btnWatchVideo", "Watch Video", ButtonStyle.Primary, null, ui.Get("icon_video"));
+        h.btnCancel = help.Button("btnCancel", "No, Thanks", ButtonStyle.Danger, null, ui.Get("icon_close"));
         h.On(h.btnWatch, c => c._Reward_Help());
         h.On(h.btnCancel, c => c._Reward_Help_NO());
         return h;
-    }
-
-    static void BoardTitle(Engine e, SceneObject panel, string text)
-    {
-        var t = UiKit.Label(e, "title", panel, text, 40, new Vector2(380, 60), new Vector2(0, -52), Palette.TextLight,
-            anchor: new Vector2(0.5f, 1f), outlined: true);
-        t.text!.outlineWidth = 3;
     }
 }
