@@ -35,12 +35,13 @@ public static class BomberScreen
 
         // ---------------------------------------------------------------- floor under the board
         // Tiles are roots: no parent transform to compose for each of them every frame.
+        Sprite floorLight = main.Get("floor_light"), floorDark = main.Get("floor_dark");
         for (int y = 0; y <= BomberBoard.rows; y++)
             for (int x = 0; x <= BomberBoard.cols; x++)
             {
                 var f = e.Create("floor_tile");
                 f.position = new Vector3(x, y, 0);
-                f.sprite = new SpriteRenderer { sprite = main[(x + y) % 2 == 0 ? 2 : 4], order = OrderFloor };
+                f.sprite = new SpriteRenderer { sprite = (x + y) % 2 == 0 ? floorLight : floorDark, order = OrderFloor };
             }
 
         // ---------------------------------------------------------------- effect templates
@@ -77,9 +78,9 @@ public static class BomberScreen
         }
         // A stone never reacts to a flame or the hero, and the hero and enemies are kept off it by its name:
         // it needs no contact shape, which spares the contact pass some 80 bodies a frame.
-        var stone = CellTemplate("stone", "stone", main[5], true, body: false);
-        var brick = CellTemplate("brick", "brick", main[6], true);
-        var brickOff = CellTemplate("brick_off", "", main[46], false);
+        var stone = CellTemplate("stone", "stone", main.Get("stone"), true, body: false);
+        var brick = CellTemplate("brick", "brick", main.Get("brick"), true);
+        var brickOff = CellTemplate("brick_off", "", main.Get("floor_cleared"), false);
 
         // ---------------------------------------------------------------- bomb
         var bombT = e.CreateTemplate("bomb");
@@ -112,7 +113,7 @@ public static class BomberScreen
         var hero = e.Create("player");
         hero.tag = "player";
         hero.position = new Vector3(1, 1, 0);
-        hero.sprite = new SpriteRenderer { sprite = chara[29], order = OrderHero };
+        hero.sprite = new SpriteRenderer { sprite = chara.Get("stand_down"), order = OrderHero };
         hero.animator = new Animator();
         hero.body = Body.Box(0.7f, 0.7f);
         player_action_base pa = continuous ? hero.Add<player_action_conti>() : hero.Add<player_action>();
@@ -121,7 +122,7 @@ public static class BomberScreen
         pa.audioSource = e.audio;
         pa.dat_bom_sound = e.assets.TrySound("bomb_place");
         pa.boom_sound = e.assets.TrySound("explosion");
-        pa.gate_open_sprite = main[72];
+        pa.gate_open_sprite = main.Get("gate_open");
         pa.gate_open_anim = e.assets.Anim("gate_open");
         if (continuous) AddGhost(e, hero);
 
@@ -158,27 +159,27 @@ public static class BomberScreen
             return l.text!;
         }
         var levelTxt = Stat(0, null, "level " + (g?.level ?? 1));
-        var timeTxt = Stat(1, main[60], "Time 300");
-        var lifeTxt = Stat(2, main[59], "left 3");
-        var scoreTxt = Stat(3, main[61], (g?.score_int ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var timeTxt = Stat(1, main.Get("hud_clock"), "Time 300");
+        var lifeTxt = Stat(2, main.Get("hud_heart"), "left 3");
+        var scoreTxt = Stat(3, main.Get("hud_star"), (g?.score_int ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // ---------------------------------------------------------------- match controller
         var matchObj = e.Create("GamePlay_manager");
         GamePlay_manager_base m = continuous ? matchObj.Add<GamePlay_manager_conti>() : matchObj.Add<GamePlay_manager>();
         m.level_txt = levelTxt; m.time_txt = timeTxt; m.life_remain_txt = lifeTxt; m.score = scoreTxt;
 
-        var pause = UiKit.IconButton(e, "pause", hud, ui[0], 52, new Vector2(-72, 0), m._Pause);
-        var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon")[0], 52, new Vector2(-14, 0), m._Mute_isON);
+        var pause = UiKit.IconButton(e, "pause", hud, ui.Get("icon_pause"), 52, new Vector2(-72, 0), m._Pause);
+        var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon").Get("sound_on"), 52, new Vector2(-14, 0), m._Mute_isON);
         m.sound_Btn = sound;
 
         // ---------------------------------------------------------------- controls
         var controls = e.Create("controls").Add<bomber_controls>();
         controls.conti = continuous;
-        controls.up = UiKit.IconButton(e, "btn_up", null, ui[8], 100, Vector2.Zero, null);
-        controls.down = UiKit.IconButton(e, "btn_down", null, ui[9], 100, Vector2.Zero, null);
-        controls.left = UiKit.IconButton(e, "btn_left", null, ui[10], 100, Vector2.Zero, null);
-        controls.right = UiKit.IconButton(e, "btn_right", null, ui[11], 100, Vector2.Zero, null);
-        controls.bomb = UiKit.IconButton(e, "btn_bomb", null, ui[12], 140, Vector2.Zero, null);
+        controls.up = UiKit.IconButton(e, "btn_up", null, ui.Get("icon_up"), 100, Vector2.Zero, null);
+        controls.down = UiKit.IconButton(e, "btn_down", null, ui.Get("icon_down"), 100, Vector2.Zero, null);
+        controls.left = UiKit.IconButton(e, "btn_left", null, ui.Get("icon_left"), 100, Vector2.Zero, null);
+        controls.right = UiKit.IconButton(e, "btn_right", null, ui.Get("icon_right"), 100, Vector2.Zero, null);
+        controls.bomb = UiKit.IconButton(e, "btn_bomb", null, ui.Get("icon_bomb"), 140, Vector2.Zero, null);
 
         // ---------------------------------------------------------------- panels
         string T(string? s, string fallback) => string.IsNullOrEmpty(s) ? fallback : s;
@@ -189,13 +190,13 @@ public static class BomberScreen
             (T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando),
             (T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu),
         });
-        m.gameOver = PanelWith(e, "gameOver", "Game over", main[70], new (string, ButtonStyle, Action)[]
+        m.gameOver = PanelWith(e, "gameOver", "Game over", main.Get("skull"), new (string, ButtonStyle, Action)[]
         {
             (T(g?.txtNewGame, "New game"), ButtonStyle.Primary, m._newGame),
             (T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando),
             (T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu),
         });
-        m.rewardHelp_board = PanelWith(e, "rewardHelp_board", "One more life?", chara[21], new (string, ButtonStyle, Action)[]
+        m.rewardHelp_board = PanelWith(e, "rewardHelp_board", "One more life?", chara.Get("icon_them_mang"), new (string, ButtonStyle, Action)[]
         {
             (T(g?.txtWatchVideo, "Watch a video"), ButtonStyle.Primary, m._Reward_Help),
             (T(g?.txtCancel, "No, thanks"), ButtonStyle.Danger, m._Reward_Help_NO),

@@ -41,7 +41,7 @@ public static class EggField
         // Cell: a static egg the shot can touch.
         var cell = e.CreateTemplate(look.cellName);
         cell.tag = "ball";
-        cell.sprite = new SpriteRenderer { sprite = eggs[0], order = 10 };
+        cell.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = 10 };
         cell.body = Body.Circle(0.85f, BodyKind.Static);
 
         // Break effect: the shell bursting, tinted with the egg's colour, with the crack sound.
@@ -54,13 +54,13 @@ public static class EggField
         // Falling egg: drops under gravity until it leaves the screen. A small body, so the shot hardly meets it.
         var fall = e.CreateTemplate("ball_fall_spawner");
         fall.tag = look.fallTag;
-        fall.sprite = new SpriteRenderer { sprite = eggs[0], order = 25 };
+        fall.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = 25 };
         fall.body = Body.Circle(look.fallRadius, BodyKind.Dynamic);
         fall.body.gravityScale = look.fallGravity;
         fall.Add<ball_fall_destroy>();
 
         var shot = e.CreateTemplate("shooting_ball");
-        shot.sprite = new SpriteRenderer { sprite = eggs[0], order = 20 };
+        shot.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = 20 };
         shot.body = Body.Circle(0.8f, BodyKind.Dynamic);
         var s = shot.Add<TShot>();
         s.buttonClick = e.assets.TrySound("shot");
@@ -68,7 +68,7 @@ public static class EggField
         s.ball_fall_spawner = fall;
 
         var next = e.CreateTemplate("pre_shooting_ball");
-        next.sprite = new SpriteRenderer { sprite = eggs[0], order = look.nextOrder };
+        next.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = look.nextOrder };
         if (look.nextScale != 1f) next.scale = new Vector3(look.nextScale, look.nextScale, 1);
 
         return new Templates(cell, shot, next);

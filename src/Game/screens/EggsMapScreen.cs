@@ -39,7 +39,7 @@ public static class EggsMapScreen
         var backdrop = e.Create("egg_backdrop");
         backdrop.position = new Vector3(7, Field.y + Field.h / 2, 0);
         backdrop.scale = new Vector3(Field.w / 16.875f, Field.h / 30f, 1);
-        backdrop.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop")[0], order = -10 };
+        backdrop.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop").Get("egg_backdrop"), order = -10 };
 
         Walls(e, field);
         Surround(e, field);
@@ -47,7 +47,7 @@ public static class EggsMapScreen
 
         var t = EggField.Build<shooting_bando>(e, field, new EggFieldLook
         {
-            cellName = "ballTile", breakSprite = e.assets.Sprites("egg_fx")[0], fallTag = "fall",
+            cellName = "ballTile", breakSprite = e.assets.Sprites("egg_fx").Get("egg_break_0"), fallTag = "fall",
         });
 
         var genObj = e.Create("EggsGen_BanDo");
@@ -156,7 +156,7 @@ public static class EggsMapScreen
             Palette.TextLight, Align.Center, new Vector2(0.5f, 1f), outlined: true);
         ctl.Level_text.text!.outlineWidth = 3;
         UiKit.IconButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), ctl._Pause, new Vector2(0, 1));
-        ctl.sound_Btn = UiKit.IconButton(e, "sound_Btn", hud, sound[0], 76, new Vector2(-52, -44), ctl._Mute_isON, new Vector2(1, 1));
+        ctl.sound_Btn = UiKit.IconButton(e, "sound_Btn", hud, sound.Get("sound_on"), 76, new Vector2(-52, -44), ctl._Mute_isON, new Vector2(1, 1));
 
         // Titles sit low in the field, under the eggs of most layouts.
         ctl.Level_start = TitleLabel(e, "Level_start", "Level 1", -150);

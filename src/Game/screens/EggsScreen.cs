@@ -61,7 +61,7 @@ public static class EggsScreen
 
         var back = e.Create("egg_backdrop");
         back.position = new Vector3(7, EggsScreen.field.yMax - 15f, 0); // its top meets the top bar's
-        back.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop")[0], order = -50 };
+        back.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop").Get("egg_backdrop"), order = -50 };
 
         // Side walls: one tall body each, drawn as stacked segments.
         foreach (float x in new[] { -1.375f, 15.375f })
@@ -165,9 +165,9 @@ public static class EggsScreen
 
         h.pause = HudButton("btnPause", ui.Get("icon_pause"));
         h.On(h.pause, c => c._Pause());
-        h.sound = HudButton("sound_Btn", e.assets.Sprites("sound_icon")[0]);
+        h.sound = HudButton("sound_Btn", e.assets.Sprites("sound_icon").Get("sound_on"));
         h.On(h.sound, c => c._Mute_isON());
-        h.skin = HudButton("change_images_Btn", e.assets.Sprites("change_texture")[0]);
+        h.skin = HudButton("change_images_Btn", e.assets.Sprites("change_texture").Get("skin_eggs"));
         h.On(h.skin, c => c._Change_eggs());
 
         h.dim = UiKit.Dimmer(e, null, 50);

@@ -172,7 +172,7 @@ public sealed class MenuBackdrop : Component
 
     public override void OnCreate()
     {
-        var bg = engine.assets.Sprites("menu_bg")[0];
+        var bg = engine.assets.Sprites("menu_bg").Get("menu_bg");
         // Keep clear of the outermost pixels, which blend with the sheet's padding.
         var s = bg.src;
         _full = new Sprite { set = bg.set, index = bg.index, name = bg.name, pivot = new Vector2(0.5f, 0.5f), src = new RectF(s.x + 2, s.y + 2, s.w - 4, s.h - 4) };
