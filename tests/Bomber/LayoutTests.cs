@@ -31,11 +31,11 @@ public class LayoutTests
 
         var rects = new List<(string n, RectF r)> { ("board", board) };
         foreach (var n in Controls.Append("hud")) rects.Add((n, g.engine.FindObject(n)!.ui!.pixelRect));
-        foreach (var n in new[] { "pause", "sound" }) Assert.True(Inside(g.engine.FindObject(n)!.ui!.pixelRect, w, h), $"{n} outside {w}x{h}");
-        foreach (var (n, r) in rects) Assert.True(Inside(r, w, h), $"{n} {r} outside {w}x{h}");
+        foreach (var n in new[] { "pause", "sound" }) Assert.True(Rects.Inside(g.engine.FindObject(n)!.ui!.pixelRect, w, h), $"{n} outside {w}x{h}");
+        foreach (var (n, r) in rects) Assert.True(Rects.Inside(r, w, h), $"{n} {r} outside {w}x{h}");
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
-                Assert.True(Overlap(rects[i].r, rects[j].r) <= 0.5f, $"{rects[i].n} {rects[i].r} over {rects[j].n} {rects[j].r} in {w}x{h}");
+                Assert.True(Rects.Overlap(rects[i].r, rects[j].r) <= 0.5f, $"{rects[i].n} {rects[i].r} over {rects[j].n} {rects[j].r} in {w}x{h}");
     }
 
     [Theory]
@@ -62,14 +62,5 @@ public class LayoutTests
         var bomb = g.engine.FindObject("btn_bomb")!.ui!.pixelRect;
         var mid = g.engine.camera.WorldToScreen(new Vector2(BomberBoard.cols / 2f, BomberBoard.rows / 2f));
         Assert.True(pad.xMax < mid.X && bomb.x > mid.X, $"pad {pad}, bomb {bomb}, board centre {mid}");
-    }
-
-    static bool Inside(RectF r, int w, int h) => r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f;
-
-    static float Overlap(RectF a, RectF b)
-    {
-        float x = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x);
-        float y = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y);
-        return x > 0 && y > 0 ? x * y : 0;
     }
 }
