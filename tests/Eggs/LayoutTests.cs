@@ -32,11 +32,11 @@ public class LayoutTests
         foreach (var (n, r) in rects)
         {
             Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{n} {r} outside {w}x{h}");
-            Assert.True(Overlap(r, field) <= 0, $"{n} {r} over the field {field}");
+            Assert.True(Rects.Overlap(r, field) <= 0, $"{n} {r} over the field {field}");
         }
         for (int i = 0; i < rects.Length; i++)
             for (int j = i + 1; j < rects.Length; j++)
-                Assert.True(Overlap(rects[i].r, rects[j].r) <= 0, $"{rects[i].n} over {rects[j].n}");
+                Assert.True(Rects.Overlap(rects[i].r, rects[j].r) <= 0, $"{rects[i].n} over {rects[j].n}");
 
         // The boards fit the window.
         foreach (var n in new[] { "setting_panel", "gameOver", "rewardHelp_board" })
@@ -44,13 +44,6 @@ public class LayoutTests
             var r = t.engine.FindObject(n)!.ui!.pixelRect;
             Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{n} {r} outside {w}x{h}");
         }
-    }
-
-    static float Overlap(RectF a, RectF b)
-    {
-        float x = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x);
-        float y = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y);
-        return x > 0 && y > 0 ? x * y : 0;
     }
 
     [Fact]

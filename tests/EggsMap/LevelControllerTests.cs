@@ -131,7 +131,7 @@ public class LevelControllerTests
         Assert.False(m.ctl.setting.shown);
         Assert.False(m.shot.isPause);
 
-        var icon = m.ctl.sound_Btn!.Find("icon")!.image!;
+        var icon = m.ctl.sound_Btn!.image!;
         Assert.Same(m.ctl.allSprite[0], icon.sprite);
         m.g.Press(Key.M);
         Assert.Equal(1, m.engine.prefs.GetInt(PrefKeys.sound_off));

@@ -24,9 +24,9 @@ public static class EggField
 
     /// <summary>
     /// The launcher and nest, then the grid cell, break effect, falling egg, shot and next-egg templates.
-    /// <paramref name="sound"/> loads a clip by name: the modes differ in whether a missing one stops the game.
+    /// A missing sound leaves its clip empty.
     /// </summary>
-    public static Templates Build<TShot>(Engine e, SpriteSet art, EggFieldLook look, Func<string, SoundClip?> sound)
+    public static Templates Build<TShot>(Engine e, SpriteSet art, EggFieldLook look)
         where TShot : EggShot, new()
     {
         var launcher = e.Create("launcher");
@@ -41,7 +41,7 @@ public static class EggField
         // Cell: a static egg the shot can touch.
         var cell = e.CreateTemplate(look.cellName);
         cell.tag = "ball";
-        cell.sprite = new SpriteRenderer { sprite = eggs[0], order = 10 };
+        cell.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = 10 };
         cell.body = Body.Circle(0.85f, BodyKind.Static);
 
         // Break effect: the shell bursting, tinted with the egg's colour, with the crack sound.
@@ -49,26 +49,26 @@ public static class EggField
         boom.sprite = new SpriteRenderer { sprite = look.breakSprite, order = look.breakOrder };
         boom.animator = new Animator();
         boom.animator.Play(e.assets.Anim("egg_break"));
-        boom.Add<eggBreak>().breakEgg = sound("egg_break");
+        boom.Add<eggBreak>().breakEgg = e.assets.TrySound("egg_break");
 
         // Falling egg: drops under gravity until it leaves the screen. A small body, so the shot hardly meets it.
         var fall = e.CreateTemplate("ball_fall_spawner");
         fall.tag = look.fallTag;
-        fall.sprite = new SpriteRenderer { sprite = eggs[0], order = 25 };
+        fall.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = 25 };
         fall.body = Body.Circle(look.fallRadius, BodyKind.Dynamic);
         fall.body.gravityScale = look.fallGravity;
         fall.Add<ball_fall_destroy>();
 
         var shot = e.CreateTemplate("shooting_ball");
-        shot.sprite = new SpriteRenderer { sprite = eggs[0], order = 20 };
+        shot.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = 20 };
         shot.body = Body.Circle(0.8f, BodyKind.Dynamic);
         var s = shot.Add<TShot>();
-        s.buttonClick = sound("shot");
+        s.buttonClick = e.assets.TrySound("shot");
         s.ball_boom_anim = boom;
         s.ball_fall_spawner = fall;
 
         var next = e.CreateTemplate("pre_shooting_ball");
-        next.sprite = new SpriteRenderer { sprite = eggs[0], order = look.nextOrder };
+        next.sprite = new SpriteRenderer { sprite = eggs.Get("egg_0"), order = look.nextOrder };
         if (look.nextScale != 1f) next.scale = new Vector3(look.nextScale, look.nextScale, 1);
 
         return new Templates(cell, shot, next);

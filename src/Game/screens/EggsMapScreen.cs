@@ -15,12 +15,15 @@ public static class EggsMapScreen
     public const float WallX = 1.4f; // distance of the side walls' centres beyond columns 0 and 14
     public const float CeilingY = 28.6f; // lower edge of the top wall over the top row's eggs
 
+    /// <summary>The egg levels' boards: the kit's own look.</summary>
+    static readonly BoardLook Boards = new();
+
     public static void Setup(Engine e)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
         e.camera.background = Color.Hex("#6F5BA8");
-        e.canvas.clickSound = e.assets.Sound("click");
+        e.canvas.clickSound = e.assets.TrySound("click");
 
         // Opened first (straight from the command line), this screen's copy of the game-wide object is the one
         // kept: it starts at the stored egg level rather than the first.
@@ -36,7 +39,7 @@ public static class EggsMapScreen
         var backdrop = e.Create("egg_backdrop");
         backdrop.position = new Vector3(7, Field.y + Field.h / 2, 0);
         backdrop.scale = new Vector3(Field.w / 16.875f, Field.h / 30f, 1);
-        backdrop.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop")[0], order = -10 };
+        backdrop.sprite = new SpriteRenderer { sprite = e.assets.Sprites("egg_backdrop").Get("egg_backdrop"), order = -10 };
 
         Walls(e, field);
         Surround(e, field);
@@ -44,8 +47,8 @@ public static class EggsMapScreen
 
         var t = EggField.Build<shooting_bando>(e, field, new EggFieldLook
         {
-            cellName = "ballTile", breakSprite = e.assets.Sprites("egg_fx")[0], fallTag = "fall",
-        }, n => e.assets.Sound(n));
+            cellName = "ballTile", breakSprite = e.assets.Sprites("egg_fx").Get("egg_break_0"), fallTag = "fall",
+        });
 
         var genObj = e.Create("EggsGen_BanDo");
         var gen = genObj.Add<EggsGen_BanDo>();
@@ -152,8 +155,8 @@ public static class EggsMapScreen
         ctl.Level_text = UiKit.Label(e, "Level_text", hud, "Level 1", 34, new Vector2(260, 56), new Vector2(0, -44),
             Palette.TextLight, Align.Center, new Vector2(0.5f, 1f), outlined: true);
         ctl.Level_text.text!.outlineWidth = 3;
-        SpriteButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), new Vector2(0, 1), ctl._Pause);
-        ctl.sound_Btn = SpriteButton(e, "sound_Btn", hud, sound[0], 76, new Vector2(-52, -44), new Vector2(1, 1), ctl._Mute_isON);
+        UiKit.IconButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), ctl._Pause, new Vector2(0, 1));
+        ctl.sound_Btn = UiKit.IconButton(e, "sound_Btn", hud, sound.Get("sound_on"), 76, new Vector2(-52, -44), ctl._Mute_isON, new Vector2(1, 1));
 
         // Titles sit low in the field, under the eggs of most layouts.
         ctl.Level_start = TitleLabel(e, "Level_start", "Level 1", -150);
@@ -164,41 +167,37 @@ public static class EggsMapScreen
         ctl.blackGround = UiKit.Dimmer(e, null, 50);
 
         // Setting board: its own dimmer, so the paused field stays quiet behind it.
-        var setting = UiKit.Dimmer(e, null, 55);
-        setting.name = "setting";
-        ctl.setting = setting;
-        setting.SetShown(false);
-        var panel = Board(e, "setting_panel", 640, "Paused", setting);
-        float y = 150;
-        ctl.btnsetting_Resume = BoardButton(e, panel, "btnsetting_Resume", "Resume", ref y, ButtonStyle.Primary, ctl._Resume);
-        ctl.btnsetting_Newbgame = BoardButton(e, panel, "btnsetting_Newbgame", "New game", ref y, ButtonStyle.Secondary, ctl._Restart);
-        ctl.btnsetting_SelectLevel = BoardButton(e, panel, "btnsetting_SelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
-        ctl.btnsetting_MainMenu = BoardButton(e, panel, "btnsetting_MainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
-        y += 28;
-        ctl.btnLevelPrev = SpriteButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_prev);
-        ctl.btnLevelNext = SpriteButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_next);
+        var set = UiKit.Board(e, "setting", "Paused", Boards with { backing = BoardBacking.Dimmer, drawOrder = 55 }, 640, "setting_panel");
+        ctl.setting = set.root;
+        ctl.setting.SetShown(false);
+        ctl.btnsetting_Resume = set.Button("btnsetting_Resume", "Resume", ButtonStyle.Primary, ctl._Resume);
+        ctl.btnsetting_Newbgame = set.Button("btnsetting_Newbgame", "New game", ButtonStyle.Secondary, ctl._Restart);
+        ctl.btnsetting_SelectLevel = set.Button("btnsetting_SelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu);
+        ctl.btnsetting_MainMenu = set.Button("btnsetting_MainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu);
+        float y = set.y + 28;
+        var panel = set.panel;
+        ctl.btnLevelPrev = UiKit.IconButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), ctl._Level_prev, new Vector2(0.5f, 1));
+        ctl.btnLevelNext = UiKit.IconButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), ctl._Level_next, new Vector2(0.5f, 1));
         ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(220, 56), new Vector2(0, -(y + 34)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
 
         // Game-over board.
-        var over = Board(e, "gameOver", 440, "Game over");
-        ctl.gameOver = over;
-        y = 150;
-        ctl.btnNewgame = BoardButton(e, over, "btnNewgame", "New game", ref y, ButtonStyle.Primary, ctl._Restart);
-        ctl.btnSelectLevel = BoardButton(e, over, "btnSelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
-        ctl.btnMainMenu = BoardButton(e, over, "btnMainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
+        var over = UiKit.Board(e, "gameOver", "Game over", Boards, 440);
+        ctl.gameOver = over.root;
+        ctl.btnNewgame = over.Button("btnNewgame", "New game", ButtonStyle.Primary, ctl._Restart);
+        ctl.btnSelectLevel = over.Button("btnSelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu);
+        ctl.btnMainMenu = over.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu);
 
-        // Rewarded-help board.
-        var help = Board(e, "rewardHelp_board", 470, "Keep going?");
-        ctl.rewardHelp_board = help;
-        ctl.lblWatchVideo = UiKit.Label(e, "lblWatchVideo", help, "", 26, new Vector2(400, 90), new Vector2(0, -150),
-            Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
+        // Rewarded-help board: a larger button for the video.
+        var help = UiKit.Board(e, "rewardHelp_board", "Keep going?", Boards, 470);
+        ctl.rewardHelp_board = help.root;
+        help.y = 105;
+        ctl.lblWatchVideo = help.Text("lblWatchVideo", "", 26, new Vector2(400, 90), 67);
         ctl.lblWatchVideo.text!.shrinkToFit = true;
-        y = 262;
-        ctl.btnWatchVideo = UiKit.Button(e, "btnWatchVideo", help, "Watch video", new Vector2(340, 84), new Vector2(0, -(y + 42)),
+        ctl.btnWatchVideo = UiKit.Button(e, "btnWatchVideo", help.panel, "Watch video", new Vector2(340, 84), new Vector2(0, -(help.y + 42)),
             ButtonStyle.Primary, ctl._Reward_Help, new Vector2(0.5f, 1), 0, ui.Get("icon_video"));
-        y += 100;
-        ctl.btnCancel = BoardButton(e, help, "btnCancel", "Cancel", ref y, ButtonStyle.Danger, ctl._Reward_Help_NO);
+        help.y += 100;
+        ctl.btnCancel = help.Button("btnCancel", "Cancel", ButtonStyle.Danger, ctl._Reward_Help_NO);
     }
 
     static SceneObject TitleLabel(Engine e, string name, string text, float y)
@@ -208,58 +207,5 @@ public static class EggsMapScreen
         l.text!.outlineWidth = 4;
         l.ui!.drawOrder = 40;
         return l;
-    }
-
-    static SceneObject Board(Engine e, string name, float height, string title, SceneObject? parent = null)
-    {
-        var b = UiKit.Panel(e, name, parent, new Vector2(440, height), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        b.ui!.drawOrder = 60;
-        UiKit.Label(e, "Title", b, title, 44, new Vector2(400, 70), new Vector2(0, -70), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
-        return b;
-    }
-
-    static SceneObject BoardButton(Engine e, SceneObject board, string name, string text, ref float y, ButtonStyle style, Action onClick)
-    {
-        var b = UiKit.Button(e, name, board, text, new Vector2(340, 78), new Vector2(0, -(y + 39)), style, onClick, new Vector2(0.5f, 1));
-        y += 92;
-        return b;
-    }
-
-    /// <summary>A button drawn by a single sprite (the round icon buttons of the art); the sprite is on its child "icon".</summary>
-    static SceneObject SpriteButton(Engine e, string name, SceneObject? parent, Sprite sprite, float size, Vector2 pos, Vector2 anchor, Action onClick)
-    {
-        var o = UiKit.Element(e, name, parent, new Vector2(size, size), pos, anchor);
-        o.button = new UIButton();
-        o.button.AddListener(onClick);
-        var icon = UiKit.Element(e, "icon", o, Vector2.Zero, Vector2.Zero);
-        icon.ui!.Stretch();
-        icon.image = new UIImage { sprite = sprite, preserveAspect = true };
-        return o;
-    }
-}
-
-/// <summary>Keeps the whole field in view whatever the window's shape, above the banner's strip.</summary>
-public sealed class EggsMapFit : Component
-{
-    public override void OnCreate() => Fit();
-    public override void OnResize() => Fit();
-
-    void Fit()
-    {
-        var f = EggsMapScreen.Field;
-        var cam = engine.camera;
-        float w = Math.Max(1, engine.width), h = Math.Max(1, engine.height);
-        // The strip the smart banner itself takes (its height goes by dp, not by the canvas scale).
-        float dpi = engine.dpi > 0 ? engine.dpi : 160f;
-        float bannerPx = ScreenFit.BannerHeightDp(ScreenFit.ScreenHeightDp(engine.height, dpi)) * dpi / 160f;
-        float areaH = h - bannerPx;
-        float ppu = MathF.Max(1e-3f, MathF.Min(w / f.w, areaH / f.h));
-        cam.orthographicSize = h / (2 * ppu);
-        // The field's centre sits at the centre of the area above the banner.
-        cam.position = new Vector2(f.x + f.w / 2, f.y + f.h / 2 - bannerPx / 2 / ppu);
-        // The brickwork beside the field only costs drawing when the window is wide enough to show it.
-        bool wide = w / ppu > f.w + 0.6f;
-        engine.FindObject("surround_left")?.SetShown(wide);
-        engine.FindObject("surround_right")?.SetShown(wide);
     }
 }

@@ -12,8 +12,7 @@ public static class GameSetup
         if (options?.noAds == true || !settings.adsEnabled) engine.ads = new NoAdClient();
         else engine.ads = new LocalAdClient(engine, settings);
 
-        try { engine.canvas.clickSound = engine.assets.Sound("click"); }
-        catch (AssetException e) { Log.Warn(e.Message + "; buttons will be silent"); }
+        engine.canvas.clickSound = engine.assets.TrySound("click");
 
         var prefsOfPlayer = GameSettings.Install(engine);
         WindowKeeper.Restore(engine, prefsOfPlayer, options);

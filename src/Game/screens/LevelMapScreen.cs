@@ -24,7 +24,7 @@ public static class LevelMapScreen
         // Top: back, title, the mode the level buttons start in.
         var keys = root.Add<MenuKeys>();
         keys.back = map._QuayLai;
-        var backButton = UiKit.IconButton(e, "Back", null, ui.Get("icon_back"), 64, new Vector2(48, -48), ButtonStyle.Secondary, map._QuayLai,
+        var backButton = UiKit.IconButton(e, "Back", null, ui.Get("icon_back"), 64, new Vector2(48, -48), map._QuayLai,
             new Vector2(0, 1));
         var title = UiKit.Title(e, "Level Map", null, 42, new Vector2(0, -50));
         title.ui!.size = new Vector2(300, 64);

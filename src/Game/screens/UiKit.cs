@@ -23,6 +23,90 @@ public static class Palette
 
 public enum ButtonStyle { Primary, Secondary, Danger }
 
+/// <summary>What a board stands on: nothing, the dimming sprite, or a full-window colour (opaque hides the game).</summary>
+public enum BoardBacking { None, Dimmer, Colour }
+
+/// <summary>How a screen's boards look: width, title, button shape and spacing, and what they stand on.</summary>
+public sealed record BoardLook
+{
+    public float width { get; init; } = 440;
+    public float titleFont { get; init; } = 44;
+    public Vector2 titleBox { get; init; } = new(400, 70);
+    /// <summary>From the board's top edge to the title's centre.</summary>
+    public float titleTop { get; init; } = 70;
+    public Color titleColor { get; init; } = Palette.TextDark;
+    /// <summary>Outline width of the title; 0 for none.</summary>
+    public float titleOutline { get; init; }
+    public Vector2 button { get; init; } = new(340, 78);
+    public float buttonGap { get; init; } = 14;
+    /// <summary>From the board's top edge to its first line under the title.</summary>
+    public float contentTop { get; init; } = 150;
+    /// <summary>Below the last line, when the board takes its height from what it holds.</summary>
+    public float bottom { get; init; } = 28;
+    public int drawOrder { get; init; } = 60;
+    public BoardBacking backing { get; init; }
+    public Color backingColour { get; init; } = Palette.Backdrop;
+}
+
+/// <summary>
+/// A modal board being built: a panel with a title, filled from the top down. <see cref="y"/> is the next free
+/// line below the panel's top edge; every piece added moves it down.
+/// </summary>
+public sealed class UiBoard
+{
+    readonly Engine _e;
+    public readonly BoardLook look;
+    /// <summary>What shows and hides the board: its backing, or the panel when it has none.</summary>
+    public readonly SceneObject root;
+    public readonly SceneObject panel;
+    public readonly SceneObject title;
+    public float y;
+
+    internal UiBoard(Engine e, BoardLook look, SceneObject root, SceneObject panel, SceneObject title)
+    {
+        _e = e;
+        this.look = look;
+        this.root = root;
+        this.panel = panel;
+        this.title = title;
+        y = look.contentTop;
+    }
+
+    static readonly Vector2 Top = new(0.5f, 1f);
+
+    /// <summary>A button of the look's shape on the next line.</summary>
+    public SceneObject Button(string name, string text, ButtonStyle style, Action? onClick, Sprite? icon = null)
+    {
+        var b = UiKit.Button(_e, name, panel, text, look.button, new Vector2(0, -(y + look.button.Y / 2)), style, onClick, Top, 0, icon);
+        y += look.button.Y + look.buttonGap;
+        return b;
+    }
+
+    /// <summary>A centred text on the next line, <paramref name="after"/> units above what follows.</summary>
+    public SceneObject Text(string name, string text, float fontSize, Vector2 box, float after)
+    {
+        var l = UiKit.Label(_e, name, panel, text, fontSize, box, new Vector2(0, -(y + box.Y / 2)), Palette.TextDark, Align.Center, Top);
+        y += box.Y + after;
+        return l;
+    }
+
+    /// <summary>A square picture on the next line.</summary>
+    public SceneObject Picture(string name, Sprite sprite, float size, float after)
+    {
+        var p = UiKit.Element(_e, name, panel, new Vector2(size, size), new Vector2(0, -(y + size / 2)), Top);
+        p.image = new UIImage { sprite = sprite, preserveAspect = true };
+        y += size + after;
+        return p;
+    }
+
+    /// <summary>Gives the panel the height of what it holds, after a last button.</summary>
+    public UiBoard FitHeight()
+    {
+        panel.ui!.size = new Vector2(look.width, y - look.buttonGap + look.bottom);
+        return this;
+    }
+}
+
 /// <summary>
 /// Builders for the interface pieces every screen uses, so all screens share one look:
 /// rounded buttons with a darker lower edge, white panels with a soft shadow, outlined titles.
@@ -62,6 +146,37 @@ public static class UiKit
         o.ui!.blocksPointer = true;
         o.image = new UIImage { sprite = UiSprite(e, "panel"), slice = 72, sliceScale = 0.4f };
         return o;
+    }
+
+    /// <summary>
+    /// A modal board, centred: its backing (the look's), the panel, the title. Fill it with the returned builder;
+    /// a height of 0 waits for <see cref="UiBoard.FitHeight"/>.
+    /// </summary>
+    public static UiBoard Board(Engine e, string name, string title, BoardLook look, float height = 0, string panelName = "panel")
+    {
+        SceneObject root, panel;
+        var size = new Vector2(look.width, height);
+        if (look.backing == BoardBacking.None)
+        {
+            panel = root = Panel(e, name, null, size, Vector2.Zero);
+            root.ui!.drawOrder = look.drawOrder;
+        }
+        else
+        {
+            if (look.backing == BoardBacking.Dimmer) root = Dimmer(e, null, look.drawOrder);
+            else
+            {
+                root = e.Create(name);
+                root.ui = new UIRect { drawOrder = look.drawOrder, blocksPointer = true }.Stretch();
+                root.image = new UIImage { color = look.backingColour };
+            }
+            root.name = name;
+            panel = Panel(e, panelName, root, size, Vector2.Zero);
+        }
+        var t = Label(e, "title", panel, title, look.titleFont, look.titleBox, new Vector2(0, -look.titleTop), look.titleColor,
+            Align.Center, new Vector2(0.5f, 1f), outlined: look.titleOutline > 0);
+        if (look.titleOutline > 0) t.text!.outlineWidth = look.titleOutline;
+        return new UiBoard(e, look, root, panel, t);
     }
 
     /// <summary>A frame of the shared interface sheet.</summary>
@@ -133,25 +248,13 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A round icon button from the interface sheet's round icons ("icon_pause", "icon_up", ...).</summary>
-    public static SceneObject RoundIcon(Engine e, string name, SceneObject? parent, string iconFrame, float size, Vector2 pos,
+    /// <summary>A button drawn by one sprite of the art: the round icons, the bomber's controls, switches.</summary>
+    public static SceneObject IconButton(Engine e, string name, SceneObject? parent, Sprite icon, float size, Vector2 pos,
         Action? onClick, Vector2? anchor = null)
     {
         var o = Element(e, name, parent, new Vector2(size, size), pos, anchor);
-        o.image = new UIImage { sprite = UiSprite(e, iconFrame), preserveAspect = true };
-        o.button = new UIButton { pressedTint = new Color(200, 200, 200) };
-        if (onClick != null) o.button.AddListener(onClick);
-        return o;
-    }
-
-    /// <summary>A round button showing any sprite (or a short text when there is none).</summary>
-    public static SceneObject IconButton(Engine e, string name, SceneObject? parent, Sprite? icon, float size, Vector2 pos,
-        ButtonStyle style, Action? onClick, Vector2? anchor = null, string fallbackText = "")
-    {
-        if (icon == null) return Button(e, name, parent, fallbackText, new Vector2(size, size), pos, style, onClick, anchor);
-        var o = Element(e, name, parent, new Vector2(size, size), pos, anchor);
         o.image = new UIImage { sprite = icon, preserveAspect = true };
-        o.button = new UIButton { pressedTint = new Color(200, 200, 200) };
+        o.button = new UIButton();
         if (onClick != null) o.button.AddListener(onClick);
         return o;
     }

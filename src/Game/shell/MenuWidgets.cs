@@ -161,26 +161,6 @@ public sealed class MenuKeys : Component
 }
 
 /// <summary>
-/// Picks the canvas's reference size by the window's shape: a landscape window has less height to share,
-/// so a shorter reference keeps a menu's column as large as it can be.
-/// </summary>
-public sealed class CanvasFit : Component
-{
-    public Vector2 portrait = new(540, 960);
-    public Vector2 landscape = new(540, 830);
-
-    public override void OnCreate() => Fit();
-    public override void OnStart() => Fit();
-    public override void OnResize() => Fit();
-
-    void Fit()
-    {
-        engine.canvas.mode = CanvasScaleMode.FitReference;
-        engine.canvas.reference = engine.width > engine.height ? landscape : portrait;
-    }
-}
-
-/// <summary>
 /// Covers the window with the menu picture: a tall window shows it whole (cropping the sides if needed);
 /// a wider one shows it across the full width, zoomed, with the hills kept along the bottom.
 /// </summary>
@@ -192,7 +172,7 @@ public sealed class MenuBackdrop : Component
 
     public override void OnCreate()
     {
-        var bg = engine.assets.Sprites("menu_bg")[0];
+        var bg = engine.assets.Sprites("menu_bg").Get("menu_bg");
         // Keep clear of the outermost pixels, which blend with the sheet's padding.
         var s = bg.src;
         _full = new Sprite { set = bg.set, index = bg.index, name = bg.name, pivot = new Vector2(0.5f, 0.5f), src = new RectF(s.x + 2, s.y + 2, s.w - 4, s.h - 4) };

@@ -3,6 +3,20 @@ using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
+// Two kinds of fitting live in the game.
+//
+// Here: the phone formulas and their four components (Orthographic_resize, BGScaler, borderGroup_Scaler,
+// Fit_Size_Screen). They fit a screen drawn for one portrait phone look: a camera 20 units across, a
+// background for 800 x 400, a bottom group lifted over the banner. No screen places them today; they are kept,
+// tested, for a screen built that way, and their banner formula is the one every screen uses.
+//
+// What runs: screens/layout/, one component per screen family, because a desktop window can take any shape
+// and be resized at any time, and each board has its own pieces to keep apart:
+// - bomber_layout: the bomber boards; board, heads-up bar, pad and bomb button, portrait or landscape.
+// - EggsLayout: the endless egg screen; the field, with score and switches above it or beside it.
+// - EggsMapFit: the egg levels; the field above the banner's strip, brickwork shown only when wide.
+// - CanvasFit: the menus; the canvas's reference size by the window's shape.
+
 /// <summary>The fitting formulas, kept apart from the components so tests and the banner can share them.</summary>
 public static class ScreenFit
 {
@@ -23,6 +37,13 @@ public static class ScreenFit
 
     /// <summary>Smart-banner height for a screen this many dp tall.</summary>
     public static int BannerHeightDp(float hd) => hd < 400 ? 32 : hd < 720 ? 50 : 90;
+
+    /// <summary>Window pixels the smart banner takes at the bottom: its height goes by dp, not by a canvas scale.</summary>
+    public static float BannerStripPx(int h, float dpi)
+    {
+        float d = dpi > 0 ? dpi : 160f;
+        return BannerHeightDp(ScreenHeightDp(h, d)) * d / 160f;
+    }
 
     /// <summary>Anchored y of the bottom group: the banner's height above the bottom of a centred panel.</summary>
     public static float BottomGroupY(int h, float dpi)

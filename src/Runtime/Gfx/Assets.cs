@@ -109,6 +109,13 @@ public sealed class Assets
         return m;
     }
 
+    /// <summary>A sound, or null after one warning when it cannot be loaded: the game plays on without it.</summary>
+    public SoundClip? TrySound(string name)
+    {
+        try { return Sound(name); }
+        catch (AssetException e) { Log.Once(e.Message); return null; }
+    }
+
     /// <summary>The interface font: the user's choice, the bundled font, then common system fonts, then the backend's own.</summary>
     public FontId font
     {

@@ -1,0 +1,77 @@
+using System.Numerics;
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>
+/// Fits the camera so the whole playfield shows, with room for the score and switches: above the field in a
+/// tall window, beside it in a wide one; and a strip at the bottom for the banner.
+/// </summary>
+public sealed class EggsLayout : Component
+{
+    public EggsScreen.Hud? hud;
+    public float hud_units = 92;
+    public bool landscape;
+
+    public override void OnStart()
+    {
+        hud?.best.text!.SetNumber("", prefs.GetInt(PrefKeys.highscore, 0));
+        Apply();
+    }
+    public override void OnResize() => Apply();
+
+    public void Apply()
+    {
+        var cam = engine.camera;
+        float w = engine.width, h = engine.height;
+        float s = engine.canvas.scale;
+        var f = EggsScreen.field;
+        float bannerPx = ScreenFit.BannerStripPx(engine.height, engine.dpi), margin = 6 * s;
+
+        // Wide enough for a side column of 190 units next to a full-height field?
+        float ppuTall = (h - bannerPx - 2 * margin) / f.h;
+        landscape = (w - f.w * ppuTall) / 2 >= 200 * s;
+
+        RectF area = landscape
+            ? new RectF(0, margin, w, h - bannerPx - 2 * margin)
+            : new RectF(0, hud_units * s, w, h - hud_units * s - bannerPx - margin);
+        float ppu = MathF.Max(1e-3f, MathF.Min(area.w / f.w, area.h / f.h));
+        cam.orthographicSize = h / (2 * ppu);
+        var fc = new Vector2(f.x + f.w / 2, f.y + f.h / 2);
+        var ac = new Vector2(area.x + area.w / 2, area.y + area.h / 2);
+        cam.position = new Vector2(fc.X - (ac.X - w / 2) / ppu, fc.Y + (ac.Y - h / 2) / ppu);
+
+        if (hud == null) return;
+        var cs = engine.canvas.size;
+        if (landscape)
+        {
+            // Columns beside the field: the score on the left, the switches on the right.
+            float fieldHalf = f.w * ppu / 2 / s;
+            float leftX = (cs.X / 2 - fieldHalf) / 2, rightX = cs.X - leftX;
+            float topY = cs.Y - 70;
+            Place(hud.scoreBox, leftX, topY);
+            Place(hud.bestBox, leftX, topY - 90);
+            Place(hud.pause, rightX, topY);
+            Place(hud.sound, rightX, topY - 80);
+            Place(hud.skin, rightX, topY - 160);
+        }
+        else
+        {
+            float y = cs.Y - hud_units / 2;
+            // The row needs 500 units: aligned with the field when that is wide enough, else with the window.
+            float x0 = MathF.Max(8, MathF.Min((cs.X - f.w * ppu / s) / 2, (cs.X - 500) / 2));
+            Place(hud.scoreBox, x0 + 80, y);
+            Place(hud.bestBox, x0 + 160 + 10 + 60, y);
+            float right = cs.X - x0;
+            Place(hud.pause, right - 32, y);
+            Place(hud.sound, right - 32 - 70, y);
+            Place(hud.skin, right - 32 - 140, y);
+        }
+    }
+
+    static void Place(SceneObject o, float x, float y)
+    {
+        o.ui!.SetAnchor(0, 0);
+        o.position = new Vector3(x, y, 0);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>
+/// Fits the board between the heads-up bar and the controls: below the board in a portrait window,
+/// the pad left and the bomb right of it in a landscape one. Frames the camera on the board.
+/// </summary>
+public sealed class bomber_layout : Component
+{
+    public bomber_controls? controls;
+    public SceneObject? hud;
+    public SceneObject[] stats = Array.Empty<SceneObject>();
+    public SceneObject[] buttons = Array.Empty<SceneObject>();
+
+    public override void OnStart() => Fit();
+    public override void OnResize() => Fit();
+
+    void Fit()
+    {
+        var size = engine.canvas.size;
+        float W = size.X, H = size.Y;
+        bool landscape = W > H * 1.05f;
+        float hudHeight = FitHud(landscape) + 16;
+        float cell, bx, by;
+        Vector2 pad, bombAt;
+        float s; // direction button size
+        if (landscape)
+        {
+            float side = Math.Clamp(W * 0.19f, 260, 380);
+            float aw = W - 2 * side, ah = H - hudHeight - 24;
+            cell = MathF.Min(aw / 17f, ah / 11f);
+            bx = (W - 17 * cell) / 2;
+            by = (H - hudHeight - 11 * cell) / 2;
+            s = MathF.Min(side / 3.15f, 120);
+            pad = new Vector2(side / 2, by + 11 * cell * 0.42f);
+            bombAt = new Vector2(W - side / 2, pad.Y);
+        }
+        else
+        {
+            float aw = W - 20;
+            float ah = H - hudHeight - 16 - 330;
+            cell = MathF.Min(aw / 17f, ah / 11f);
+            bx = (W - 17 * cell) / 2;
+            float top = H - hudHeight - 8;
+            by = top - 11 * cell;
+            float below = by;
+            s = MathF.Min(MathF.Min(below / 3.4f, W / 5.4f), 130);
+            pad = new Vector2(W * 0.3f, below * 0.5f);
+            bombAt = new Vector2(W * 0.77f, below * 0.5f);
+        }
+        if (controls != null)
+        {
+            Place(controls.up, pad + new Vector2(0, s), s);
+            Place(controls.down, pad - new Vector2(0, s), s);
+            Place(controls.left, pad - new Vector2(s, 0), s);
+            Place(controls.right, pad + new Vector2(s, 0), s);
+            Place(controls.bomb, bombAt, s * 1.45f);
+        }
+        // Camera: the board's 17 × 11 cells fill the rectangle (bx, by, 17 cell, 11 cell) of the canvas.
+        float k = engine.canvas.scale;
+        float ppu = cell * k;
+        var cam = engine.camera;
+        cam.orthographicSize = engine.height / (2f * ppu);
+        float cx = (bx + 17 * cell / 2) * k, cy = (H - (by + 11 * cell / 2)) * k;
+        cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
+    }
+
+    /// <summary>One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.</summary>
+    float FitHud(bool landscape)
+    {
+        if (hud?.ui == null) return 64;
+        float h = landscape ? 64 : 108;
+        hud.ui.size = new Vector2(-16, h);
+        float buttonsW = 136;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i].ui!;
+            b.anchorMin = b.anchorMax = new Vector2(1, landscape ? 0.5f : 0.75f);
+            b.pivot = new Vector2(1, 0.5f);
+            buttons[i].position = new Vector3(i == 0 ? -72 : -14, landscape ? 0 : -2, 0);
+        }
+        for (int i = 0; i < stats.Length; i++)
+        {
+            var u = stats[i].ui!;
+            if (landscape)
+            {
+                u.anchorMin = new Vector2(i / 4f, 0);
+                u.anchorMax = new Vector2((i + 1) / 4f, 1);
+                u.size = new Vector2(-buttonsW / 4f, 0);
+                stats[i].position = new Vector3(12 - buttonsW * (i + 0.5f) / 4f, 0, 0);
+            }
+            else if (i == 0)
+            {
+                u.anchorMin = new Vector2(0, 0.5f);
+                u.anchorMax = new Vector2(1, 1);
+                u.size = new Vector2(-buttonsW - 16, 0);
+                stats[i].position = new Vector3(-(buttonsW + 16) / 2 + 10, -2, 0);
+            }
+            else
+            {
+                u.anchorMin = new Vector2((i - 1) / 3f, 0);
+                u.anchorMax = new Vector2(i / 3f, 0.5f);
+                u.size = new Vector2(-8, 0);
+                stats[i].position = new Vector3(8, 4, 0);
+            }
+        }
+        return h;
+    }
+
+    static void Place(SceneObject? b, Vector2 centre, float size)
+    {
+        if (b?.ui == null) return;
+        b.ui.anchorMin = b.ui.anchorMax = Vector2.Zero;
+        b.ui.pivot = new Vector2(0.5f, 0.5f);
+        b.ui.size = new Vector2(size, size);
+        b.position = new Vector3(centre, 0);
+    }
+}

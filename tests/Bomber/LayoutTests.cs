@@ -1,0 +1,66 @@
+using System.Numerics;
+using BombEggs.Game;
+using BombEggs.Runtime;
+using Xunit;
+
+namespace BombEggs.Tests.Bomber;
+
+public class LayoutTests
+{
+    static readonly string[] Controls = { "btn_up", "btn_down", "btn_left", "btn_right", "btn_bomb" };
+
+    static TestGame Open(int w, int h)
+    {
+        Statics.Reset();
+        var g = new TestGame(w, h);
+        GameSetup.Install(g.engine, new GameOptions { screen = ScreenNames.Bando_Play, noAds = true });
+        g.engine.screens.Apply();
+        g.Step(2);
+        return g;
+    }
+
+    /// <summary>The board's 17 × 11 cells, the heads-up bar, the pad and the bomb button all show, and none covers another.</summary>
+    static void AssertLaidOut(TestGame g)
+    {
+        int w = g.backend.width, h = g.backend.height;
+        var cam = g.engine.camera;
+        var a = cam.WorldToScreen(new Vector2(-0.5f, BomberBoard.rows + 0.5f));
+        var b = cam.WorldToScreen(new Vector2(BomberBoard.cols + 0.5f, -0.5f));
+        var board = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        Assert.True(board.w > 0 && board.h > 0, $"board {board}");
+
+        var rects = new List<(string n, RectF r)> { ("board", board) };
+        foreach (var n in Controls.Append("hud")) rects.Add((n, g.engine.FindObject(n)!.ui!.pixelRect));
+        foreach (var n in new[] { "pause", "sound" }) Assert.True(Rects.Inside(g.engine.FindObject(n)!.ui!.pixelRect, w, h), $"{n} outside {w}x{h}");
+        foreach (var (n, r) in rects) Assert.True(Rects.Inside(r, w, h), $"{n} {r} outside {w}x{h}");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.True(Rects.Overlap(rects[i].r, rects[j].r) <= 0.5f, $"{rects[i].n} {rects[i].r} over {rects[j].n} {rects[j].r} in {w}x{h}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(240, 320)]
+    [InlineData(2400, 800)]
+    public void The_board_the_pad_and_the_bomb_button_fit_the_window_apart(int w, int h)
+    {
+        using var g = Open(w, h);
+        AssertLaidOut(g);
+    }
+
+    [Fact]
+    public void A_resized_window_lays_the_board_out_again()
+    {
+        using var g = Open(540, 960);
+        g.backend.width = 1280;
+        g.backend.height = 720;
+        g.Step(2);
+        AssertLaidOut(g);
+        // landscape: the pad left of the board, the bomb right of it
+        var pad = g.engine.FindObject("btn_left")!.ui!.pixelRect;
+        var bomb = g.engine.FindObject("btn_bomb")!.ui!.pixelRect;
+        var mid = g.engine.camera.WorldToScreen(new Vector2(BomberBoard.cols / 2f, BomberBoard.rows / 2f));
+        Assert.True(pad.xMax < mid.X && bomb.x > mid.X, $"pad {pad}, bomb {bomb}, board centre {mid}");
+    }
+}
