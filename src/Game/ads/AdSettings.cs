@@ -51,7 +51,7 @@ public sealed class AdSettings
     /// <summary>Reads the settings file; never throws.</summary>
     public static AdSettings Load(string path)
     {
-        var read = FileRead.Text(path, MaxFileBytes, out string text, out string reason);
+        var read = RegularFile.Text(path, MaxFileBytes, out string text, out string reason);
         if (read == ReadOutcome.Missing) return new AdSettings();
         if (read != ReadOutcome.Read)
         {

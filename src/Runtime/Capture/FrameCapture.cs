@@ -139,7 +139,7 @@ public sealed class CaptureTexture
             try
             {
                 px.Land();
-                SafeFile.Write(path, (encoder, px, w, h), static (fs, job) => job.encoder.Write(fs, job.px, job.w, job.h));
+                RegularFile.Write(path, (encoder, px, w, h), static (fs, job) => job.encoder.Write(fs, job.px, job.w, job.h));
                 ok = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OverflowException)

@@ -54,13 +54,13 @@ public sealed class PreferenceStore
         string text;
         ReadOutcome outcome;
         string reason;
-        if (readBytes == null) outcome = FileRead.Text(path!, MaxFileBytes, out text, out reason);
+        if (readBytes == null) outcome = RegularFile.Text(path!, MaxFileBytes, out text, out reason);
         else
         {
             text = reason = "";
-            try { text = FileRead.Decode(readBytes(path!)); outcome = ReadOutcome.Read; }
+            try { text = RegularFile.Decode(readBytes(path!)); outcome = ReadOutcome.Read; }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { outcome = ReadOutcome.Missing; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { outcome = FileRead.Classify(e); reason = e.Message; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { outcome = RegularFile.Classify(e); reason = e.Message; }
         }
         switch (outcome)
         {
@@ -274,42 +274,20 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes atomically: a fresh temporary file beside the real one (made new, never an existing one or a link),
-    /// flushed to disk, then renamed over it.
+    /// flushed to disk, then renamed over it. When the file is a link, its target is written.
     /// </summary>
     void Save()
     {
         if (path == null || readOnly) return;
-        string? tmp = null;
         try
         {
-            var bytes = Serialize();
-            string target = WriteTarget();
-            string dir = Path.GetDirectoryName(Path.GetFullPath(target))!;
-            Directory.CreateDirectory(dir);
-            FileStream? fs = null;
-            for (int attempt = 0; fs == null; attempt++)
-            {
-                tmp = target + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".tmp";
-                try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
-                catch (IOException) when (attempt < 4 && Exists(tmp)) { tmp = null; }
-            }
-            using (fs)
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp!, target, true);
-            tmp = null;
+            RegularFile.Write(WriteTarget(), Serialize());
             lastError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lastError = e.Message;
             Log.Once($"{_what} could not be saved to {path}: {e.Message}");
-        }
-        finally
-        {
-            if (tmp != null) try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }
