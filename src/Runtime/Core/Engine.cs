@@ -199,7 +199,7 @@ public sealed partial class Engine
     public void Remove(SceneObject o, float delay)
     {
         if (delay <= 0) { Remove(o); return; }
-        AddDeferred(new Deferred { due = time.time + delay, target = o });
+        AddDeferred(new Deferred { due = time.time + delay, target = o, targetId = o.id });
     }
 
     /// <summary>Keeps an object (and its children) across screen changes.</summary>
@@ -254,6 +254,8 @@ public sealed partial class Engine
         public Action? action;
         public SceneObject? target;
         public Component? owner;
+        // A pooled object comes back with a new id: a call left for its earlier life must not reach it.
+        public int targetId, ownerId;
     }
 
     readonly List<Deferred> _deferred = new();
@@ -263,7 +265,7 @@ public sealed partial class Engine
 
     /// <summary>Calls an action after a delay on the game clock; dropped when the owner goes first.</summary>
     public void Invoke(Action action, float delay, Component? owner = null) =>
-        AddDeferred(new Deferred { due = time.time + Math.Max(0, delay), action = action, owner = owner });
+        AddDeferred(new Deferred { due = time.time + Math.Max(0, delay), action = action, owner = owner, ownerId = owner?.obj?.id ?? 0 });
 
     /// <summary>Runs an action on the frame loop at the start of the next frame (safe from other threads).</summary>
     public void Post(Action action) => _posted.Enqueue(action);
@@ -282,8 +284,8 @@ public sealed partial class Engine
         for (int i = 0; i < _dueNow.Count; i++)
         {
             var d = _dueNow[i];
-            if (d.owner != null && d.owner.removed) continue;
-            if (d.target != null) Remove(d.target);
+            if (d.owner != null && (d.owner.removed || d.owner.obj.id != d.ownerId)) continue;
+            if (d.target != null && d.target.id == d.targetId) Remove(d.target);
             d.action?.Invoke();
         }
         _dueNow.Clear();
@@ -310,7 +312,7 @@ public sealed partial class Engine
         {
             var s = _seqBuf[i];
             if (s.done) continue;
-            if (s.owner != null && s.owner.removed) { s.done = true; continue; }
+            if (s.owner != null && (s.owner.removed || s.owner.obj.id != s.ownerId)) { s.done = true; continue; }
             if (s.Ready(this, endOfFrame)) s.Advance(this);
         }
         _seqBuf.Clear();
@@ -447,6 +449,11 @@ public sealed partial class Engine
 
     void Purge()
     {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.removed && o._poolOf is { removed: false } t) (t._free ??= new List<SceneObject>()).Add(o);
+        }
         _objects.RemoveAll(static o => o.removed);
         _components.RemoveAll(static c => c.obj.removed);
         _toStart.RemoveAll(static c => c.obj.removed);
@@ -501,6 +508,7 @@ public sealed class Sequence
 {
     readonly Stack<IEnumerator> _stack = new();
     internal readonly Component? owner;
+    internal readonly int ownerId;
     internal bool done;
     object? _wait;
     double _until;
@@ -510,6 +518,7 @@ public sealed class Sequence
     {
         _stack.Push(routine);
         this.owner = owner;
+        ownerId = owner?.obj?.id ?? 0;
     }
 
     public bool finished => done;

@@ -10,7 +10,8 @@ public sealed class SceneObject
 {
     static int s_nextId;
 
-    public readonly int id = Interlocked.Increment(ref s_nextId);
+    /// <summary>Creation order; a pooled object that comes back gets a new one, as a fresh clone would.</summary>
+    public int id { get; private set; } = Interlocked.Increment(ref s_nextId);
     public string name;
     public string tag = "";
     bool _shown = true;
@@ -40,12 +41,19 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> children => _children;
     public IReadOnlyList<Component> components => _components;
 
-    /// <summary>True once removed; a removed object never comes back.</summary>
+    /// <summary>True once removed; a removed object never comes back, unless <see cref="Engine.Spawn"/> takes it from its template's pool.</summary>
     public bool removed { get; internal set; }
     /// <summary>Templates are inactive prototypes: never ticked, drawn or touched; only cloned.</summary>
     public bool isTemplate { get; internal set; }
     /// <summary>Kept objects survive screen changes.</summary>
     public bool kept { get; internal set; }
+
+    /// <summary>On a clone made by <see cref="Engine.Spawn"/>: the template whose pool it returns to once removed.</summary>
+    internal SceneObject? _poolOf;
+    /// <summary>On a template: its removed clones, waiting to be spawned again.</summary>
+    internal List<SceneObject>? _free;
+
+    internal void NewId() => id = Interlocked.Increment(ref s_nextId);
 
     internal SceneObject(Engine engine, string name)
     {
