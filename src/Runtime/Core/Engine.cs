@@ -187,6 +187,7 @@ public sealed partial class Engine
     {
         if (o == null || o.removed) return;
         o.removed = true;
+        _removals++;
         for (int i = 0; i < o._components.Count; i++)
         {
             var c = o._components[i];
@@ -361,7 +362,7 @@ public sealed partial class Engine
         UiInput();
         RunStarts();
         RunFrameSteps();
-        if (time.deltaTime > 0) physics.Step(time.deltaTime, _objects);
+        if (time.deltaTime > 0) physics.Step(time.deltaTime, Bodies());
         RunStarts();
         RunDeferred();
         StepSequences(false);
@@ -440,15 +441,19 @@ public sealed partial class Engine
     void StepAnimators()
     {
         float dt = time.deltaTime;
-        for (int i = 0; i < _objects.Count; i++)
+        var animated = Animated();
+        for (int i = 0; i < animated.Count; i++)
         {
-            var o = _objects[i];
+            var o = animated[i];
             if (o.animator != null && !o.removed && o.shownInHierarchy) o.animator.Step(dt, o);
         }
     }
 
     void Purge()
     {
+        if (_removals == 0) return; // nothing went: spare the passes over every object and child list
+        _removals = 0;
+        _listsDirty = true;
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
@@ -460,7 +465,7 @@ public sealed partial class Engine
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (o._children.Count > 0) o._children.RemoveAll(static c => c.removed);
+            if (o._children.Count > 0 && o._children.RemoveAll(static c => c.removed) > 0) o._childStamp++;
         }
     }
 

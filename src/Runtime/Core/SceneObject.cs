@@ -16,18 +16,44 @@ public sealed class SceneObject
     public string tag = "";
     bool _shown = true;
 
+    Vector3 _position;
     /// <summary>Position relative to the parent (for interface objects: the anchored position).</summary>
-    public Vector3 position;
+    public Vector3 position
+    {
+        get => _position;
+        set
+        {
+            _position = value;
+            if (parent != null) parent._childStamp++;
+        }
+    }
+    /// <summary>Goes up when a child comes, goes or moves (a scroll area's index of its content is then renewed).</summary>
+    internal int _childStamp;
     /// <summary>Rotation about z in degrees, counter-clockwise, relative to the parent.</summary>
     public float rotation;
     public Vector3 scale = Vector3.One;
 
-    public SpriteRenderer? sprite;
-    public Animator? animator;
-    public LineRenderer? line;
-    public Body? body;
-
-    public UIRect? ui;
+    // The engine keeps lists of what draws, animates, touches and lays out; attaching a part tells it to renew them.
+    SpriteRenderer? _sprite;
+    Animator? _animator;
+    LineRenderer? _line;
+    Body? _body;
+    UIRect? _ui;
+    public SpriteRenderer? sprite { get => _sprite; set { _sprite = value; engine._listsDirty = true; } }
+    public Animator? animator { get => _animator; set { _animator = value; engine._listsDirty = true; } }
+    public LineRenderer? line { get => _line; set { _line = value; engine._listsDirty = true; } }
+    public Body? body { get => _body; set { _body = value; engine._listsDirty = true; } }
+    public UIRect? ui
+    {
+        get => _ui;
+        set
+        {
+            _ui = value;
+            if (value != null) value._owner = this;
+            engine._listsDirty = true;
+            if (parent != null) parent._childStamp++;
+        }
+    }
     public UIImage? image;
     public UIText? text;
     public UIButton? button;
@@ -91,9 +117,11 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"cannot attach {name} under its own child");
         Vector3 world = worldPosition;
-        parent?._children.Remove(this);
+        if (parent != null) { parent._children.Remove(this); parent._childStamp++; }
+        if (_ui != null) _ui._base = null;
         parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null) { newParent._children.Add(this); newParent._childStamp++; }
+        engine._listsDirty = true;
         if (keepWorld) worldPosition = world;
     }
 
