@@ -90,13 +90,16 @@ public sealed partial class Engine
         var size = sp.worldSize;
         float w = size.X * MathF.Abs(ws.X) * ppu, h = size.Y * MathF.Abs(ws.Y) * ppu;
         var c = camera.WorldToScreen(new Vector2(wp.X, wp.Y));
-        float px = sp.pivot.X, py = sp.pivot.Y;
-        if (o.worldRotation % 360f == 0)
-            return InView(c.X - px * w, c.Y - py * h, c.X + (1 - px) * w, c.Y + (1 - py) * h);
-        // turned about its pivot: the circle through its farthest corner holds it
-        float ax = MathF.Max(px, 1 - px) * w, ay = MathF.Max(py, 1 - py) * h;
-        float r = MathF.Sqrt(ax * ax + ay * ay);
-        return InView(c.X - r, c.Y - r, c.X + r, c.Y + r);
+        float x0 = -sp.pivot.X * w, y0 = -sp.pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
+        float rot = o.worldRotation;
+        if (rot % 360f == 0) return InView(c.X + x0, c.Y + y0, c.X + x1, c.Y + y1);
+        // turned about its pivot, as the renderer turns it (degrees clockwise on screen): the box around its corners
+        float a = -rot * (MathF.PI / 180f), cs = MathF.Cos(a), sn = MathF.Sin(a);
+        float ux0 = x0 * cs, ux1 = x1 * cs, vy0 = y0 * sn, vy1 = y1 * sn; // x parts
+        float uy0 = x0 * sn, uy1 = x1 * sn, wy0 = y0 * cs, wy1 = y1 * cs; // y parts
+        float minX = MathF.Min(ux0, ux1) - MathF.Max(vy0, vy1), maxX = MathF.Max(ux0, ux1) - MathF.Min(vy0, vy1);
+        float minY = MathF.Min(uy0, uy1) + MathF.Min(wy0, wy1), maxY = MathF.Max(uy0, uy1) + MathF.Max(wy0, wy1);
+        return InView(c.X + minX, c.Y + minY, c.X + maxX, c.Y + maxY);
     }
 
     bool LineInView(LineRenderer l, Vector3 wp)
@@ -264,10 +267,13 @@ public sealed partial class Engine
         var screen = new RectF(0, 0, canvas.size.X, canvas.size.Y);
         var full = new RectF(0, 0, width, height);
         _layoutPass++;
+        _layoutScale = canvas.scale;
+        _layoutH = height;
         foreach (var root in _uiRoots) LayoutNode(root, screen, 0, full, false);
     }
 
     int _layoutPass;
+    float _layoutScale = 1, _layoutH;
 
     /// <summary>Lays out an element and what is under it. Inside a scroll area, what lies wholly outside the viewport is
     /// neither laid out further, hit nor drawn.</summary>
@@ -282,16 +288,13 @@ public sealed partial class Engine
         float py = ay + o.position.Y + scrollY - u.pivot.Y * rh;
         u._pass = _layoutPass;
         u.rect = new RectF(px, py, rw, rh);
-        float s = canvas.scale;
-        u.pixelRect = new RectF(px * s, height - (py + rh) * s, rw * s, rh * s);
+        float s = _layoutScale;
+        u.pixelRect = new RectF(px * s, _layoutH - (py + rh) * s, rw * s, rh * s);
         if (rectOnly) return;
-        if (inScroll && u._settled && !Overlaps(u.pixelRect, clip, CullSlack * s))
-        {
-            u._culled = true;
-            return;
-        }
-        u._culled = false;
-        if (!o.shownInHierarchy) return;
+        if (inScroll && u._settled && !Overlaps(u.pixelRect, clip, CullSlack * s)) return;
+        // a child is only reached from a shown parent: its own flag is enough
+        if (!(o.parent?.ui != null ? o.shown : o.shownInHierarchy)) return;
+        u._drawPass = _layoutPass;
         if (o.button != null || u.blocksPointer) _hits.Add((o, clip));
         var childClip = clip;
         float childScroll = 0;
@@ -345,8 +348,8 @@ public sealed partial class Engine
         var ix = u._index ??= new ChildIndex();
         var r = u.rect;
         var kids = o._children;
-        u._scale = canvas.scale;
-        u._windowH = height;
+        u._scale = _layoutScale;
+        u._windowH = _layoutH;
         if (!ix.valid || ix.stamp != o._childStamp || ix.count != kids.Count || ix.w != r.w || ix.h != r.h)
         {
             for (int i = 0; i < kids.Count; i++)
@@ -360,9 +363,9 @@ public sealed partial class Engine
             ix.drawVisible = false;
             return;
         }
-        float s = canvas.scale, slack = CullSlack * s;
+        float s = _layoutScale, slack = CullSlack * s;
         // the viewport in canvas units relative to the element's lower-left corner
-        float bottom = (height - clip.yMax - slack) / s - r.y, top = (height - clip.y + slack) / s - r.y;
+        float bottom = (_layoutH - clip.yMax - slack) / s - r.y, top = (_layoutH - clip.y + slack) / s - r.y;
         ix.visible.Clear();
         int lo = LowerBound(ix.bottom, ix.entries, bottom - ix.tallest), hi = LowerBound(ix.bottom, ix.entries, top);
         for (int k = lo; k < hi; k++)
@@ -479,7 +482,8 @@ public sealed partial class Engine
 
     void DrawNode(SceneObject o, RectF clip)
     {
-        if (o.ui!._culled || !o.shownInHierarchy) return;
+        // drawn as the layout just before found it: shown, and not out of its scroll area's view
+        if (o.ui!._drawPass != _layoutPass) return;
         var r = backend.renderer;
         var px = o.ui!.pixelRect;
         float s = canvas.scale;
@@ -540,6 +544,19 @@ public sealed partial class Engine
     }
 
     /// <summary>Draws text in a pixel rectangle, line by line, aligned, optionally outlined and shrunk to fit.</summary>
+    static readonly Vector2[] s_outlineDirs = OutlineDirs();
+
+    static Vector2[] OutlineDirs()
+    {
+        var d = new Vector2[8];
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4;
+            d[k] = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        }
+        return d;
+    }
+
     internal void DrawTextBlock(ReadOnlySpan<char> text, RectF px, float sizePx, Align align, Color color, Color? outline, float outlineW, bool shrink = true)
     {
         if (text.IsEmpty || sizePx < 1) return;
@@ -549,10 +566,12 @@ public sealed partial class Engine
         foreach (var ch in text) if (ch == '\n') lines++;
         float widest = 0;
         foreach (var line in new LineSplit(text)) widest = MathF.Max(widest, r.MeasureText(font, line, sizePx).X);
+        bool shrunk = false;
         if (shrink && widest > px.w && px.w > 0)
         {
             sizePx *= px.w / widest;
             widest = px.w;
+            shrunk = true;
         }
         float lineH = sizePx * 1.15f;
         float total = lineH * lines;
@@ -560,15 +579,12 @@ public sealed partial class Engine
         float y = row switch { 0 => px.y, 1 => px.y + (px.h - total) / 2, _ => px.yMax - total };
         foreach (var line in new LineSplit(text))
         {
-            float w = r.MeasureText(font, line, sizePx).X;
+            // a single line at the size it was measured at has the width just found
+            float w = lines == 1 && !shrunk ? widest : r.MeasureText(font, line, sizePx).X;
             float x = col switch { 0 => px.x, 1 => px.x + (px.w - w) / 2, _ => px.xMax - w };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - sizePx) / 2));
             if (outline is { } oc && outlineW > 0)
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4;
-                    r.DrawText(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlineW, sizePx, oc);
-                }
+                for (int k = 0; k < 8; k++) r.DrawText(font, line, pos + s_outlineDirs[k] * outlineW, sizePx, oc);
             r.DrawText(font, line, pos, sizePx, color);
             y += lineH;
         }

@@ -24,11 +24,16 @@ public sealed class SceneObject
         set
         {
             _position = value;
-            if (parent != null) parent._childStamp++;
+            if (parent != null) Restamp(parent);
         }
     }
-    /// <summary>Goes up when a child comes, goes or moves (a scroll area's index of its content is then renewed).</summary>
+    /// <summary>Goes up when something under it comes, goes, moves or shows (a scroll area's index of its content is then renewed).</summary>
     internal int _childStamp;
+
+    internal static void Restamp(SceneObject? from)
+    {
+        for (var p = from; p != null; p = p.parent) p._childStamp++;
+    }
     /// <summary>Rotation about z in degrees, counter-clockwise, relative to the parent.</summary>
     public float rotation;
     public Vector3 scale = Vector3.One;
@@ -51,7 +56,7 @@ public sealed class SceneObject
             _ui = value;
             if (value != null) value._owner = this;
             engine._listsDirty = true;
-            if (parent != null) parent._childStamp++;
+            if (parent != null) Restamp(parent);
         }
     }
     public UIImage? image;
@@ -90,10 +95,15 @@ public sealed class SceneObject
     public bool shown
     {
         get => _shown;
-        set => _shown = value;
+        set => SetShown(value);
     }
 
-    public void SetShown(bool value) => _shown = value;
+    public void SetShown(bool value)
+    {
+        // an interface element that shows or hides may change what its scroll area's index knows of it
+        if (value != _shown && _ui != null && parent != null) Restamp(parent);
+        _shown = value;
+    }
 
     /// <summary>Shown, and so are all its parents; only such objects tick, draw and touch.</summary>
     public bool shownInHierarchy
@@ -117,10 +127,10 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"cannot attach {name} under its own child");
         Vector3 world = worldPosition;
-        if (parent != null) { parent._children.Remove(this); parent._childStamp++; }
+        if (parent != null) { parent._children.Remove(this); Restamp(parent); }
         if (_ui != null) _ui._base = null;
         parent = newParent;
-        if (newParent != null) { newParent._children.Add(this); newParent._childStamp++; }
+        if (newParent != null) { newParent._children.Add(this); Restamp(newParent); }
         engine._listsDirty = true;
         if (keepWorld) worldPosition = world;
     }

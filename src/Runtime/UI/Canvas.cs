@@ -82,11 +82,12 @@ public sealed class UIRect
         internal set => _pixelRect = value;
     }
 
-    // Scroll-area culling. _culled: skipped by the last layout that reached it, so not drawn. _settled: drew wholly
-    // within its own rectangle, children included, at its last full layout (only then may its rectangle alone decide).
-    internal bool _culled, _settled;
+    // _pass: the layout that last placed it; _drawPass: the last that found it shown and in view, so it draws.
+    // _settled: it drew wholly within its own rectangle, children included, at its last full layout (only then may a
+    // scroll area skip it by its rectangle alone).
+    internal int _pass, _drawPass;
+    internal bool _settled;
     internal SceneObject? _owner;
-    internal int _pass;
     // An indexed parent's children, and for each child its parent and its rectangle relative to it (see Engine.Layout).
     internal ChildIndex? _index;
     internal UIRect? _base;
@@ -98,7 +99,7 @@ public sealed class UIRect
     /// <summary>A change of layout tells the parent, whose index of its children (if it keeps one) is then renewed.</summary>
     void Moved()
     {
-        if (_owner?.parent is { } p) p._childStamp++;
+        if (_owner?.parent is { } p) SceneObject.Restamp(p);
     }
 
     public UIRect SetAnchor(float x, float y) { anchorMin = anchorMax = new Vector2(x, y); return this; }
@@ -110,7 +111,7 @@ public sealed class UIRect
         c._owner = null;
         c._index = null;
         c._base = null;
-        c._culled = c._settled = false;
+        c._settled = false;
         return c;
     }
 }
