@@ -465,7 +465,7 @@ public sealed partial class Engine
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (o._children.Count > 0 && o._children.RemoveAll(static c => c.removed) > 0) o._childStamp++;
+            if (o._children.Count > 0 && o._children.RemoveAll(static c => c.removed) > 0) SceneObject.Restamp(o);
         }
     }
 
