@@ -37,7 +37,12 @@ static class BomberBoardRig
         hero.move_bat_tu = false;
     }
 
-    /// <summary>Six bombs in a chain along row 5 and column 7 (bricks there cleared), 15 enemies, hero out of reach.</summary>
+    static readonly (int x, int y)[] s_spots = { (3, 5), (5, 5), (7, 5), (9, 5), (7, 3), (7, 7) };
+
+    /// <summary>
+    /// Six bombs in a chain along row 5 and column 7 (bricks there cleared), 15 enemies, hero out of reach.
+    /// It makes no garbage of its own once warm: the enemies that top the board up come from their templates' pools.
+    /// </summary>
     public static void Arm(Engine e, bool conti)
     {
         var gen = BomberBoard.Gen(conti)!;
@@ -45,27 +50,30 @@ static class BomberBoardRig
         var m = BomberBoard.Match(conti)!;
         m.bom_max = 6;
         m.bom_dai = 2;
+        var objects = e.objects;
         int alive = 0;
-        foreach (var o in e.objects) if (o.tag == "enemy" && o.live && o.body is { enabled: true }) alive++;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { tag: "enemy", live: true, body.enabled: true }) alive++;
         for (int k = alive; k < 15; k++)
         {
             var spot = gen.tileBank[gen.tileBank.Count / 2 + 3 * k % 60];
-            if (!spot.shown) { e.Clone(gen.Enemy_spawn[k % 5], spot.position); hero.enemy_remain++; }
+            if (!spot.shown) { e.Spawn(gen.Enemy_spawn[k % 5], spot.position); hero.enemy_remain++; }
         }
-        foreach (var c in gen.tileBank)
+        var cells = gen.tileBank;
+        for (int i = 0; i < cells.Count; i++)
         {
+            var c = cells[i];
             var p = c.position;
             if (((int)p.Y == 5 || (int)p.X == 7) && c.name.StartsWith("nomoveB_brick", StringComparison.Ordinal)) { c.name = "nomove_off"; c.SetShown(false); }
         }
-        var spots = new[] { (3, 5), (5, 5), (7, 5), (9, 5), (7, 3), (7, 7) };
-        for (int i = 0; i < spots.Length; i++)
+        for (int i = 0; i < s_spots.Length; i++)
         {
-            hero.obj.position = new Vector3(spots[i].Item1, spots[i].Item2, 0);
+            hero.obj.position = new Vector3(s_spots[i].x, s_spots[i].y, 0);
             hero.DatBomb();
         }
         // the first goes off first; the rest follow in the chain
-        foreach (var o in e.objects)
-            if (o.Get<bomb_explotion_base>() is { } b && o.position == new Vector3(3, 5, 0)) b.time_count = 0.5f;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].Get<bomb_explotion_base>() is { } b && objects[i].position == new Vector3(3, 5, 0)) b.time_count = 0.5f;
         hero.obj.position = new Vector3(15, 9, 0);
     }
 }

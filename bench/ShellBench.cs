@@ -12,7 +12,7 @@ public class ShellFrameBench
     readonly InputFrame _input = default;
     string _dir = "";
 
-    [Params(30, 200)]
+    [Params(30, 200, 999)]
     public int levels;
 
     Engine Make(string screen)

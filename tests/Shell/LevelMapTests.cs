@@ -77,6 +77,48 @@ public class LevelMapTests
         Assert.Equal(ScreenNames.Bando_Menu, s.engine.screens.current); // a drag is not a tap on the button
     }
 
+    /// <summary>Draw calls of one frame, and of one with <paramref name="o"/> hidden: it is drawn when they differ.</summary>
+    static (int all, int without) DrawsWithAndWithout(ShellGame s, SceneObject o)
+    {
+        s.g.Step();
+        int all = s.g.backend.drawCalls;
+        o.SetShown(false);
+        s.g.Step();
+        int without = s.g.backend.drawCalls;
+        o.SetShown(true);
+        return (all, without);
+    }
+
+    [Fact]
+    public void A_frame_draws_only_the_buttons_in_view_however_many_levels_were_reached_and_one_scrolled_into_view_draws_and_answers()
+    {
+        int drawsAt40;
+        using (var few = Map(40))
+        {
+            few.g.Step();
+            drawsAt40 = few.g.backend.drawCalls;
+        }
+        using var s = Map(Generate_Buttons.MaxButtons);
+        s.g.Step();
+        Assert.Equal(drawsAt40, s.g.backend.drawCalls);
+        var view = s.Obj("Scroll");
+        var last = Button(s, Generate_Buttons.MaxButtons);
+        var (all, without) = DrawsWithAndWithout(s, last);
+        Assert.Equal(all, without); // far below the viewport
+
+        view.scroll!.offset = view.scroll.maxOffset;
+        s.g.Step();
+        Assert.True(view.ui!.pixelRect.Contains(last.ui!.pixelRect.center), "the last level scrolled into view");
+        (all, without) = DrawsWithAndWithout(s, last);
+        Assert.True(all > without, "the last level is in view but not drawn");
+        (all, without) = DrawsWithAndWithout(s, Button(s, 1));
+        Assert.Equal(all, without); // the first, far above now, costs nothing
+
+        s.g.Click(last);
+        s.g.Step();
+        Assert.Equal(Generate_Buttons.MaxButtons, s.manager.level);
+    }
+
     [Theory]
     [InlineData("Continuous", ScreenNames.Bando_Play_conti)]
     [InlineData("Classic", ScreenNames.Bando_Play)]

@@ -65,7 +65,7 @@ public abstract class bomb_explotion_base : Component
     void Piece(SceneObject? template, Vector3 at, float rotation)
     {
         if (template == null) return;
-        engine.Remove(engine.Clone(template, at, rotation), 0.5f);
+        engine.Remove(engine.Spawn(template, at, rotation), 0.5f);
     }
 
     public void genExp_up() => Arm(0, 1, 90f, 0f);

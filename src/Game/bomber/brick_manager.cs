@@ -23,7 +23,7 @@ public abstract class brick_manager_base : Component
 
     void Break()
     {
-        if (brick_anim != null) engine.Remove(engine.Clone(brick_anim, obj.position, 0f), 0.36f);
+        if (brick_anim != null) engine.Remove(engine.Spawn(brick_anim, obj.position, 0f), 0.36f);
     }
 
     void Reveal(string name, int sprite)
@@ -171,7 +171,7 @@ public sealed class brick_manager__ : Component
     {
         time_count += time.deltaTime;
         if (time_count <= 3f) return;
-        if (giua_anim != null) engine.Remove(engine.Clone(giua_anim, obj.position, 0f), 0.5f);
+        if (giua_anim != null) engine.Remove(engine.Spawn(giua_anim, obj.position, 0f), 0.5f);
         Arm(0, 1, 90f, 0f, false);
         Arm(0, -1, 90f, 180f, false);
         Arm(1, 0, 0f, -90f, false);
@@ -187,7 +187,7 @@ public sealed class brick_manager__ : Component
 
     void BreakAt(SceneObject cell)
     {
-        if (brick_anim != null) engine.Remove(engine.Clone(brick_anim, cell.position, 0f), 0.36f);
+        if (brick_anim != null) engine.Remove(engine.Spawn(brick_anim, cell.position, 0f), 0.36f);
     }
 
     void Arm(int dx, int dy, float straightTurn, float tipTurn, bool left)
@@ -201,7 +201,7 @@ public sealed class brick_manager__ : Component
             if (!cell.shown)
             {
                 var t = i == len_exp ? ngon_anim : ngang_anim;
-                if (t != null) engine.Remove(engine.Clone(t, new Vector3(p.X + dx * i, p.Y + dy * i, 0), i == len_exp ? tipTurn : straightTurn), 0.36f);
+                if (t != null) engine.Remove(engine.Spawn(t, new Vector3(p.X + dx * i, p.Y + dy * i, 0), i == len_exp ? tipTurn : straightTurn), 0.36f);
                 continue;
             }
             if (cell.name == "brick")
@@ -290,7 +290,7 @@ public sealed class eplo_manager_bu : Component
 
     void Break()
     {
-        if (brick_anim != null) engine.Remove(engine.Clone(brick_anim, obj.position, 0f), 0.36f);
+        if (brick_anim != null) engine.Remove(engine.Spawn(brick_anim, obj.position, 0f), 0.36f);
     }
 }
 

@@ -319,7 +319,7 @@ public abstract class player_action_base : Component
         bomb_max = m.bom_max;
         if (m.bomb_count >= bomb_max) return;
         var p = obj.position;
-        engine.Clone(bomb_ani, new Vector3(BomberBoard.Snap(p.X), BomberBoard.Snap(p.Y), 0));
+        engine.Spawn(bomb_ani, new Vector3(BomberBoard.Snap(p.X), BomberBoard.Snap(p.Y), 0));
         m.bomb_count++;
         audioSource?.Play(dat_bom_sound);
     }
@@ -351,7 +351,7 @@ public abstract class player_action_base : Component
                 g.life_left--;
                 m.life_remain_txt?.SetNumber("Left ", g.life_left);
             }
-            if (player_die_ani != null) engine.Remove(engine.Clone(player_die_ani, obj.position, 0f), 0.75f);
+            if (player_die_ani != null) engine.Remove(engine.Spawn(player_die_ani, obj.position, 0f), 0.75f);
             bat_tu_time = 0;
             change_image = 1;
             bat_tu_time_move = 0;

@@ -42,14 +42,20 @@ public sealed partial class Engine
         int n = 0;
         if (camera.enabled)
         {
-            for (int i = 0; i < _objects.Count; i++)
+            var drawables = Drawables();
+            for (int i = 0; i < drawables.Count; i++)
             {
-                var o = _objects[i];
+                var o = drawables[i];
                 bool spr = o.sprite is { enabled: true, sprite: not null };
                 bool line = o.line is { enabled: true };
                 if ((!spr && !line) || o.removed || !o.shownInHierarchy || o.ui != null) continue;
+                // What lies wholly outside the window is neither sorted nor submitted.
+                var wp = o.worldPosition;
+                if (spr && !SpriteInView(o, wp)) spr = false;
+                if (line && !LineInView(o.line!, wp)) line = false;
+                if (!spr && !line) continue;
                 if (n + 2 > _draw.Length) Array.Resize(ref _draw, _draw.Length * 2);
-                float z = o.worldPosition.Z;
+                float z = wp.Z;
                 if (spr) _draw[n++] = new DrawItem { obj = o, order = o.sprite!.order, z = z, id = o.id };
                 if (line) _draw[n++] = new DrawItem { obj = o, order = o.line!.order, z = z, id = o.id, isLine = true };
             }
@@ -67,6 +73,47 @@ public sealed partial class Engine
         for (int i = 0; i < overlays.Count; i++)
             if (overlays[i].visible) overlays[i].Draw(r, assets.font, width, height);
         backend.EndDraw();
+    }
+
+    /// <summary>A pixel of slack around the window, so nothing that could touch an edge pixel is dropped.</summary>
+    const float ViewSlack = 1f;
+
+    bool InView(float x0, float y0, float x1, float y1) =>
+        x1 > -ViewSlack && x0 < width + ViewSlack && y1 > -ViewSlack && y0 < height + ViewSlack;
+
+    /// <summary>The sprite's quad, as <see cref="DrawSprite"/> places it, touches the window.</summary>
+    bool SpriteInView(SceneObject o, Vector3 wp)
+    {
+        var sp = o.sprite!.sprite!;
+        var ws = o.worldScale;
+        float ppu = camera.pixelsPerUnit;
+        var size = sp.worldSize;
+        float w = size.X * MathF.Abs(ws.X) * ppu, h = size.Y * MathF.Abs(ws.Y) * ppu;
+        var c = camera.WorldToScreen(new Vector2(wp.X, wp.Y));
+        float x0 = -sp.pivot.X * w, y0 = -sp.pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
+        float rot = o.worldRotation;
+        if (rot % 360f == 0) return InView(c.X + x0, c.Y + y0, c.X + x1, c.Y + y1);
+        // turned about its pivot, as the renderer turns it (degrees clockwise on screen): the box around its corners
+        float a = -rot * (MathF.PI / 180f), cs = MathF.Cos(a), sn = MathF.Sin(a);
+        float ux0 = x0 * cs, ux1 = x1 * cs, vy0 = y0 * sn, vy1 = y1 * sn; // x parts
+        float uy0 = x0 * sn, uy1 = x1 * sn, wy0 = y0 * cs, wy1 = y1 * cs; // y parts
+        float minX = MathF.Min(ux0, ux1) - MathF.Max(vy0, vy1), maxX = MathF.Max(ux0, ux1) - MathF.Min(vy0, vy1);
+        float minY = MathF.Min(uy0, uy1) + MathF.Min(wy0, wy1), maxY = MathF.Max(uy0, uy1) + MathF.Max(wy0, wy1);
+        return InView(c.X + minX, c.Y + minY, c.X + maxX, c.Y + maxY);
+    }
+
+    bool LineInView(LineRenderer l, Vector3 wp)
+    {
+        Vector2 a = l.start, b = l.end;
+        if (!l.worldSpace)
+        {
+            a += new Vector2(wp.X, wp.Y);
+            b += new Vector2(wp.X, wp.Y);
+        }
+        var sa = camera.WorldToScreen(a);
+        var sb = camera.WorldToScreen(b);
+        float half = MathF.Max(l.startWidth, l.endWidth) * camera.pixelsPerUnit / 2;
+        return InView(MathF.Min(sa.X, sb.X) - half, MathF.Min(sa.Y, sb.Y) - half, MathF.Max(sa.X, sb.X) + half, MathF.Max(sa.Y, sb.Y) + half);
     }
 
     void DrawSprite(SceneObject o)
@@ -199,9 +246,10 @@ public sealed partial class Engine
     {
         _uiRoots.Clear();
         _hits.Clear();
-        for (int i = 0; i < _objects.Count; i++)
+        var roots = UiRootList();
+        for (int i = 0; i < roots.Count; i++)
         {
-            var o = _objects[i];
+            var o = roots[i];
             if (o.ui != null && !o.removed && (o.parent == null || o.parent.ui == null)) _uiRoots.Add(o);
         }
         // Stable by draw order, then creation.
@@ -218,10 +266,18 @@ public sealed partial class Engine
         }
         var screen = new RectF(0, 0, canvas.size.X, canvas.size.Y);
         var full = new RectF(0, 0, width, height);
-        foreach (var root in _uiRoots) LayoutNode(root, screen, 0, full);
+        _layoutPass++;
+        _layoutScale = canvas.scale;
+        _layoutH = height;
+        foreach (var root in _uiRoots) LayoutNode(root, screen, 0, full, false);
     }
 
-    void LayoutNode(SceneObject o, RectF parent, float scrollY, RectF clip)
+    int _layoutPass;
+    float _layoutScale = 1, _layoutH;
+
+    /// <summary>Lays out an element and what is under it. Inside a scroll area, what lies wholly outside the viewport is
+    /// neither laid out further, hit nor drawn.</summary>
+    void LayoutNode(SceneObject o, RectF parent, float scrollY, RectF clip, bool inScroll, bool rectOnly = false)
     {
         var u = o.ui!;
         float rw = parent.w * (u.anchorMax.X - u.anchorMin.X) + u.size.X;
@@ -230,10 +286,15 @@ public sealed partial class Engine
         float ay = parent.y + parent.h * (u.anchorMin.Y + (u.anchorMax.Y - u.anchorMin.Y) * u.pivot.Y);
         float px = ax + o.position.X - u.pivot.X * rw;
         float py = ay + o.position.Y + scrollY - u.pivot.Y * rh;
+        u._pass = _layoutPass;
         u.rect = new RectF(px, py, rw, rh);
-        float s = canvas.scale;
-        u.pixelRect = new RectF(px * s, height - (py + rh) * s, rw * s, rh * s);
-        if (!o.shownInHierarchy) return;
+        float s = _layoutScale;
+        u.pixelRect = new RectF(px * s, _layoutH - (py + rh) * s, rw * s, rh * s);
+        if (rectOnly) return;
+        if (inScroll && u._settled && !Overlaps(u.pixelRect, clip, CullSlack * s)) return;
+        // a child is only reached from a shown parent: its own flag is enough
+        if (!(o.parent?.ui != null ? o.shown : o.shownInHierarchy)) return;
+        u._drawPass = _layoutPass;
         if (o.button != null || u.blocksPointer) _hits.Add((o, clip));
         var childClip = clip;
         float childScroll = 0;
@@ -244,7 +305,7 @@ public sealed partial class Engine
             float contentH = 0;
             if (o._children.Count > 0 && o._children[0].ui != null)
             {
-                LayoutNode(o._children[0], u.rect, 0, childClip);
+                LayoutNode(o._children[0], u.rect, 0, childClip, true, rectOnly: true);
                 var cr = o._children[0].ui!.rect;
                 contentH = cr.h;
                 // The content may start below the viewport's top: count that too.
@@ -253,11 +314,163 @@ public sealed partial class Engine
             o.scroll._max = MathF.Max(0, contentH - rh);
             o.scroll.offset = Math.Clamp(o.scroll.offset, 0, o.scroll._max);
         }
+        bool childrenInScroll = inScroll || o.scroll != null;
+        if (childrenInScroll && o.scroll == null && o._children.Count >= IndexFrom) LayoutIndexed(o, childClip);
+        else
+        {
+            u._index = null;
+            for (int i = 0; i < o._children.Count; i++)
+            {
+                var c = o._children[i];
+                if (c.ui != null && !c.removed) LayoutNode(c, u.rect, i == 0 ? childScroll : (o.scroll != null ? childScroll : 0), childClip, childrenInScroll);
+            }
+        }
+        if (!inScroll) return;
+        if (u._index is { drawVisible: true } kept) u._settled = kept.within; // unchanged since the index was built
+        else
+        {
+            u._settled = DrawsWithin(o);
+            if (u._index != null) u._index.within = u._settled;
+        }
+    }
+
+    /// <summary>From this many children on, an element in a scroll area indexes them (a long list of levels).</summary>
+    const int IndexFrom = 16;
+
+    /// <summary>
+    /// Lays out the children of an element in a scroll area that lie in view, found through an index of their
+    /// rectangles relative to the element; the index is rebuilt, after a layout of every child, whenever a child
+    /// comes, goes or moves or the element changes size.
+    /// </summary>
+    void LayoutIndexed(SceneObject o, RectF clip)
+    {
+        var u = o.ui!;
+        var ix = u._index ??= new ChildIndex();
+        var r = u.rect;
+        var kids = o._children;
+        u._scale = _layoutScale;
+        u._windowH = _layoutH;
+        if (!ix.valid || ix.stamp != o._childStamp || ix.count != kids.Count || ix.w != r.w || ix.h != r.h)
+        {
+            for (int i = 0; i < kids.Count; i++)
+            {
+                var c = kids[i];
+                if (c.ui == null || c.removed) continue;
+                c.ui._base = null;
+                LayoutNode(c, r, 0, clip, true);
+            }
+            BuildIndex(ix, o);
+            ix.drawVisible = false;
+            return;
+        }
+        float s = _layoutScale, slack = CullSlack * s;
+        // the viewport in canvas units relative to the element's lower-left corner
+        float bottom = (_layoutH - clip.yMax - slack) / s - r.y, top = (_layoutH - clip.y + slack) / s - r.y;
+        ix.visible.Clear();
+        int lo = LowerBound(ix.bottom, ix.entries, bottom - ix.tallest), hi = LowerBound(ix.bottom, ix.entries, top);
+        for (int k = lo; k < hi; k++)
+            if (ix.top[k] > bottom) ix.visible.Add(ix.order[k]);
+        ix.visible.AddRange(ix.always);
+        // child order, as an unindexed layout visits them (hits and drawing keep it)
+        var v = ix.visible;
+        for (int i = 1; i < v.Count; i++)
+        {
+            int x = v[i], j = i - 1;
+            while (j >= 0 && v[j] > x) { v[j + 1] = v[j]; j--; }
+            v[j + 1] = x;
+        }
+        for (int i = 0; i < v.Count; i++)
+        {
+            var c = kids[v[i]];
+            if (c.ui != null && !c.removed) LayoutNode(c, r, 0, clip, true);
+        }
+        ix.drawVisible = true;
+    }
+
+    static void BuildIndex(ChildIndex ix, SceneObject o)
+    {
+        var u = o.ui!;
+        var r = u.rect;
+        var kids = o._children;
+        ix.valid = true;
+        ix.stamp = o._childStamp;
+        ix.count = kids.Count;
+        ix.w = r.w;
+        ix.h = r.h;
+        ix.always.Clear();
+        if (ix.order.Length < kids.Count)
+        {
+            ix.order = new int[kids.Count];
+            ix.bottom = new float[kids.Count];
+            ix.top = new float[kids.Count];
+        }
+        int n = 0;
+        float tallest = 0;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var c = kids[i];
+            if (c.ui == null || c.removed) continue;
+            var cu = c.ui;
+            // one never laid out (hidden) or drawing beyond its rectangle cannot be placed by it
+            if (!cu._settled) { ix.always.Add(i); continue; }
+            var cr = cu.rect;
+            cu._local = new RectF(cr.x - r.x, cr.y - r.y, cr.w, cr.h);
+            cu._base = u;
+            ix.order[n] = i;
+            ix.bottom[n] = cu._local.y;
+            tallest = MathF.Max(tallest, cr.h);
+            n++;
+        }
+        ix.entries = n;
+        ix.tallest = tallest;
+        Array.Sort(ix.bottom, ix.order, 0, n);
+        // the tops follow their children
+        for (int k = 0; k < n; k++)
+        {
+            var lr = kids[ix.order[k]].ui!._local;
+            ix.top[k] = lr.y + lr.h;
+        }
+    }
+
+    /// <summary>First index in the sorted prefix whose value is not below <paramref name="v"/>.</summary>
+    static int LowerBound(float[] a, int n, float v)
+    {
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (a[mid] < v) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Canvas units around an element that its outline and shadow may reach.</summary>
+    const float CullSlack = 8f;
+
+    static bool Overlaps(RectF a, RectF b, float slack) =>
+        a.x - slack < b.xMax && a.xMax + slack > b.x && a.y - slack < b.yMax && a.yMax + slack > b.y;
+
+    /// <summary>Whether everything the element and those under it draw stays within its rectangle (give or take the slack).</summary>
+    static bool DrawsWithin(SceneObject o)
+    {
+        var u = o.ui!;
+        if (o.text is { enabled: true } t)
+        {
+            if (!t.shrinkToFit) return false;
+            int lines = 1;
+            foreach (var ch in t.span) if (ch == '\n') lines++;
+            if (lines * t.fontSize * 1.15f > u.rect.h) return false;
+        }
+        var r = u.rect;
         for (int i = 0; i < o._children.Count; i++)
         {
             var c = o._children[i];
-            if (c.ui != null && !c.removed) LayoutNode(c, u.rect, i == 0 ? childScroll : (o.scroll != null ? childScroll : 0), childClip);
+            if (c.ui == null || c.removed) continue;
+            var cr = c.ui.rect;
+            if (cr.x < r.x - 0.01f || cr.y < r.y - 0.01f || cr.xMax > r.xMax + 0.01f || cr.yMax > r.yMax + 0.01f) return false;
+            if (c.shown && !c.ui._settled) return false;
         }
+        return true;
     }
 
     void LayoutAndDrawUi()
@@ -269,7 +482,8 @@ public sealed partial class Engine
 
     void DrawNode(SceneObject o, RectF clip)
     {
-        if (!o.shownInHierarchy) return;
+        // drawn as the layout just before found it: shown, and not out of its scroll area's view
+        if (o.ui!._drawPass != _layoutPass) return;
         var r = backend.renderer;
         var px = o.ui!.pixelRect;
         float s = canvas.scale;
@@ -286,11 +500,18 @@ public sealed partial class Engine
             DrawTextBlock(t.span, px, t.fontSize * s, t.align, t.color, t.outline, t.outlineWidth * s, t.shrinkToFit);
         bool clips = o.scroll != null;
         if (clips) r.PushClip(clip.Intersect(px));
-        for (int i = 0; i < o._children.Count; i++)
-        {
-            var c = o._children[i];
-            if (c.ui != null && !c.removed) DrawNode(c, clips ? clip.Intersect(px) : clip);
-        }
+        if (o.ui._index is { drawVisible: true } ix)
+            for (int k = 0; k < ix.visible.Count; k++)
+            {
+                var c = o._children[ix.visible[k]];
+                if (c.ui != null && !c.removed) DrawNode(c, clip);
+            }
+        else
+            for (int i = 0; i < o._children.Count; i++)
+            {
+                var c = o._children[i];
+                if (c.ui != null && !c.removed) DrawNode(c, clips ? clip.Intersect(px) : clip);
+            }
         if (clips) r.PopClip();
     }
 
@@ -323,6 +544,19 @@ public sealed partial class Engine
     }
 
     /// <summary>Draws text in a pixel rectangle, line by line, aligned, optionally outlined and shrunk to fit.</summary>
+    static readonly Vector2[] s_outlineDirs = OutlineDirs();
+
+    static Vector2[] OutlineDirs()
+    {
+        var d = new Vector2[8];
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4;
+            d[k] = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        }
+        return d;
+    }
+
     internal void DrawTextBlock(ReadOnlySpan<char> text, RectF px, float sizePx, Align align, Color color, Color? outline, float outlineW, bool shrink = true)
     {
         if (text.IsEmpty || sizePx < 1) return;
@@ -332,10 +566,12 @@ public sealed partial class Engine
         foreach (var ch in text) if (ch == '\n') lines++;
         float widest = 0;
         foreach (var line in new LineSplit(text)) widest = MathF.Max(widest, r.MeasureText(font, line, sizePx).X);
+        bool shrunk = false;
         if (shrink && widest > px.w && px.w > 0)
         {
             sizePx *= px.w / widest;
             widest = px.w;
+            shrunk = true;
         }
         float lineH = sizePx * 1.15f;
         float total = lineH * lines;
@@ -343,15 +579,12 @@ public sealed partial class Engine
         float y = row switch { 0 => px.y, 1 => px.y + (px.h - total) / 2, _ => px.yMax - total };
         foreach (var line in new LineSplit(text))
         {
-            float w = r.MeasureText(font, line, sizePx).X;
+            // a single line at the size it was measured at has the width just found
+            float w = lines == 1 && !shrunk ? widest : r.MeasureText(font, line, sizePx).X;
             float x = col switch { 0 => px.x, 1 => px.x + (px.w - w) / 2, _ => px.xMax - w };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - sizePx) / 2));
             if (outline is { } oc && outlineW > 0)
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4;
-                    r.DrawText(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * outlineW, sizePx, oc);
-                }
+                for (int k = 0; k < 8; k++) r.DrawText(font, line, pos + s_outlineDirs[k] * outlineW, sizePx, oc);
             r.DrawText(font, line, pos, sizePx, color);
             y += lineH;
         }

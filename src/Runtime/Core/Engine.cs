@@ -191,6 +191,7 @@ public sealed partial class Engine
     {
         if (o == null || o.removed) return;
         o.removed = true;
+        _removals++;
         for (int i = 0; i < o._components.Count; i++)
         {
             var c = o._components[i];
@@ -203,7 +204,7 @@ public sealed partial class Engine
     public void Remove(SceneObject o, float delay)
     {
         if (delay <= 0) { Remove(o); return; }
-        AddDeferred(new Deferred { due = time.time + delay, target = o });
+        AddDeferred(new Deferred { due = time.time + delay, target = o, targetId = o.id });
     }
 
     /// <summary>Keeps an object (and its children) across screen changes.</summary>
@@ -258,6 +259,8 @@ public sealed partial class Engine
         public Action? action;
         public SceneObject? target;
         public Component? owner;
+        // A pooled object comes back with a new id: a call left for its earlier life must not reach it.
+        public int targetId, ownerId;
     }
 
     readonly List<Deferred> _deferred = new();
@@ -267,7 +270,7 @@ public sealed partial class Engine
 
     /// <summary>Calls an action after a delay on the game clock; dropped when the owner goes first.</summary>
     public void Invoke(Action action, float delay, Component? owner = null) =>
-        AddDeferred(new Deferred { due = time.time + Math.Max(0, delay), action = action, owner = owner });
+        AddDeferred(new Deferred { due = time.time + Math.Max(0, delay), action = action, owner = owner, ownerId = owner?.obj?.id ?? 0 });
 
     /// <summary>Runs an action on the frame loop at the start of the next frame (safe from other threads).</summary>
     public void Post(Action action) => _posted.Enqueue(action);
@@ -286,8 +289,8 @@ public sealed partial class Engine
         for (int i = 0; i < _dueNow.Count; i++)
         {
             var d = _dueNow[i];
-            if (d.owner != null && d.owner.removed) continue;
-            if (d.target != null) Remove(d.target);
+            if (d.owner != null && (d.owner.removed || d.owner.obj.id != d.ownerId)) continue;
+            if (d.target != null && d.target.id == d.targetId) Remove(d.target);
             d.action?.Invoke();
         }
         _dueNow.Clear();
@@ -314,7 +317,7 @@ public sealed partial class Engine
         {
             var s = _seqBuf[i];
             if (s.done) continue;
-            if (s.owner != null && s.owner.removed) { s.done = true; continue; }
+            if (s.owner != null && (s.owner.removed || s.owner.obj.id != s.ownerId)) { s.done = true; continue; }
             if (s.Ready(this, endOfFrame)) s.Advance(this);
         }
         _seqBuf.Clear();
@@ -365,7 +368,7 @@ public sealed partial class Engine
         UiInput();
         RunStarts();
         RunFrameSteps();
-        if (time.deltaTime > 0) physics.Step(time.deltaTime, _objects);
+        if (time.deltaTime > 0) physics.Step(time.deltaTime, Bodies());
         RunStarts();
         RunDeferred();
         StepSequences(false);
@@ -445,22 +448,31 @@ public sealed partial class Engine
     void StepAnimators()
     {
         float dt = time.deltaTime;
-        for (int i = 0; i < _objects.Count; i++)
+        var animated = Animated();
+        for (int i = 0; i < animated.Count; i++)
         {
-            var o = _objects[i];
+            var o = animated[i];
             if (o.animator != null && !o.removed && o.shownInHierarchy) o.animator.Step(dt, o);
         }
     }
 
     void Purge()
     {
+        if (_removals == 0) return; // nothing went: spare the passes over every object and child list
+        _removals = 0;
+        _listsDirty = true;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.removed && o._poolOf is { removed: false } t) (t._free ??= new List<SceneObject>()).Add(o);
+        }
         _objects.RemoveAll(static o => o.removed);
         _components.RemoveAll(static c => c.obj.removed);
         _toStart.RemoveAll(static c => c.obj.removed);
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (o._children.Count > 0) o._children.RemoveAll(static c => c.removed);
+            if (o._children.Count > 0 && o._children.RemoveAll(static c => c.removed) > 0) SceneObject.Restamp(o);
         }
     }
 
@@ -508,6 +520,7 @@ public sealed class Sequence
 {
     readonly Stack<IEnumerator> _stack = new();
     internal readonly Component? owner;
+    internal readonly int ownerId;
     internal bool done;
     object? _wait;
     double _until;
@@ -517,6 +530,7 @@ public sealed class Sequence
     {
         _stack.Push(routine);
         this.owner = owner;
+        ownerId = owner?.obj?.id ?? 0;
     }
 
     public bool finished => done;

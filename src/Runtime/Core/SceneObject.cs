@@ -10,23 +10,55 @@ public sealed class SceneObject
 {
     static int s_nextId;
 
-    public readonly int id = Interlocked.Increment(ref s_nextId);
+    /// <summary>Creation order; a pooled object that comes back gets a new one, as a fresh clone would.</summary>
+    public int id { get; private set; } = Interlocked.Increment(ref s_nextId);
     public string name;
     public string tag = "";
     bool _shown = true;
 
+    Vector3 _position;
     /// <summary>Position relative to the parent (for interface objects: the anchored position).</summary>
-    public Vector3 position;
+    public Vector3 position
+    {
+        get => _position;
+        set
+        {
+            _position = value;
+            if (parent != null) Restamp(parent);
+        }
+    }
+    /// <summary>Goes up when something under it comes, goes, moves or shows (a scroll area's index of its content is then renewed).</summary>
+    internal int _childStamp;
+
+    internal static void Restamp(SceneObject? from)
+    {
+        for (var p = from; p != null; p = p.parent) p._childStamp++;
+    }
     /// <summary>Rotation about z in degrees, counter-clockwise, relative to the parent.</summary>
     public float rotation;
     public Vector3 scale = Vector3.One;
 
-    public SpriteRenderer? sprite;
-    public Animator? animator;
-    public LineRenderer? line;
-    public Body? body;
-
-    public UIRect? ui;
+    // The engine keeps lists of what draws, animates, touches and lays out; attaching a part tells it to renew them.
+    SpriteRenderer? _sprite;
+    Animator? _animator;
+    LineRenderer? _line;
+    Body? _body;
+    UIRect? _ui;
+    public SpriteRenderer? sprite { get => _sprite; set { _sprite = value; engine._listsDirty = true; } }
+    public Animator? animator { get => _animator; set { _animator = value; engine._listsDirty = true; } }
+    public LineRenderer? line { get => _line; set { _line = value; engine._listsDirty = true; } }
+    public Body? body { get => _body; set { _body = value; engine._listsDirty = true; } }
+    public UIRect? ui
+    {
+        get => _ui;
+        set
+        {
+            _ui = value;
+            if (value != null) value._owner = this;
+            engine._listsDirty = true;
+            if (parent != null) Restamp(parent);
+        }
+    }
     public UIImage? image;
     public UIText? text;
     public UIButton? button;
@@ -40,12 +72,19 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> children => _children;
     public IReadOnlyList<Component> components => _components;
 
-    /// <summary>True once removed; a removed object never comes back.</summary>
+    /// <summary>True once removed; a removed object never comes back, unless <see cref="Engine.Spawn"/> takes it from its template's pool.</summary>
     public bool removed { get; internal set; }
     /// <summary>Templates are inactive prototypes: never ticked, drawn or touched; only cloned.</summary>
     public bool isTemplate { get; internal set; }
     /// <summary>Kept objects survive screen changes.</summary>
     public bool kept { get; internal set; }
+
+    /// <summary>On a clone made by <see cref="Engine.Spawn"/>: the template whose pool it returns to once removed.</summary>
+    internal SceneObject? _poolOf;
+    /// <summary>On a template: its removed clones, waiting to be spawned again.</summary>
+    internal List<SceneObject>? _free;
+
+    internal void NewId() => id = Interlocked.Increment(ref s_nextId);
 
     internal SceneObject(Engine engine, string name)
     {
@@ -56,10 +95,15 @@ public sealed class SceneObject
     public bool shown
     {
         get => _shown;
-        set => _shown = value;
+        set => SetShown(value);
     }
 
-    public void SetShown(bool value) => _shown = value;
+    public void SetShown(bool value)
+    {
+        // an interface element that shows or hides may change what its scroll area's index knows of it
+        if (value != _shown && _ui != null && parent != null) Restamp(parent);
+        _shown = value;
+    }
 
     /// <summary>Shown, and so are all its parents; only such objects tick, draw and touch.</summary>
     public bool shownInHierarchy
@@ -83,9 +127,11 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"cannot attach {name} under its own child");
         Vector3 world = worldPosition;
-        parent?._children.Remove(this);
+        if (parent != null) { parent._children.Remove(this); Restamp(parent); }
+        if (_ui != null) _ui._base = null;
         parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null) { newParent._children.Add(this); Restamp(newParent); }
+        engine._listsDirty = true;
         if (keepWorld) worldPosition = world;
     }
 

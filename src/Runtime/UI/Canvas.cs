@@ -46,25 +46,96 @@ public sealed class Canvas
 /// </summary>
 public sealed class UIRect
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _size = new(100, 100);
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Moved(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Moved(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; Moved(); } }
     /// <summary>Size in canvas units, added to the anchors' span.</summary>
-    public Vector2 size = new(100, 100);
+    public Vector2 size { get => _size; set { _size = value; Moved(); } }
     /// <summary>Roots draw in this order (higher on top).</summary>
     public int drawOrder;
     /// <summary>Takes the pointer, so a press on it does not reach the game below.</summary>
     public bool blocksPointer;
 
+    RectF _rect, _pixelRect;
+
     /// <summary>Computed rectangle in canvas units (lower-left origin).</summary>
-    public RectF rect { get; internal set; }
-    /// <summary>Computed rectangle in window pixels (top-left origin).</summary>
-    public RectF pixelRect { get; internal set; }
+    public RectF rect
+    {
+        get => Skipped ? new RectF(_base!._rect.x + _local.x, _base._rect.y + _local.y, _local.w, _local.h) : _rect;
+        internal set => _rect = value;
+    }
+
+    /// <summary>
+    /// Computed rectangle in window pixels (top-left origin). An element of a long scrolled list that the layout skipped
+    /// (out of view) still reads where it is now; what lies under it keeps the rectangles of its last layout.
+    /// </summary>
+    public RectF pixelRect
+    {
+        get
+        {
+            if (!Skipped) return _pixelRect;
+            var r = rect;
+            float s = _base!._scale;
+            return new RectF(r.x * s, _base._windowH - (r.y + r.h) * s, r.w * s, r.h * s);
+        }
+        internal set => _pixelRect = value;
+    }
+
+    // _pass: the layout that last placed it; _drawPass: the last that found it shown and in view, so it draws.
+    // _settled: it drew wholly within its own rectangle, children included, at its last full layout (only then may a
+    // scroll area skip it by its rectangle alone).
+    internal int _pass, _drawPass;
+    internal bool _settled;
+    internal SceneObject? _owner;
+    // An indexed parent's children, and for each child its parent and its rectangle relative to it (see Engine.Layout).
+    internal ChildIndex? _index;
+    internal UIRect? _base;
+    internal RectF _local;
+    internal float _scale = 1, _windowH;
+
+    bool Skipped => _base != null && _base._index != null && _pass != _base._pass;
+
+    /// <summary>A change of layout tells the parent, whose index of its children (if it keeps one) is then renewed.</summary>
+    void Moved()
+    {
+        if (_owner?.parent is { } p) SceneObject.Restamp(p);
+    }
 
     public UIRect SetAnchor(float x, float y) { anchorMin = anchorMax = new Vector2(x, y); return this; }
     public UIRect Stretch() { anchorMin = Vector2.Zero; anchorMax = Vector2.One; size = Vector2.Zero; return this; }
 
-    internal UIRect Copy() => (UIRect)MemberwiseClone();
+    internal UIRect Copy()
+    {
+        var c = (UIRect)MemberwiseClone();
+        c._owner = null;
+        c._index = null;
+        c._base = null;
+        c._settled = false;
+        return c;
+    }
+}
+
+/// <summary>
+/// The children of an element in a scroll area, sorted by their rectangles' bottoms relative to it, so a layout
+/// finds those in view without visiting the rest. Kept while no child comes, goes or moves and the element keeps its size.
+/// </summary>
+sealed class ChildIndex
+{
+    public bool valid;
+    public int stamp, count;
+    public float w, h;
+    public int[] order = [];
+    public float[] bottom = [], top = [];
+    public int entries;
+    public float tallest;
+    /// <summary>Children whose drawing may leave their rectangle: always laid out.</summary>
+    public readonly List<int> always = new();
+    /// <summary>The children laid out this frame, in child order; drawing visits only these.</summary>
+    public readonly List<int> visible = new();
+    public bool drawVisible;
+    /// <summary>The element drew within its rectangle at the index's layout.</summary>
+    public bool within;
 }
 
 public sealed class UIImage
