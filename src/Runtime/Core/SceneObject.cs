@@ -220,6 +220,8 @@ public sealed class SceneObject
 /// Game logic lives in components. The engine calls the creation step once, the first-frame
 /// step before the first frame step, the frame step once per frame (in no promised order),
 /// and the contact step when this object's body begins to touch another.
+/// While its object (or a parent) is hidden, a component neither starts nor ticks: its first-frame step waits
+/// until the object is shown, and its frame step is skipped.
 /// </summary>
 public abstract class Component
 {

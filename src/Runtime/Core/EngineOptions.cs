@@ -1,0 +1,13 @@
+namespace BombEggs.Runtime;
+
+/// <summary>Settings an engine starts with.</summary>
+public sealed class EngineOptions
+{
+    public int seed = 1;
+    public string? dataDir;
+    public string? assetsRoot;
+    /// <summary>Keep preferences in memory only (tests).</summary>
+    public bool memoryPrefs;
+    /// <summary>Shuffle the order of frame steps every frame, to catch code that relies on an order.</summary>
+    public bool shuffleFrameSteps;
+}

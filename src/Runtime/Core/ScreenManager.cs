@@ -1,0 +1,42 @@
+namespace BombEggs.Runtime;
+
+/// <summary>Screens by name; an opened screen takes effect at the end of the frame.</summary>
+public sealed class ScreenManager
+{
+    readonly Engine _engine;
+    readonly Dictionary<string, Action<Engine>> _setups = new(StringComparer.Ordinal);
+    internal string? pending;
+    public string? current { get; private set; }
+    /// <summary>Screens opened since start (tests read it).</summary>
+    public int openCount { get; private set; }
+    /// <summary>Runs after every screen's set-up, with the screen's name (the game picks its music here).</summary>
+    public Action<Engine, string>? opened;
+
+    internal ScreenManager(Engine engine) => _engine = engine;
+
+    public void Register(string name, Action<Engine> setup) => _setups[name] = setup;
+    public bool Has(string name) => _setups.ContainsKey(name);
+    public IEnumerable<string> names => _setups.Keys;
+
+    public void Open(string name)
+    {
+        if (!_setups.ContainsKey(name))
+        {
+            Log.Warn($"there is no screen named \"{name}\"; staying on \"{current}\"");
+            return;
+        }
+        pending = name;
+    }
+
+    /// <summary>Applies a pending screen change now (the frame loop does this at the end of a frame).</summary>
+    public void Apply()
+    {
+        if (pending == null) return;
+        var name = pending;
+        pending = null;
+        current = name;
+        openCount++;
+        _engine.SwitchScreen(_setups[name]);
+        opened?.Invoke(_engine, name);
+    }
+}
