@@ -262,47 +262,10 @@ public sealed class DesktopProgramTests : IDisposable
     /// <summary>Decodes an 8-bit RGB PNG (what the capture writes).</summary>
     static Capture Decode(byte[] png)
     {
-        var (w, h, depth, type) = Png.ReadHeader(png);
+        var (w, h, depth, type, rgb, _) = PngDecode.Rgb8(png);
         Assert.Equal((8, 2), (depth, type));
-        using var idat = new MemoryStream();
-        for (int at = 8; at + 8 <= png.Length;)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            if (png.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8)) idat.Write(png, at + 8, len);
-            at += 12 + len;
-        }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        int stride = w * 3;
-        var rgb = new byte[stride * h];
-        var line = new byte[stride + 1];
-        for (int y = 0; y < h; y++)
-        {
-            z.ReadExactly(line);
-            var cur = rgb.AsSpan(y * stride, stride);
-            for (int i = 0; i < stride; i++)
-            {
-                int a = i >= 3 ? cur[i - 3] : 0, b = y > 0 ? rgb[(y - 1) * stride + i] : 0, c = i >= 3 && y > 0 ? rgb[(y - 1) * stride + i - 3] : 0;
-                int x = line[i + 1];
-                cur[i] = (byte)(line[0] switch
-                {
-                    0 => x,
-                    1 => x + a,
-                    2 => x + b,
-                    3 => x + (a + b) / 2,
-                    4 => x + Paeth(a, b, c),
-                    _ => throw new FormatException("bad PNG filter"),
-                });
-            }
-        }
         var colours = new HashSet<int>();
         for (int i = 0; i < rgb.Length && colours.Count < 2; i += 3) colours.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
         return new Capture(w, h, rgb, colours.Count);
-    }
-
-    static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }

@@ -14,30 +14,11 @@ public class CaptureTests
         return (w, h, depth, type, new Color(rgb[0], rgb[1], rgb[2]));
     }
 
-    /// <summary>Decodes what the game's encoder writes: 8-bit RGB rows, filter "none" or "up".</summary>
+    /// <summary>Decodes what the game's encoder writes: 8-bit RGB rows, filter "none", "sub" or "up".</summary>
     static (int w, int h, int depth, int type, byte[] rgb) Decode(byte[] bytes)
     {
-        var (w, h, depth, type) = Png.ReadHeader(bytes);
-        using var idat = new MemoryStream();
-        for (int p = 8; p < bytes.Length;)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(p));
-            string kind = System.Text.Encoding.ASCII.GetString(bytes, p + 4, 4);
-            if (kind == "IDAT") idat.Write(bytes, p + 8, len);
-            p += 12 + len;
-        }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        int stride = w * 3;
-        var rgb = new byte[stride * h];
-        var line = new byte[stride + 1];
-        for (int y = 0; y < h; y++)
-        {
-            z.ReadExactly(line);
-            Assert.InRange(line[0], 0, 2);
-            for (int i = 0; i < stride; i++)
-                rgb[y * stride + i] = (byte)(line[i + 1] + (line[0] == 2 && y > 0 ? rgb[(y - 1) * stride + i] : 0));
-        }
+        var (w, h, depth, type, rgb, filters) = PngDecode.Rgb8(bytes);
+        Assert.Equal(0, filters & ~0b111);
         return (w, h, depth, type, rgb);
     }
 
