@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using BombEggs.Runtime;
 
@@ -43,7 +41,6 @@ internal static class Warmup
                 s_scheduled.TrySetResult();
             }
             RunHeadless(assets);
-            Precompile(typeof(Engine).Assembly, typeof(BombEggs.Game.GameSetup).Assembly);
             sound.Wait();
         }
         catch (Exception)
@@ -66,31 +63,5 @@ internal static class Warmup
         label.text = new UIText { text = "Warm", fontSize = 20, outline = Color.Black, outlineWidth = 2 };
         var f = default(InputFrame);
         for (int i = 0; i < 3; i++) e.RunFrame(f, 1f / 60f);
-    }
-
-    /// <summary>Compiles (does not run) every plain method of the assemblies, a few threads at a time.</summary>
-    static void Precompile(params Assembly[] assemblies)
-    {
-        var methods = new List<RuntimeMethodHandle>();
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var asm in assemblies)
-        {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var m in type.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) methods.Add(m.MethodHandle);
-                foreach (var c in type.GetConstructors(all))
-                    if (!c.IsStatic && c.GetMethodBody() != null) methods.Add(c.MethodHandle);
-            }
-        }
-        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, h =>
-        {
-            try { RuntimeHelpers.PrepareMethod(h); }
-            catch (Exception) { }
-        });
     }
 }
