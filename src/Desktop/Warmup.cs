@@ -6,15 +6,15 @@ namespace BombEggs.Desktop;
 
 /// <summary>
 /// Opening the window keeps the main thread waiting on the display for a good part of a second. Meanwhile
-/// one worker opens the sound device, starts decoding the sprite sheets and rasterising the font, and then
-/// gets the code of the first frames compiled: a throwaway headless engine runs a few frames of interface,
-/// and the game's and the runtime's methods are compiled without being run. None of it touches game state.
+/// one worker opens the sound device, starts rasterising the font, and runs a few frames of interface in a
+/// throwaway headless engine, so the code of the first frames is ready (compiled, or in a player build
+/// loaded from its ahead-of-time image). None of it touches game state.
 /// </summary>
 internal static class Warmup
 {
     static readonly TaskCompletionSource s_scheduled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>Done once the font and sheet work is under way: what waits on it may then look it up.</summary>
+    /// <summary>Done once the font work is under way: what waits on it may then look it up.</summary>
     public static Task scheduled => s_scheduled.Task;
 
     /// <summary>Starts the worker. <paramref name="assets"/> and <paramref name="font"/> are full paths.</summary>
@@ -34,7 +34,6 @@ internal static class Warmup
                 // The sizes this window's text will likely use: 16 to 48 dp.
                 float pxPerDp = RaylibBackend.DensityFor(width, height) / 160f;
                 FontFace.Prefetch(font, 16 * pxPerDp, 48 * pxPerDp);
-                ImagePrefetch.Start(Path.Combine(assets, "sprites"));
             }
             finally
             {
