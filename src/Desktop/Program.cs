@@ -36,7 +36,7 @@ public static class Program
         try
         {
             using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, options.stats,
-                followFocus: options.replay == null);
+                followFocus: options.replay == null, firstSheets: StartSheets.First(options));
             int code = GameHost.Run(backend, options, (engine, o) => GameSetup.Install(engine, o));
             if (backend.stats != null) Console.Error.WriteLine(backend.stats.Summary());
             return code;

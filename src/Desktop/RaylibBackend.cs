@@ -29,7 +29,8 @@ public sealed unsafe class RaylibBackend : IBackend
     /// exactly as recorded whatever the focus does.</summary>
     readonly bool _followFocus;
 
-    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true)
+    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true,
+        IEnumerable<string>? firstSheets = null)
     {
         _followFocus = followFocus;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
@@ -44,6 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend
         var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
         string assets = Path.GetFullPath(Assets.FindRoot());
         string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
+        if (firstSheets != null) SheetPrefetch.Start(firstSheets.Select(s => Path.Combine(assets, "sprites", s + ".png")));
         Warmup.Start(width, height, _audio, assets, font);
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())

@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             throw new AssetException($"broken asset: {path} is not a readable PNG");
         }
         _textures.Add(default);
-        _decoding.Add((_textures.Count - 1, path, Task.Run(() => Raylib.LoadImage(path))));
+        _decoding.Add((_textures.Count - 1, path, SheetPrefetch.Take(path) ?? Task.Run(() => Raylib.LoadImage(path))));
         return new TextureId(_textures.Count);
     }
 
@@ -77,6 +77,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             _textures[i] = tex;
         }
         _decoding.Clear();
+        // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
+        SheetPrefetch.Release();
     }
 
     public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint)
@@ -274,8 +276,47 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         foreach (var t in _textures)
             if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures.Clear();
+        SheetPrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();
+    }
+}
+
+/// <summary>
+/// The first screen's sheets, decoded on workers while the window opens (the main thread waits on the display
+/// then); <see cref="RaylibRenderer.LoadTexture"/> takes them over instead of decoding again.
+/// </summary>
+internal static class SheetPrefetch
+{
+    static readonly Dictionary<string, Task<Image>> s_images = new(StringComparer.Ordinal);
+
+    public static void Start(IEnumerable<string> paths)
+    {
+        lock (s_images)
+            foreach (var p in paths)
+            {
+                string full = Path.GetFullPath(p);
+                if (File.Exists(full) && !s_images.ContainsKey(full)) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+            }
+    }
+
+    public static Task<Image>? Take(string path)
+    {
+        lock (s_images) return s_images.Remove(Path.GetFullPath(path), out var t) ? t : null;
+    }
+
+    /// <summary>Frees what was decoded ahead and never taken.</summary>
+    public static unsafe void Release()
+    {
+        Task<Image>[] left;
+        lock (s_images)
+        {
+            if (s_images.Count == 0) return;
+            left = s_images.Values.ToArray();
+            s_images.Clear();
+        }
+        foreach (var t in left)
+            if (t.GetAwaiter().GetResult() is { Data: not null } img) Raylib.UnloadImage(img);
     }
 }
 
