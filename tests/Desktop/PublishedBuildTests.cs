@@ -101,6 +101,10 @@ public sealed class PublishedBuildTests : IDisposable
             psi.ArgumentList.Add(a);
         var (code, stdout, stderr) = Wait(Process.Start(psi)!, TimeSpan.FromMinutes(5));
         if (code != 0) throw new Xunit.Sdk.XunitException($"dotnet publish -r linux-x64 failed ({code}):\n{stdout}\n{stderr}");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(output, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         return output;
     }
 
