@@ -67,8 +67,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             if (img.Data != null) Raylib.UnloadImage(img);
             if (tex.Id == 0)
             {
-                _decoding.Clear();
-                throw new AssetException($"broken asset: {path} is not a readable PNG");
+                // Its header read, so the sheet's frames are laid out; it is only missing from the picture.
+                Log.Once($"broken asset: {path} is not a readable PNG; its sprites are not drawn");
+                continue;
             }
             // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
             // frame's neighbours into its border (a seam where a backdrop is tiled).
@@ -85,7 +86,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         int i = texture.value - 1;
         if ((uint)i >= (uint)_textures.Count) return;
-        if (_textures[i].Id == 0 && _decoding.Count > 0) UploadDecoded();
+        if (_textures[i].Id == 0)
+        {
+            if (_decoding.Count == 0) return;
+            UploadDecoded();
+        }
         // A negative source width or height flips the image; raylib does that itself.
         Raylib.DrawTexturePro(_textures[i], R(src), R(dst), origin, rotationDeg, C(tint));
     }
