@@ -36,9 +36,13 @@ public static class Program
         try
         {
             using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, options.stats,
-                followFocus: options.replay == null);
-            int code = GameHost.Run(backend, options, (engine, o) => GameSetup.Install(engine, o));
-            if (backend.stats != null) Console.Error.WriteLine(backend.stats.Summary());
+                followFocus: options.replay == null, firstSheets: StartSheets.First(options));
+            int code = GameHost.Run(backend, options, (engine, o) =>
+            {
+                GameSetup.Install(engine, o);
+                backend.stats?.Watch(engine.screens);
+            });
+            if (backend.stats != null) Console.Error.Write(backend.stats.ScreenSummary() + backend.stats.Summary() + Environment.NewLine);
             return code;
         }
         catch (DisplayException e)

@@ -29,7 +29,8 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     /// exactly as recorded whatever the focus does.</summary>
     readonly bool _followFocus;
 
-    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true)
+    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true,
+        IEnumerable<string>? firstSheets = null)
     {
         _followFocus = followFocus;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
@@ -44,6 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
         string assets = Path.GetFullPath(Assets.FindRoot());
         string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
+        if (firstSheets != null) SheetPrefetch.Start(firstSheets.Select(s => Path.Combine(assets, "sprites", s + ".png")));
         Warmup.Start(width, height, _audio, assets, font);
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
         if (!Raylib.IsWindowReady())
@@ -481,8 +483,27 @@ public sealed class FrameStats
     const int SteadyFrom = 10;
     long _allocAtSteady, _allocNow;
 
+    // Screen opens: from the frame before the set-up to the end of the first frame that draws the screen.
+    ScreenManager? _screens;
+    int _openCount;
+    long _lastPresented;
+    readonly List<(string name, double ms, int firstWork)> _opens = new();
+
+    /// <summary>Starts timing the screens' opens, the first one included.</summary>
+    public void Watch(ScreenManager screens)
+    {
+        _screens = screens;
+        _openCount = screens.openCount;
+        _lastPresented = Stopwatch.GetTimestamp();
+    }
+
     internal void WorkDone()
     {
+        if (_screens != null && _screens.openCount != _openCount)
+        {
+            _openCount = _screens.openCount;
+            _opens.Add((_screens.current ?? "?", (Stopwatch.GetTimestamp() - _lastPresented) * 1000.0 / Stopwatch.Frequency, _works));
+        }
         if (_works == SteadyFrom) _allocAtSteady = GC.GetAllocatedBytesForCurrentThread();
         else if (_works > SteadyFrom) _allocNow = GC.GetAllocatedBytesForCurrentThread();
         if (_works > 0 && _works - 1 < Capacity) _work[_works - 1] = Stopwatch.GetTimestamp() - _start;
@@ -491,11 +512,38 @@ public sealed class FrameStats
 
     internal void Presented()
     {
+        _lastPresented = Stopwatch.GetTimestamp();
         if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
     string AllocatedPerFrame() =>
         _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
+
+    /// <summary>One line per screen opened: its open time, and its slowest frame of the first second against its median frame after.</summary>
+    public string ScreenSummary()
+    {
+        var sb = new System.Text.StringBuilder();
+        int works = Math.Min(_works - 1, Capacity);
+        for (int i = 0; i < _opens.Count; i++)
+        {
+            var (name, ms, first) = _opens[i];
+            int end = Math.Min(i + 1 < _opens.Count ? _opens[i + 1].firstWork : works, works);
+            // The first second at 60 fps after the frame that first draws the screen (that one is in the open).
+            int secondEnd = Math.Min(first + 60, end);
+            sb.Append(FormattableString.Invariant($"screen {name}: open {ms:F1} ms"));
+            if (end - secondEnd >= 10)
+            {
+                double max = 0;
+                for (int k = first; k < secondEnd; k++) max = Math.Max(max, _work[k]);
+                var rest = _work.AsSpan(secondEnd, end - secondEnd).ToArray();
+                Array.Sort(rest);
+                double f = 1000.0 / Stopwatch.Frequency;
+                sb.Append(FormattableString.Invariant($"; first second's slowest frame {max * f:F2} ms, median frame after it {rest[rest.Length / 2] * f:F2} ms"));
+            }
+            sb.AppendLine();
+        }
+        return sb.ToString();
+    }
 
     /// <summary>One line: frame count, p50 and p99 of the interval and of the work, in milliseconds.</summary>
     public string Summary()

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     readonly RaylibBackend _backend;
     readonly List<Texture2D> _textures = new();
+    readonly List<(int index, string path, Task<Image> pixels)> _decoding = new();
     readonly List<FontFace> _fonts = new();
     readonly List<RectF> _clips = new(8);
 
@@ -33,31 +34,63 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     // ---------------------------------------------------------------- textures
 
+    /// <summary>
+    /// Reads only the sheet's header here: the pixels are decoded on a worker, so the sheets a screen asks
+    /// for decode side by side while its set-up goes on, and each is uploaded (its pixels freed at once) before
+    /// the first frame that can draw it. Nothing decodes a sheet no screen has asked for.
+    /// </summary>
     public TextureId LoadTexture(string path, out int width, out int height)
     {
         if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
-        Texture2D tex;
-        if (ImagePrefetch.Take(path) is { } img)
+        Span<byte> head = stackalloc byte[32];
+        try
         {
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
+            using var fs = File.OpenRead(path);
+            (width, height, _, _) = Png.ReadHeader(head[..fs.Read(head)]);
         }
-        else tex = Raylib.LoadTexture(path);
-        if (tex.Id == 0) throw new AssetException($"broken asset: {path} is not a readable PNG");
-        // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
-        // frame's neighbours into its border (a seam where a backdrop is tiled).
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures.Add(tex);
-        width = tex.Width;
-        height = tex.Height;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            throw new AssetException($"broken asset: {path} is not a readable PNG");
+        }
+        _textures.Add(default);
+        _decoding.Add((_textures.Count - 1, path, SheetPrefetch.Take(path) ?? Task.Run(() => Raylib.LoadImage(path))));
         return new TextureId(_textures.Count);
+    }
+
+    /// <summary>Uploads every sheet still decoding; called before a frame draws and when one is drawn early.</summary>
+    void UploadDecoded()
+    {
+        foreach (var (i, path, task) in _decoding)
+        {
+            var img = task.GetAwaiter().GetResult();
+            var tex = img.Data != null ? Raylib.LoadTextureFromImage(img) : default;
+            if (img.Data != null) Raylib.UnloadImage(img);
+            if (tex.Id == 0)
+            {
+                // Its header read, so the sheet's frames are laid out; it is only missing from the picture.
+                Log.Once($"broken asset: {path} is not a readable PNG; its sprites are not drawn");
+                continue;
+            }
+            // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
+            // frame's neighbours into its border (a seam where a backdrop is tiled).
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            _textures[i] = tex;
+        }
+        _decoding.Clear();
+        // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
+        SheetPrefetch.Release();
     }
 
     public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint)
     {
         int i = texture.value - 1;
         if ((uint)i >= (uint)_textures.Count) return;
+        if (_textures[i].Id == 0)
+        {
+            if (_decoding.Count == 0) return;
+            UploadDecoded();
+        }
         // A negative source width or height flips the image; raylib does that itself.
         Raylib.DrawTexturePro(_textures[i], R(src), R(dst), origin, rotationDeg, C(tint));
     }
@@ -170,7 +203,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.Scissor(x0, _backend.height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    internal void BeginFrame() => _clips.Clear();
+    internal void BeginFrame()
+    {
+        _clips.Clear();
+        if (_decoding.Count > 0) UploadDecoded();
+    }
 
     internal void EndFrame()
     {
@@ -238,69 +275,53 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     internal void Unload()
     {
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        foreach (var (_, _, task) in _decoding)
+            if (task.GetAwaiter().GetResult() is { Data: not null } img) Raylib.UnloadImage(img);
+        _decoding.Clear();
+        foreach (var t in _textures)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures.Clear();
-        ImagePrefetch.Release();
+        SheetPrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();
     }
 }
 
 /// <summary>
-/// Decoding the sprite sheets is most of what a screen's first frame waits for. While the window opens,
-/// every sheet is decoded on worker threads (the whole set is some 30 MB of pixels, held until each sheet
-/// is uploaded); a texture load then only uploads. A sheet that was not decoded loads the usual way.
+/// The first screen's sheets, decoded on workers while the window opens (the main thread waits on the display
+/// then); <see cref="RaylibRenderer.LoadTexture"/> takes them over instead of decoding again.
 /// </summary>
-internal static unsafe class ImagePrefetch
+internal static class SheetPrefetch
 {
-    const long MaxBytes = 96L << 20;
     static readonly Dictionary<string, Task<Image>> s_images = new(StringComparer.Ordinal);
 
-    /// <summary>Starts decoding every sheet of a folder; called on a worker before any <see cref="Take"/>.</summary>
-    public static void Start(string folder)
+    public static void Start(IEnumerable<string> paths)
     {
-        if (!Directory.Exists(folder)) return;
-        long total = 0;
-        Span<byte> head = stackalloc byte[32];
-        foreach (var path in Directory.GetFiles(folder, "*.png"))
-        {
-            try
-            {
-                using (var fs = File.OpenRead(path))
-                {
-                    var (w, h, _, _) = Png.ReadHeader(head[..fs.Read(head)]);
-                    total += 4L * w * h;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { continue; }
-            if (total > MaxBytes) break;
-            string full = Path.GetFullPath(path);
-            lock (s_images) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
-        }
-    }
-
-    /// <summary>The decoded image of a file, once; null when it was not prefetched or could not be decoded.</summary>
-    public static Image? Take(string path)
-    {
-        Warmup.scheduled.Wait();
-        Task<Image>? t;
         lock (s_images)
-            if (!s_images.Remove(Path.GetFullPath(path), out t)) return null;
-        var img = t.GetAwaiter().GetResult();
-        if (img.Data != null) return img;
-        return null;
+            foreach (var p in paths)
+            {
+                string full = Path.GetFullPath(p);
+                if (File.Exists(full) && !s_images.ContainsKey(full)) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+            }
     }
 
-    /// <summary>Frees what was decoded and never used.</summary>
-    public static void Release()
+    public static Task<Image>? Take(string path)
     {
-        Warmup.scheduled.Wait();
-        foreach (var t in s_images.Values)
+        lock (s_images) return s_images.Remove(Path.GetFullPath(path), out var t) ? t : null;
+    }
+
+    /// <summary>Frees what was decoded ahead and never taken.</summary>
+    public static unsafe void Release()
+    {
+        Task<Image>[] left;
+        lock (s_images)
         {
-            var img = t.GetAwaiter().GetResult();
-            if (img.Data != null) Raylib.UnloadImage(img);
+            if (s_images.Count == 0) return;
+            left = s_images.Values.ToArray();
+            s_images.Clear();
         }
-        s_images.Clear();
+        foreach (var t in left)
+            if (t.GetAwaiter().GetResult() is { Data: not null } img) Raylib.UnloadImage(img);
     }
 }
 

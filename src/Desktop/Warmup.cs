@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using BombEggs.Runtime;
 
@@ -8,15 +6,15 @@ namespace BombEggs.Desktop;
 
 /// <summary>
 /// Opening the window keeps the main thread waiting on the display for a good part of a second. Meanwhile
-/// one worker opens the sound device, starts decoding the sprite sheets and rasterising the font, and then
-/// gets the code of the first frames compiled: a throwaway headless engine runs a few frames of interface,
-/// and the game's and the runtime's methods are compiled without being run. None of it touches game state.
+/// one worker opens the sound device, starts rasterising the font, and runs a few frames of interface in a
+/// throwaway headless engine, so the code of the first frames is ready (compiled, or in a player build
+/// loaded from its ahead-of-time image). None of it touches game state.
 /// </summary>
 internal static class Warmup
 {
     static readonly TaskCompletionSource s_scheduled = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>Done once the font and sheet work is under way: what waits on it may then look it up.</summary>
+    /// <summary>Done once the font work is under way: what waits on it may then look it up.</summary>
     public static Task scheduled => s_scheduled.Task;
 
     /// <summary>Starts the worker. <paramref name="assets"/> and <paramref name="font"/> are full paths.</summary>
@@ -36,14 +34,12 @@ internal static class Warmup
                 // The sizes this window's text will likely use: 16 to 48 dp.
                 float pxPerDp = RaylibBackend.DensityFor(width, height) / 160f;
                 FontFace.Prefetch(font, 16 * pxPerDp, 48 * pxPerDp);
-                ImagePrefetch.Start(Path.Combine(assets, "sprites"));
             }
             finally
             {
                 s_scheduled.TrySetResult();
             }
             RunHeadless(assets);
-            Precompile(typeof(Engine).Assembly, typeof(BombEggs.Game.GameSetup).Assembly);
             sound.Wait();
         }
         catch (Exception)
@@ -66,31 +62,5 @@ internal static class Warmup
         label.text = new UIText { text = "Warm", fontSize = 20, outline = Color.Black, outlineWidth = 2 };
         var f = default(InputFrame);
         for (int i = 0; i < 3; i++) e.RunFrame(f, 1f / 60f);
-    }
-
-    /// <summary>Compiles (does not run) every plain method of the assemblies, a few threads at a time.</summary>
-    static void Precompile(params Assembly[] assemblies)
-    {
-        var methods = new List<RuntimeMethodHandle>();
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var asm in assemblies)
-        {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var m in type.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null) methods.Add(m.MethodHandle);
-                foreach (var c in type.GetConstructors(all))
-                    if (!c.IsStatic && c.GetMethodBody() != null) methods.Add(c.MethodHandle);
-            }
-        }
-        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, h =>
-        {
-            try { RuntimeHelpers.PrepareMethod(h); }
-            catch (Exception) { }
-        });
     }
 }

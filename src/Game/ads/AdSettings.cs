@@ -35,14 +35,6 @@ public sealed class AdSettings
     public double loadDelaySeconds { get; set; } = 1.0;
 
     static readonly ConditionalWeakTable<Engine, AdSettings> s_byEngine = new();
-    static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>The settings installed for this engine, or the defaults.</summary>
     public static AdSettings For(Engine e) => s_byEngine.TryGetValue(e, out var s) ? s : s_byEngine.GetValue(e, _ => new AdSettings());
 
@@ -59,7 +51,7 @@ public sealed class AdSettings
             return new AdSettings();
         }
         AdSettings? s;
-        try { s = JsonSerializer.Deserialize<AdSettings>(text, s_json); }
+        try { s = JsonSerializer.Deserialize(text, AdSettingsJson.Default.AdSettings); }
         catch (JsonException e)
         {
             Log.Warn($"the ad settings {path} are broken ({e.Message}); using the defaults");
@@ -101,3 +93,10 @@ public sealed class AdSettings
         return s;
     }
 }
+
+/// <summary>The reader of "ads.json", made at compile time: the player build is trimmed, and reflection
+/// would find the settings' properties gone.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(AdSettings))]
+internal sealed partial class AdSettingsJson : JsonSerializerContext;

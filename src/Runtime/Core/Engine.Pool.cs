@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
@@ -100,6 +101,9 @@ static class FieldCopy
         return dst;
     }
 
+    // A field the trimmer removed is one no code reads or writes, so leaving it out of the copy changes nothing.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "only fields that code uses survive trimming, and only those matter")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "only fields that code uses survive trimming, and only those matter")]
     static Action<object, object> Make(Type type)
     {
         var s = Expression.Parameter(typeof(object), "src");

@@ -57,6 +57,9 @@ public sealed class Assets
         return s;
     }
 
+    /// <summary>The names of the sheets loaded so far.</summary>
+    public IEnumerable<string> loadedSheets => _sheets.Keys;
+
     public AnimSet Anim(string name)
     {
         if (_anims.TryGetValue(name, out var a)) return a;

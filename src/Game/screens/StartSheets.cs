@@ -1,0 +1,19 @@
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>
+/// The sprite sheets each screen's set-up loads, so the desktop program can decode the first screen's while
+/// its window opens. Only a head start: a sheet missing here is decoded when the screen asks for it.
+/// </summary>
+public static class StartSheets
+{
+    public static IReadOnlyList<string> Of(string screen) => screen switch
+    {
+        ScreenNames.MainMenu => ["title_emblem", "ui", "menu_bg"],
+        _ => [],
+    };
+
+    /// <summary>The sheets of the screen the game opens first with these options.</summary>
+    public static IReadOnlyList<string> First(GameOptions options) => Of(options.screen ?? ScreenNames.MainMenu);
+}

@@ -1,0 +1,16 @@
+using BombEggs.Game;
+using Xunit;
+
+namespace BombEggs.Tests.Shell;
+
+public sealed class StartSheetsTests
+{
+    /// <summary>A stale list would decode a sheet the screen no longer draws, or leave one to the first frame.</summary>
+    [Fact]
+    public void TheMainMenusListIsWhatItsSetUpLoads()
+    {
+        using var s = new ShellGame(noAds: true);
+        s.g.Step(3);
+        Assert.Equal(StartSheets.Of(ScreenNames.MainMenu).Order(), s.engine.assets.loadedSheets.Order());
+    }
+}
