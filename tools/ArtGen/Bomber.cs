@@ -180,8 +180,10 @@ public static class Bomber
     }
 
     // ---- flames ----
-    static readonly float[] FlameThick = [0.5f, 1.0f, 0.92f, 0.72f, 0.46f];
-    static readonly float[] FlameAlpha = [1f, 1f, 1f, 0.88f, 0.62f];
+    // Thick and fully bright for the whole half second: a flame that reads as dangerous on its first and last frame.
+    // The flare-in and the dying down are a slight change of width, not a fade.
+    static readonly float[] FlameThick = [0.98f, 1.0f, 1.0f, 0.98f, 0.95f];
+    static readonly float[] FlameAlpha = [1f, 1f, 1f, 1f, 1f];
 
     static SKPath HBand(float half, float phase, float len0 = 0, float len1 = 128)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BombEggs.Runtime;
 
 namespace BombEggs.Game;
@@ -27,5 +28,29 @@ public sealed class shooting_egg : EggShot
     protected override void AddScore(int points)
     {
         if (GamePlayController.instances is { } c) c.score += points;
+        if (points > 0) FloatPoints(points);
+    }
+
+    FloatingText? _floats;
+
+    /// <summary>"+N" where the points were won: over the falling eggs, or over the landing cell for a group.</summary>
+    void FloatPoints(int points)
+    {
+        if (_floats == null || _floats.removed) _floats = engine.FindComponent<FloatingText>();
+        if (_floats == null) return;
+        Vector3 at;
+        if (ballFall.Count > 0)
+        {
+            at = Vector3.Zero;
+            for (int i = 0; i < ballFall.Count; i++) at += ballFall[i].worldPosition;
+            at /= ballFall.Count;
+        }
+        else
+        {
+            int i = EggGrid.getPosInt(tempos_new);
+            if (i < 0 || i >= tileBank.Count) return;
+            at = tileBank[i].worldPosition;
+        }
+        _floats.Points(at, points, bomber_feedback.PointsColor);
     }
 }

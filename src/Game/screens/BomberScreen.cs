@@ -83,6 +83,8 @@ public static class BomberScreen
         bombT.body = Body.Box(0.8f, 0.8f);
         bomb_explotion_base bc = continuous ? bombT.Add<bomb_explotion_conti>() : bombT.Add<bomb_explotion>();
         bc.giua_anim = giua; bc.ngang_anim = ngang; bc.ngon_anim = ngon; bc.add_anim = add;
+        var look = bombT.Add<bomb_look>();
+        look.conti = continuous; look.order = OrderBomb; look.orderOverHero = OrderHero + 1;
 
         // ---------------------------------------------------------------- enemies
         var enemies = new SceneObject[5];
@@ -154,6 +156,7 @@ public static class BomberScreen
         var timeTxt = Stat(1, main[60], "Time 300");
         var lifeTxt = Stat(2, main[59], "left 3");
         var scoreTxt = Stat(3, main[61], (g?.score_int ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        bomber_hud_extra.Build(e, cells[0], continuous, main);
 
         // ---------------------------------------------------------------- match controller
         var matchObj = e.Create("GamePlay_manager");
@@ -163,6 +166,10 @@ public static class BomberScreen
         var pause = IconOnly(e, "pause", hud, ui[0], 52, new Vector2(-72, 0), m._Pause);
         var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon")[0], 52, new Vector2(-14, 0), ButtonStyle.Secondary, m._Mute_isON);
         m.sound_Btn = sound;
+
+        // ---------------------------------------------------------------- feedback: points, banners, death, open edges
+        bomber_feedback.Build(e, continuous, main);
+        if (continuous) edge_markers.Build(e, OrderFloor + 1);
 
         // ---------------------------------------------------------------- controls
         var controls = e.Create("controls").Add<bomber_controls>();
