@@ -99,10 +99,10 @@ public sealed class bomber_feedback : Component
     void WatchGate(player_action_base hero)
     {
         var tiles = hero.tileBank;
+        if (_gate != null && !IsGate(_gate.name)) _gate = null;
         if (_gate == null && tiles.Count >= BomberBoard.cellCount)
             for (int i = 0; i < BomberBoard.cellCount; i++)
-                if (tiles[i].name.StartsWith("nomoveB_brick-GATE", StringComparison.Ordinal) || tiles[i].name == "GATE-FINISH")
-                { _gate = tiles[i]; break; }
+                if (IsGate(tiles[i].name)) { _gate = tiles[i]; break; }
         if (!_allDown && hero.status_gate)
         {
             _allDown = true;
@@ -116,6 +116,8 @@ public sealed class bomber_feedback : Component
             if (gateRing != null) { gateRing.position = _gate.position; gateRing.SetShown(true); }
         }
     }
+
+    static bool IsGate(string name) => name.StartsWith("nomoveB_brick-GATE", StringComparison.Ordinal) || name == "GATE-FINISH";
 
     void NoteWin()
     {
@@ -246,11 +248,13 @@ public sealed class bomber_feedback : Component
         f.bannerText = bl.text;
         banner.SetShown(false);
 
-        var card = e.Create("level_clear_card");
-        card.ui = new UIRect { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, size = new Vector2(400, 150), drawOrder = 35 };
-        card.image = new UIImage { color = Palette.Panel, cornerRadius = 26, shadow = true };
-        var title = UiKit.Label(e, "title", card, "Level 1 clear!", 40, new Vector2(370, 60), new Vector2(0, 24), Palette.TextDark);
-        var next = UiKit.Label(e, "next", card, "Next: level 2", 26, new Vector2(370, 40), new Vector2(0, -34), Color.Hex("#E08E0B"));
+        // the panels' own look, but it takes no pointer: the board under it can be played
+        var card = UiKit.Panel(e, "level_clear_card", null, new Vector2(400, 160), Vector2.Zero);
+        card.ui!.anchorMin = card.ui.anchorMax = Vector2.Zero;
+        card.ui.drawOrder = 35;
+        card.ui.blocksPointer = false;
+        var title = UiKit.Label(e, "title", card, "Level 1 clear!", 40, new Vector2(360, 60), new Vector2(0, 26), Palette.TextDark);
+        var next = UiKit.Label(e, "next", card, "Next: level 2", 26, new Vector2(360, 40), new Vector2(0, -32), Palette.PrimaryEdge);
         f.card = card;
         f.cardTitle = title.text;
         f.cardNext = next.text;

@@ -52,6 +52,7 @@ public sealed class FloatingText : Component
             var o = e.Create("float" + i, holder);
             o.ui = new UIRect { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, size = new Vector2(260, 48), drawOrder = drawOrder };
             o.text = new UIText { fontSize = f.fontSize, color = Color.White, outline = Outline, outlineWidth = 3, shrinkToFit = false };
+            o.text.SetNumber("+", 0); // makes the label's number buffer now, not on a later frame
             o.SetShown(false);
             f._labels[i] = o;
             f._age[i] = float.MaxValue;
