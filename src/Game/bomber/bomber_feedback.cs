@@ -17,6 +17,7 @@ public sealed class bomber_feedback : Component
     public FloatingText? floats;
     public SceneObject? banner, card, flash;
     public UIText? bannerText, cardTitle, cardNext;
+    public UIImage? cardStripe;
     /// <summary>World rings: one pulses on the open gate, one bursts at a death.</summary>
     public SceneObject? gateRing, deathRing;
 
@@ -36,7 +37,7 @@ public sealed class bomber_feedback : Component
     bool _wasDying, _allDown, _gateOpen, _won;
     SceneObject? _gate;
     Vector2 _camBase, _camSet;
-    Color _cardPanel, _titleColor, _nextColor;
+    Color _cardPanel, _titleColor, _nextColor, _stripeColor;
 
     public bool bannerShown => banner is { shown: true };
     public bool cardShown => card is { shown: true };
@@ -49,6 +50,7 @@ public sealed class bomber_feedback : Component
         if (card?.image != null) _cardPanel = card.image.color;
         if (cardTitle != null) _titleColor = cardTitle.color;
         if (cardNext != null) _nextColor = cardNext.color;
+        if (cardStripe != null) _stripeColor = cardStripe.color;
         // The board just won (on the screen before this one) gets its card over this board's warm-up.
         var g = DontDestroy_manager.instances;
         var note = g?.obj.Get<won_board_note>();
@@ -164,6 +166,7 @@ public sealed class bomber_feedback : Component
         if (card.image != null) card.image.color = _cardPanel.WithAlpha(a * _cardPanel.a / 255f);
         if (cardTitle != null) cardTitle.color = _titleColor.WithAlpha(a);
         if (cardNext != null) cardNext.color = _nextColor.WithAlpha(a);
+        if (cardStripe != null) cardStripe.color = _stripeColor.WithAlpha(a);
     }
 
     void Flash(float dt)
@@ -172,7 +175,7 @@ public sealed class bomber_feedback : Component
         _flash += dt;
         if (_flash >= FlashSeconds) { _flash = -1; flash.SetShown(false); return; }
         float t = _flash / FlashSeconds;
-        flash.image.color = FlashColor.WithAlpha(0.5f * (1 - t) * (1 - t));
+        flash.image.color = FlashColor.WithAlpha(0.42f * (1 - t) * (1 - t));
     }
 
     void Shake(float dt)
@@ -203,7 +206,7 @@ public sealed class bomber_feedback : Component
         float t = _burst / BurstSeconds;
         float s = 0.6f + 2.4f * (1 - (1 - t) * (1 - t));
         deathRing.scale = new Vector3(s, s, 1);
-        deathRing.sprite.color = FlashColor.WithAlpha(0.9f * (1 - t));
+        deathRing.sprite.color = FlashColor.WithAlpha(1f - t);
     }
 
     void GatePulse(float dt)
@@ -248,14 +251,17 @@ public sealed class bomber_feedback : Component
         f.bannerText = bl.text;
         banner.SetShown(false);
 
-        // the panels' own look, but it takes no pointer: the board under it can be played
-        var card = UiKit.Panel(e, "level_clear_card", null, new Vector2(400, 160), Vector2.Zero);
-        card.ui!.anchorMin = card.ui.anchorMax = Vector2.Zero;
-        card.ui.drawOrder = 35;
-        card.ui.blocksPointer = false;
-        var title = UiKit.Label(e, "title", card, "Level 1 clear!", 40, new Vector2(360, 60), new Vector2(0, 26), Palette.TextDark);
-        var next = UiKit.Label(e, "next", card, "Next: level 2", 26, new Vector2(360, 40), new Vector2(0, -32), Palette.PrimaryEdge);
+        // solid, so it reads over a busy board; it takes no pointer: the board under it can be played
+        var card = e.Create("level_clear_card");
+        card.ui = new UIRect { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, size = new Vector2(400, 160), drawOrder = 35 };
+        card.image = new UIImage { color = Color.White, cornerRadius = 28, shadow = true };
+        var stripe = UiKit.Element(e, "stripe", card, new Vector2(-36, 6), new Vector2(0, -18));
+        stripe.ui!.anchorMin = new Vector2(0, 1); stripe.ui.anchorMax = new Vector2(1, 1);
+        stripe.image = new UIImage { color = Palette.Primary, cornerRadius = 3 };
+        var title = UiKit.Label(e, "title", card, "Level 1 clear!", 40, new Vector2(360, 60), new Vector2(0, 18), Palette.TextDark);
+        var next = UiKit.Label(e, "next", card, "Next: level 2", 26, new Vector2(360, 40), new Vector2(0, -38), Palette.PrimaryEdge);
         f.card = card;
+        f.cardStripe = stripe.image;
         f.cardTitle = title.text;
         f.cardNext = next.text;
         card.SetShown(false);

@@ -41,14 +41,14 @@ public sealed class bomber_hud_extra : Component
         var x = e.Create("hud_extra").Add<bomber_hud_extra>();
         x.conti = conti;
 
-        var tag = UiKit.Element(e, "mode_tag", levelCell, new Vector2(102, 30), new Vector2(106, 0));
+        var tag = UiKit.Element(e, "mode_tag", levelCell, new Vector2(96, 30), new Vector2(104, 0));
         tag.ui!.anchorMin = tag.ui.anchorMax = new Vector2(0, 0.5f);
         tag.ui.pivot = new Vector2(0, 0.5f);
         tag.image = new UIImage { color = conti ? ContinuousTag : ClassicTag, cornerRadius = 15 };
         var tl = UiKit.Label(e, "label", tag, conti ? TxtContinuous : TxtClassic, 16, new Vector2(-12, 0), Vector2.Zero, Color.White);
         tl.ui!.anchorMin = Vector2.Zero; tl.ui.anchorMax = Vector2.One;
 
-        var group = UiKit.Element(e, "powers", levelCell, new Vector2(156, 34), new Vector2(-2, 0));
+        var group = UiKit.Element(e, "powers", levelCell, new Vector2(156, 34), new Vector2(-14, 0));
         group.ui!.anchorMin = group.ui.anchorMax = new Vector2(1, 0.5f);
         group.ui.pivot = new Vector2(1, 0.5f);
         UIText Counter(int slot, Sprite icon, string name)

@@ -120,6 +120,10 @@ public sealed class FloatingText : Component
         o.position = new Vector3(px.X / k, (engine.height - px.Y) / k, 0);
         float pop = _age[i] < 0.12f ? 1.35f - _age[i] / 0.12f * 0.35f : 1f;
         var text = o.text!;
+        // a label near the window's side stays whole on screen
+        float half = engine.backend.renderer.MeasureText(engine.assets.font, text.span, fontSize * pop * k).X / k / 2 + 6;
+        float cw = engine.canvas.size.X;
+        if (cw > 2 * half) o.position = o.position with { X = Math.Clamp(o.position.X, half, cw - half) };
         text.fontSize = fontSize * pop;
         float a = t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f;
         text.color = _color[i].WithAlpha(a);
