@@ -33,24 +33,16 @@ public sealed class shooting_egg : EggShot
 
     FloatingText? _floats;
 
-    /// <summary>"+N" where the points were won: over the falling eggs, or over the landing cell for a group.</summary>
+    /// <summary>"+N" where the points were won: over the middle of the group or of the falling eggs.</summary>
     void FloatPoints(int points)
     {
         if (_floats == null || _floats.removed) _floats = engine.FindComponent<FloatingText>();
         if (_floats == null) return;
-        Vector3 at;
-        if (ballFall.Count > 0)
-        {
-            at = Vector3.Zero;
-            for (int i = 0; i < ballFall.Count; i++) at += ballFall[i].worldPosition;
-            at /= ballFall.Count;
-        }
-        else
-        {
-            int i = EggGrid.getPosInt(tempos_new);
-            if (i < 0 || i >= tileBank.Count) return;
-            at = tileBank[i].worldPosition;
-        }
-        _floats.Points(at, points, bomber_feedback.PointsColor);
+        // scored now: the falling eggs if there are any, else the matched group
+        var eggs = ballFall.Count > 0 ? ballFall : _group;
+        if (eggs.Count == 0) return;
+        var at = Vector3.Zero;
+        for (int i = 0; i < eggs.Count; i++) at += eggs[i].worldPosition;
+        _floats.Points(at / eggs.Count, points, bomber_feedback.PointsColor);
     }
 }
