@@ -102,7 +102,7 @@ public class FeedbackTests
         Assert.True(f.bannerShown);
         Assert.Equal(banner, f.bannerText!.text);
         Assert.Equal(ring, f.gateRing!.shown);
-        if (ring) Assert.Equal(new Vector3(5, 5, 0), f.gateRing.position);
+        if (ring) Assert.Equal(new Vector3(5, 5, 0), f.gateRing.centre);
         b.game.Seconds(bomber_feedback.BannerSeconds + 0.1f);
         Assert.False(f.bannerShown);
         Assert.Equal(ring, f.gateRing.shown);
@@ -157,8 +157,8 @@ public class FeedbackTests
         b.hero.bat_tu_status = true;
         b.hero.move_bat_tu = false;
         // boxed in beside the hero's bomb: stones above and below, a brick right, the bomb left
-        var enemy = b.Enemy(2, 1);
         b.Key(Key.Space);
+        var enemy = b.Enemy(2, 1);
         b.game.StepUntil(() => enemy.removed, 400);
         Assert.Equal(100, b.g.score_int);
         Assert.True(Floating(b, "+100"));

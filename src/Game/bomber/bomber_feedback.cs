@@ -18,8 +18,8 @@ public sealed class bomber_feedback : Component
     public SceneObject? banner, card, flash;
     public UIText? bannerText, cardTitle, cardNext;
     public UIImage? cardStripe;
-    /// <summary>World rings: one pulses on the open gate, one bursts at a death.</summary>
-    public SceneObject? gateRing, deathRing;
+    /// <summary>World rings: two pulse on the open gate in turn, one bursts at a death.</summary>
+    public ring_fx? gateRing, gateRing2, deathRing;
 
     public const float BannerSeconds = 1.9f, CardSeconds = 1.8f, FlashSeconds = 0.45f, ShakeSeconds = 0.4f, BurstSeconds = 0.55f;
     const float ShakeAmplitude = 0.16f;
@@ -37,6 +37,7 @@ public sealed class bomber_feedback : Component
     bool _wasDying, _allDown, _gateOpen, _won;
     SceneObject? _gate;
     Vector2 _camBase, _camSet;
+    Vector3 _deathAt;
     Color _cardPanel, _titleColor, _nextColor, _stripeColor;
 
     public bool bannerShown => banner is { shown: true };
@@ -94,7 +95,7 @@ public sealed class bomber_feedback : Component
     {
         _flash = 0; _shake = 0; _burst = 0;
         flash?.SetShown(true);
-        if (deathRing != null) { deathRing.position = at; deathRing.SetShown(true); }
+        _deathAt = at;
         floats?.Say(at, TxtLifeLost, LossColor);
     }
 
@@ -115,7 +116,6 @@ public sealed class bomber_feedback : Component
         {
             _gateOpen = true;
             ShowBanner(TxtGateOpen);
-            if (gateRing != null) { gateRing.position = _gate.position; gateRing.SetShown(true); }
         }
     }
 
@@ -200,23 +200,29 @@ public sealed class bomber_feedback : Component
 
     void Burst(float dt)
     {
-        if (_burst < 0 || deathRing?.sprite == null) return;
+        if (_burst < 0 || deathRing == null) return;
         _burst += dt;
-        if (_burst >= BurstSeconds) { _burst = -1; deathRing.SetShown(false); return; }
+        if (_burst >= BurstSeconds) { _burst = -1; deathRing.Hide(); return; }
         float t = _burst / BurstSeconds;
-        float s = 0.6f + 2.4f * (1 - (1 - t) * (1 - t));
-        deathRing.scale = new Vector3(s, s, 1);
-        deathRing.sprite.color = FlashColor.WithAlpha(1f - t);
+        float r = 0.3f + 1.9f * (1 - (1 - t) * (1 - t));
+        deathRing.Show(_deathAt, r, 0.22f * (1 - t) + 0.04f, FlashColor.WithAlpha(1f - t));
     }
 
     void GatePulse(float dt)
     {
-        if (!_gateOpen || gateRing?.sprite == null) return;
+        if (!_gateOpen || _gate == null) return;
         _gateT += dt;
-        float t = _gateT % 1.1f / 1.1f;
-        float s = 1.0f + 0.9f * t;
-        gateRing.scale = new Vector3(s, s, 1);
-        gateRing.sprite.color = GateGlow.WithAlpha(0.85f * (1 - t));
+        Pulse(gateRing, _gateT);
+        Pulse(gateRing2, _gateT + GatePeriod / 2);
+    }
+
+    const float GatePeriod = 1.2f;
+
+    void Pulse(ring_fx? ring, float time)
+    {
+        if (ring == null || _gate == null) return;
+        float t = time % GatePeriod / GatePeriod;
+        ring.Show(_gate.position, 0.42f + 0.6f * t, 0.1f, GateGlow.WithAlpha(0.95f * (1 - t)));
     }
 
     /// <summary>The board's rectangle in canvas units, from where the camera shows it.</summary>
@@ -230,7 +236,7 @@ public sealed class bomber_feedback : Component
     }
 
     /// <summary>Builds the pieces on a board's set-up.</summary>
-    public static bomber_feedback Build(Engine e, bool conti, SpriteSet main)
+    public static bomber_feedback Build(Engine e, bool conti)
     {
         var f = e.Create("feedback").Add<bomber_feedback>();
         f.conti = conti;
@@ -266,15 +272,9 @@ public sealed class bomber_feedback : Component
         f.cardNext = next.text;
         card.SetShown(false);
 
-        SceneObject Ring(string name, int order)
-        {
-            var o = e.Create(name);
-            o.sprite = new SpriteRenderer { sprite = main[50], order = order, color = Color.Clear };
-            o.SetShown(false);
-            return o;
-        }
-        f.gateRing = Ring("gate_ring", 1);
-        f.deathRing = Ring("death_ring", 26);
+        f.gateRing = ring_fx.Build(e, "gate_ring", 1);
+        f.gateRing2 = ring_fx.Build(e, "gate_ring", 1);
+        f.deathRing = ring_fx.Build(e, "death_ring", 26);
         return f;
     }
 }
@@ -284,4 +284,49 @@ public sealed class won_board_note : Component
 {
     public int level;
     public int openCount = int.MinValue;
+}
+
+/// <summary>A ring of line segments in the world, placed and sized each frame without allocating.</summary>
+public sealed class ring_fx : Component
+{
+    const int Segments = 20;
+    readonly LineRenderer[] _lines = new LineRenderer[Segments];
+
+    public bool shown => obj.shown;
+    public Vector3 centre { get; private set; }
+    public float radius { get; private set; }
+
+    public static ring_fx Build(Engine e, string name, int order)
+    {
+        var o = e.Create(name);
+        var r = o.Add<ring_fx>();
+        for (int i = 0; i < Segments; i++)
+        {
+            var seg = e.Create("segment", o);
+            seg.line = new LineRenderer { order = order, worldSpace = true };
+            r._lines[i] = seg.line;
+        }
+        o.SetShown(false);
+        return r;
+    }
+
+    public void Show(Vector3 at, float radius, float width, Color color)
+    {
+        obj.SetShown(true);
+        centre = at;
+        this.radius = radius;
+        var c = new Vector2(at.X, at.Y);
+        for (int i = 0; i < Segments; i++)
+        {
+            // each segment overlaps the next a little so the joins stay closed
+            float a0 = (i - 0.1f) * MathF.Tau / Segments, a1 = (i + 1.1f) * MathF.Tau / Segments;
+            var l = _lines[i];
+            l.start = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+            l.end = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+            l.startWidth = l.endWidth = width;
+            l.startColor = l.endColor = color;
+        }
+    }
+
+    public void Hide() => obj.SetShown(false);
 }

@@ -168,7 +168,7 @@ public static class BomberScreen
         m.sound_Btn = sound;
 
         // ---------------------------------------------------------------- feedback: points, banners, death, open edges
-        bomber_feedback.Build(e, continuous, main);
+        bomber_feedback.Build(e, continuous);
         if (continuous) edge_markers.Build(e, OrderFloor + 1);
 
         // ---------------------------------------------------------------- controls
