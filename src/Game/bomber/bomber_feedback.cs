@@ -65,10 +65,16 @@ public sealed class bomber_feedback : Component
     }
 
     /// <summary>"+N" over an enemy that fell to a flame.</summary>
-    public void Points(Vector3 at, int points) => floats?.Points(at, points, PointsColor);
+    public void Points(Vector3 at, int points)
+    {
+        if (!removed) floats?.Points(at, points, PointsColor);
+    }
 
     /// <summary>A short label over a pickup (a constant string).</summary>
-    public void Gave(Vector3 at, string what) => floats?.Say(at, what, PickupColor);
+    public void Gave(Vector3 at, string what)
+    {
+        if (!removed) floats?.Say(at, what, PickupColor);
+    }
 
     public override void OnFrame()
     {
