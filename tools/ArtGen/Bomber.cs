@@ -180,8 +180,10 @@ public static class Bomber
     }
 
     // ---- flames ----
-    static readonly float[] FlameThick = [0.5f, 1.0f, 0.92f, 0.72f, 0.46f];
-    static readonly float[] FlameAlpha = [1f, 1f, 1f, 0.88f, 0.62f];
+    // Thick and fully bright for the whole half second: a flame that reads as dangerous on its first and last frame.
+    // The flare-in and the dying down are a slight change of width, not a fade.
+    static readonly float[] FlameThick = [1.12f, 1.18f, 1.18f, 1.15f, 1.1f];
+    static readonly float[] FlameAlpha = [1f, 1f, 1f, 1f, 1f];
 
     static SKPath HBand(float half, float phase, float len0 = 0, float len1 = 128)
     {
@@ -282,7 +284,7 @@ public static class Bomber
 
     public static void FlameHit(SKCanvas c, int f)
     {
-        float k = FlameThick[f];
+        float k = MathF.Min(FlameThick[f], 1.05f); // the star's points stay inside the cell
         Glow(c, 64, 64, 62, FlameBody, 0.4f * FlameAlpha[f]);
         Layers(c, h => Star(64, 64, h * 1.7f, h * 1.05f, 8, f * 11, h * 0.25f), 34 * k, FlameAlpha[f]);
     }

@@ -21,6 +21,9 @@ public abstract class brick_manager_base : Component
         if (ballsSprites != null && i < ballsSprites.Count) obj.EnsureSprite().sprite = ballsSprites[i];
     }
 
+    /// <summary>Names what the pickup gave, over the cell.</summary>
+    void Told(string what) => bomber_feedback.instances?.Gave(obj.position, what);
+
     void Break()
     {
         if (brick_anim != null) engine.Remove(engine.Spawn(brick_anim, obj.position, 0f), 0.36f);
@@ -76,12 +79,14 @@ public abstract class brick_manager_base : Component
                 prefs.SetFloat(PrefKeys.speed, s);
                 obj.SetShown(false);
                 if (hero != null) hero.speed = s;
+                Told(s >= 8f ? "Top speed" : "Speed up");
                 break;
             }
             case "di_xuyen":
                 Look(46);
                 prefs.SetString(PrefKeys.di_xuyen, "ok");
                 obj.SetShown(false);
+                Told("Walk through bricks");
                 break;
             case "them_bom":
             {
@@ -90,6 +95,7 @@ public abstract class brick_manager_base : Component
                 prefs.SetInt(PrefKeys.bom_max, c + 1);
                 if (m != null) m.bom_max = c + 1;
                 obj.SetShown(false);
+                Told("+1 bomb");
                 break;
             }
             case "bom_dai":
@@ -100,7 +106,9 @@ public abstract class brick_manager_base : Component
                     int c = prefs.GetInt(PrefKeys.bom_dai);
                     prefs.SetInt(PrefKeys.bom_dai, c + 1);
                     if (m != null) m.bom_dai = c + 1;
+                    Told("Flame +1");
                 }
+                else Told("Flame at max");
                 obj.SetShown(false);
                 break;
             }
@@ -115,6 +123,7 @@ public abstract class brick_manager_base : Component
                     g.life_left++;
                     m?.life_remain_txt?.SetNumber("Left ", g.life_left);
                 }
+                Told("+1 life");
                 break;
             }
         }

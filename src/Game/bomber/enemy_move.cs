@@ -155,6 +155,7 @@ public abstract class enemy_move_base : Component
         {
             g.score_int += 100;
             BomberBoard.Match(conti)?.score?.SetNumber("", g.score_int);
+            bomber_feedback.instances?.Points(obj.position, 100);
         }
         if (die_ani != null) engine.Remove(engine.Spawn(die_ani, obj.position, 0f), 0.75f);
         // Gone from sight and touch now; the object goes on its next frame step, so a second flame

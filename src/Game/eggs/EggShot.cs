@@ -49,7 +49,8 @@ public abstract class EggShot : Component
     /// <summary>Turns completed since the screen opened (tests and the monkey run read it).</summary>
     public int turns;
 
-    List<SceneObject> _group = new();
+    /// <summary>The group being matched (the endless twin floats its points over it).</summary>
+    protected List<SceneObject> _group = new();
 
     /// <summary>Flight speed, world units per second of game clock.</summary>
     protected abstract float speed { get; }

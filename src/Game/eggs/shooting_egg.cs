@@ -1,3 +1,4 @@
+using System.Numerics;
 using BombEggs.Runtime;
 
 namespace BombEggs.Game;
@@ -27,5 +28,21 @@ public sealed class shooting_egg : EggShot
     protected override void AddScore(int points)
     {
         if (GamePlayController.instances is { } c) c.score += points;
+        if (points > 0) FloatPoints(points);
+    }
+
+    FloatingText? _floats;
+
+    /// <summary>"+N" where the points were won: over the middle of the group or of the falling eggs.</summary>
+    void FloatPoints(int points)
+    {
+        if (_floats == null || _floats.removed) _floats = engine.FindComponent<FloatingText>();
+        if (_floats == null) return;
+        // scored now: the falling eggs if there are any, else the matched group
+        var eggs = ballFall.Count > 0 ? ballFall : _group;
+        if (eggs.Count == 0) return;
+        var at = Vector3.Zero;
+        for (int i = 0; i < eggs.Count; i++) at += eggs[i].worldPosition;
+        _floats.Points(at / eggs.Count, points, bomber_feedback.PointsColor);
     }
 }

@@ -91,6 +91,8 @@ public static class BomberScreen
         bombT.body = Body.Box(0.8f, 0.8f);
         bomb_explotion_base bc = continuous ? bombT.Add<bomb_explotion_conti>() : bombT.Add<bomb_explotion>();
         bc.giua_anim = giua; bc.ngang_anim = ngang; bc.ngon_anim = ngon; bc.add_anim = add;
+        var look = bombT.Add<bomb_look>();
+        look.conti = continuous; look.order = OrderBomb; look.orderOverHero = OrderHero + 1;
 
         // ---------------------------------------------------------------- enemies
         var enemies = new SceneObject[5];
@@ -162,6 +164,7 @@ public static class BomberScreen
         var timeTxt = Stat(1, main.Get("hud_clock"), "Time 300");
         var lifeTxt = Stat(2, main.Get("hud_heart"), "left 3");
         var scoreTxt = Stat(3, main.Get("hud_star"), (g?.score_int ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        bomber_hud_extra.Build(e, cells[0], continuous, main);
 
         // ---------------------------------------------------------------- match controller
         var matchObj = e.Create("GamePlay_manager");
@@ -171,6 +174,10 @@ public static class BomberScreen
         var pause = UiKit.IconButton(e, "pause", hud, ui.Get("icon_pause"), 52, new Vector2(-72, 0), m._Pause);
         var sound = UiKit.IconButton(e, "sound", hud, e.assets.Sprites("sound_icon").Get("sound_on"), 52, new Vector2(-14, 0), m._Mute_isON);
         m.sound_Btn = sound;
+
+        // ---------------------------------------------------------------- feedback: points, banners, death, open edges
+        bomber_feedback.Build(e, continuous);
+        if (continuous) edge_markers.Build(e, OrderFloor + 1);
 
         // ---------------------------------------------------------------- controls
         var controls = e.Create("controls").Add<bomber_controls>();

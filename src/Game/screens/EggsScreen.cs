@@ -37,6 +37,7 @@ public static class EggsScreen
         hud.Wire(ctl);
         AddAds(e, ctl);
 
+        FloatingText.Build(e, drawOrder: 20);
         var layout = e.Create("EggsLayout").Add<EggsLayout>();
         layout.hud = hud;
     }
