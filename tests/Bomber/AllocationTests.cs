@@ -1,7 +1,3 @@
-using BombEggs.Game;
-using BombEggs.Runtime;
-using Xunit;
-
 namespace BombEggs.Tests.Bomber;
 
 public class AllocationTests

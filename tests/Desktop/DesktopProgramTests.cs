@@ -2,8 +2,6 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
 using BombEggs.Game;
-using BombEggs.Runtime;
-using Xunit;
 
 namespace BombEggs.Tests.Desktop;
 

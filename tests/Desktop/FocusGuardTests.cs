@@ -1,6 +1,3 @@
-using BombEggs.Runtime;
-using Xunit;
-
 namespace BombEggs.Tests.Desktop;
 
 public sealed class FocusGuardTests

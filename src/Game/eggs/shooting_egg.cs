@@ -1,5 +1,3 @@
-using BombEggs.Runtime;
-
 namespace BombEggs.Game;
 
 /// <summary>The endless mode's shot egg: scores on the endless controller, seeds the hanging search from the top row.</summary>

@@ -335,7 +335,6 @@ public sealed partial class Engine
         if (shrink && widest > px.w && px.w > 0)
         {
             sizePx *= px.w / widest;
-            widest = px.w;
         }
         float lineH = sizePx * 1.15f;
         float total = lineH * lines;
