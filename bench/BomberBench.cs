@@ -1,7 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BombEggs.Game;
-using BombEggs.Runtime;
 
 namespace BombEggs.Bench;
 

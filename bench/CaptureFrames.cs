@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BombEggs.Game;
-using BombEggs.Runtime;
 
 namespace BombEggs.Bench;
 

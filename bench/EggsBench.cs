@@ -1,8 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
 using BombEggs.Game;
-using BombEggs.Runtime;
 
 namespace BombEggs.Bench;
 
@@ -36,7 +33,6 @@ static class EggsBenchScreen
 [ShortRunJob, MedianColumn]
 public class EggsLandingBench
 {
-    Engine _e = null!;
     shooting_egg _shot = null!;
     List<SceneObject> _bank = null!;
     readonly string[] _names = new string[195];
@@ -49,7 +45,7 @@ public class EggsLandingBench
     [GlobalSetup]
     public void Setup()
     {
-        _e = EggsBenchScreen.Open();
+        EggsBenchScreen.Open();
         _shot = shooting_egg.instances!;
         _shot.ball_boom_anim = null;
         _shot.ball_fall_spawner = null;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BombEggs.Runtime;
 using BombEggs.Tests;
 
 namespace BombEggs.Bench;

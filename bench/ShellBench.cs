@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BombEggs.Game;
-using BombEggs.Runtime;
 
 namespace BombEggs.Bench;
 

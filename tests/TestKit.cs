@@ -1,8 +1,5 @@
-using System.Numerics;
 using System.Reflection;
 using BombEggs.Game;
-using BombEggs.Runtime;
-using Xunit;
 
 // Controllers publish themselves through static fields, so screens must not run side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

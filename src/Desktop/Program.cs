@@ -19,7 +19,9 @@ public static class Program
         if (options.help)
         {
             Console.WriteLine(GameOptions.Usage);
-            Console.WriteLine(HelpText);
+            Console.Write(HelpText);
+            foreach (var line in GameOptions.Describe().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                Console.WriteLine("  " + line);
             return 0;
         }
         // A wrong BOMBEGGS_ASSETS would otherwise fall back to the bundled art without a word, and a
@@ -72,16 +74,6 @@ public static class Program
                  Escape or P opens the settings, M switches the sound.
         F11 toggles fullscreen.
       Options:
-        --data-dir DIR   keep progress and screenshots in DIR
-        --seed N         seed the random numbers (a recorded game replays exactly)
-        --record FILE    write every frame's time and input to FILE
-        --replay FILE    play back a recording or a hand-written script
-        --frames N       quit after N frames
-        --capture FILE   save the last drawn frame as PNG at exit
-        --window WxH     window size in pixels (default 540x960)
-        --fullscreen     start in fullscreen
-        --screen NAME    open NAME first (for example AdTest)
-        --no-ads         never load or show ads
-        --stats          print frame-time figures at exit
+
       """;
 }

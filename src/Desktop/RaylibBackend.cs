@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using BombEggs.Runtime;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace BombEggs.Desktop;
 
@@ -70,7 +69,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     static void OpenWindowAwayFromWorkingDirectory(int w, int h, string title)
     {
         string cwd = Directory.GetCurrentDirectory();
-        string? scratch = null;
+        string? scratch;
         try
         {
             scratch = Path.Combine(Path.GetTempPath(), "bombs-and-eggs-" + Environment.ProcessId + "-" + Environment.TickCount64);

@@ -1,5 +1,4 @@
 using BombEggs.Game;
-using BombEggs.Tests.Shell;
 
 namespace BombEggs.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using BombEggs.Game;
-using Xunit;
 
 namespace BombEggs.Tests.Bomber;
 

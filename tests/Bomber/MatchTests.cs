@@ -1,7 +1,4 @@
-using System.Numerics;
 using BombEggs.Game;
-using BombEggs.Runtime;
-using Xunit;
 
 namespace BombEggs.Tests.Bomber;
 

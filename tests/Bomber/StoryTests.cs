@@ -1,6 +1,4 @@
 using BombEggs.Game;
-using BombEggs.Runtime;
-using Xunit;
 
 namespace BombEggs.Tests.Bomber;
 

@@ -1,9 +1,5 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
 using BombEggs.Game;
-using BombEggs.Runtime;
-using Xunit;
 
 namespace BombEggs.Tests.Desktop;
 
@@ -23,7 +19,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void ScriptedClickOnTheMenuRunsToTheEndAndCapturesTheWindow()
+    public void A_scripted_click_on_the_menu_runs_to_the_end_and_captures_the_window()
     {
         RequireDisplay();
         // Where the main menu's map button is, found by pressing each button of the menu headless.
@@ -42,7 +38,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void AWrongOptionPrintsOneUsageLineAndExits2()
+    public void A_wrong_option_prints_one_usage_line_and_exits_2()
     {
         var r = Exec(["--no-such-option"], display: true);
         Assert.Equal(2, r.code);
@@ -52,7 +48,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADisplayItSaysSoInOneLineAndExits1()
+    public void Without_a_display_it_says_so_in_one_line_and_exits_1()
     {
         var r = Exec(["--frames", "5", "--data-dir", _dir], display: false);
         Assert.Equal(1, r.code);
@@ -62,7 +58,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void AnAssetsFolderThatIsNotThereIsNamedInOneLineAndExits1()
+    public void An_assets_folder_that_is_not_there_is_named_in_one_line_and_exits_1()
     {
         var missing = Path.Combine(_dir, "no-such-assets");
         var r = Exec(["--frames", "5", "--data-dir", _dir], display: true, env: ("BOMBEGGS_ASSETS", missing));
@@ -84,7 +80,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadReplays))]
-    public void ABadReplayFileIsNamedInOnePrintableLineAndExits2(string kind)
+    public void A_bad_replay_file_is_named_in_one_printable_line_and_exits_2(string kind)
     {
         string path = kind is "fifo" or "zero" or "huge" ? BombEggs.Tests.Runtime.OddFile.Make(_dir, kind) : Path.Combine(_dir, kind + ".txt");
         if (kind == "garbage") File.WriteAllBytes(path, [0x1b, .. "]0;owned\x07\x1b[2J"u8, 0xFF, 0xC2, 0x9B, (byte)'\n']);
@@ -100,7 +96,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void AScriptWithASeedReplaysToTheSameFrameEveryTime()
+    public void A_script_with_a_seed_replays_to_the_same_frame_every_time()
     {
         RequireDisplay();
         // An endless egg game: aim while a key is held (frame time decides how far), fire, watch it fly.
@@ -111,7 +107,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void PressF11InAScriptTurnsTheWindowFullscreen()
+    public void Press_F11_in_a_script_turns_the_window_fullscreen()
     {
         RequireDisplay();
         var full = Run("f11", "at 5 press F11\n");
@@ -122,7 +118,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFonts))]
-    public void ADamagedFontStartsTheGameWithOneWarning(string damage)
+    public void A_damaged_font_starts_the_game_with_one_warning(string damage)
     {
         RequireDisplay();
         var font = File.ReadAllBytes(Path.Combine(Assets.FindRoot(), "fonts", "DejaVuSans-Bold.ttf"));

@@ -1,6 +1,3 @@
-using BombEggs.Runtime;
-using Xunit;
-
 namespace BombEggs.Tests.Desktop;
 
 public sealed class FocusGuardTests
@@ -26,7 +23,7 @@ public sealed class FocusGuardTests
     }
 
     [Fact]
-    public void SuspendedWhileAwayAndResumedOnTheFirstFrameBack()
+    public void Suspended_while_away_and_resumed_on_the_first_frame_back()
     {
         var g = new FocusGuard();
         g.Step(false, false, out bool resumed);

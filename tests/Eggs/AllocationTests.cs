@@ -1,6 +1,3 @@
-using System.Numerics;
-using Xunit;
-
 namespace BombEggs.Tests.Eggs;
 
 public class AllocationTests

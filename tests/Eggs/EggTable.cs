@@ -1,6 +1,4 @@
-using System.Numerics;
 using BombEggs.Game;
-using BombEggs.Runtime;
 
 namespace BombEggs.Tests.Eggs;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using BombEggs.Game;
-using BombEggs.Runtime;
 using BombEggs.Tests.EggsMap;
 
 namespace BombEggs.Tests.Eggs;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using BombEggs.Game;
-using Xunit;
 
 namespace BombEggs.Tests.Eggs;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using BombEggs.Game;
-using Xunit;
-
 namespace BombEggs.Tests.Eggs;
 
 public class MatchTests

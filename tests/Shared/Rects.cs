@@ -1,5 +1,3 @@
-using BombEggs.Runtime;
-
 namespace BombEggs.Tests;
 
 /// <summary>Rectangle checks the layout tests share.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using BombEggs.Runtime;
-
 namespace BombEggs.Tests;
 
 /// <summary>A synthetic screen shared by tests and benchmarks: 160 static cells and 40 movers that touch and part.</summary>

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
 using BombEggs.Game;
 
 namespace BombEggs.Tests.Shell;

@@ -1,6 +1,5 @@
 using BombEggs.Game;
 using BombEggs.Tests.Bomber;
-using Xunit;
 
 namespace BombEggs.Tests.Shell;
 
@@ -139,7 +138,7 @@ public class SettingsTests
         Assert.True(c.TryBindKey(GameAction.MoveLeft, 1, Key.Q, out _));
         Assert.False(c.TryBindKey(GameAction.Fire, 0, Key.Q, out holder));
         Assert.Equal(GameAction.AimLeft, holder);
-        Assert.False(c.TryBindPad(GameAction.Sound, 0, PadButton.South, out holder));
+        Assert.False(c.TryBindPad(GameAction.Sound, 0, PadButton.South, out _));
     }
 
     [Fact]

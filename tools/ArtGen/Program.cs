@@ -1,5 +1,4 @@
 using ArtGen;
-using SkiaSharp;
 using static ArtGen.D;
 
 if (args.Length == 2 && args[0] == "--preview")

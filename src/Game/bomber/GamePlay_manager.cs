@@ -30,7 +30,8 @@ public abstract class GamePlay_manager_base : Component
     int _shownTime = int.MinValue;
 
     protected abstract bool conti { get; }
-    string boardScreen => conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play;
+    /// <summary>The screen a new game, a restart and a declined continue open.</summary>
+    protected virtual string boardScreen => ScreenNames.Bando_Play;
 
     protected void Created()
     {
@@ -225,6 +226,7 @@ public sealed class GamePlay_manager_conti : GamePlay_manager_base
 {
     public static GamePlay_manager_conti? instances;
     protected override bool conti => true;
+    protected override string boardScreen => ScreenNames.Bando_Play_conti;
     public override void OnCreate() { Created(); _MakeInstance(); }
     public void _MakeInstance() => Instances.Make(ref instances, this);
 }

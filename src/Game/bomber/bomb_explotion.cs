@@ -77,38 +77,14 @@ public abstract class bomb_explotion_base : Component
     {
         if (len_exp <= 0) return;
         var p = obj.position;
-        float x = p.X, y = p.Y;
-        // the classic board uses the plain truncation; the continuous one keeps a hair below a whole number in its cell
-        int c = conti ? (int)(x + 0.3f) : (int)x;
-        int r = conti ? (int)(y + 0.3f) : (int)y;
         bool wrapped = false;
         for (int i = 1; i <= len_exp; i++)
         {
-            int cc, rr;
-            Vector3 at;
-            if (!conti)
+            var (cc, rr, at) = ArmCell(p, dx, dy, i, out var edge);
+            if (edge is { } e && !wrapped)
             {
-                cc = c + dx * i;
-                rr = r + dy * i;
-                at = new Vector3(x + dx * i, y + dy * i, 0);
-            }
-            else
-            {
-                cc = c; rr = r;
-                bool wrapNow;
-                if (dy > 0) { wrapNow = y + i > rows; rr = wrapNow ? (int)(y + 0.3f + i - rows) : (int)(y + 0.3f + i); }
-                else if (dy < 0) { wrapNow = y - i < -0.5f; rr = wrapNow ? (int)(y + 0.3f - i + rows) : (int)(y + 0.3f - i); }
-                else if (dx > 0) { wrapNow = x + i > cols; cc = wrapNow ? (int)(x + 0.3f + i - cols) : (int)(x + 0.3f + i); }
-                else { wrapNow = x - i < -0.5f; cc = wrapNow ? (int)(x + 0.3f - i + cols) : (int)(x + 0.3f - i); }
-                if (wrapNow && !wrapped)
-                {
-                    wrapped = true;
-                    // the edge row (or column) is shown at both edges: light its twin too
-                    Vector3 edge = dy > 0 ? new Vector3(c, 0, 0) : dy < 0 ? new Vector3(c, rows, 0)
-                        : dx > 0 ? new Vector3(0, r, 0) : new Vector3(cols, r, 0);
-                    Piece(ngang_anim, edge, straightTurn);
-                }
-                at = new Vector3(cc, rr, 0);
+                wrapped = true;
+                Piece(ngang_anim, e, straightTurn);
             }
             var cell = BomberBoard.Cell(tileBank, cc, rr);
             if (BomberBoard.LetsFlame(cell))
@@ -120,6 +96,16 @@ public abstract class bomb_explotion_base : Component
             if (cell != null) Piece(add_anim, cell.position, 0f);
             break;
         }
+    }
+
+    /// <summary>
+    /// Column and row of the arm's i-th piece from the bomb at p, and where it is drawn. A piece past the board's
+    /// edge names the edge cell to light once more (the classic arm never gets there: its border stones stop it).
+    /// </summary>
+    protected virtual (int c, int r, Vector3 at) ArmCell(Vector3 p, int dx, int dy, int i, out Vector3? edge)
+    {
+        edge = null;
+        return ((int)p.X + dx * i, (int)p.Y + dy * i, new Vector3(p.X + dx * i, p.Y + dy * i, 0));
     }
 
     public override void OnContact(SceneObject other)
@@ -142,4 +128,21 @@ public sealed class bomb_explotion_conti : bomb_explotion_base
     protected override bool conti => true;
     public override void OnCreate() => _MakeInstance();
     public void _MakeInstance() => Instances.Make(ref instances, this);
+
+    protected override (int c, int r, Vector3 at) ArmCell(Vector3 p, int dx, int dy, int i, out Vector3? edge)
+    {
+        float x = p.X, y = p.Y;
+        // a hair below a whole number still counts as its cell
+        int c = (int)(x + 0.3f), r = (int)(y + 0.3f);
+        int cc = c, rr = r;
+        bool wrapNow;
+        if (dy > 0) { wrapNow = y + i > rows; rr = wrapNow ? (int)(y + 0.3f + i - rows) : (int)(y + 0.3f + i); }
+        else if (dy < 0) { wrapNow = y - i < -0.5f; rr = wrapNow ? (int)(y + 0.3f - i + rows) : (int)(y + 0.3f - i); }
+        else if (dx > 0) { wrapNow = x + i > cols; cc = wrapNow ? (int)(x + 0.3f + i - cols) : (int)(x + 0.3f + i); }
+        else { wrapNow = x - i < -0.5f; cc = wrapNow ? (int)(x + 0.3f - i + cols) : (int)(x + 0.3f - i); }
+        // the edge row (or column) is shown at both edges: its twin is lit too
+        edge = !wrapNow ? null : dy > 0 ? new Vector3(c, 0, 0) : dy < 0 ? new Vector3(c, rows, 0)
+            : dx > 0 ? new Vector3(0, r, 0) : new Vector3(cols, r, 0);
+        return (cc, rr, new Vector3(cc, rr, 0));
+    }
 }

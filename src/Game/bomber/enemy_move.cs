@@ -59,17 +59,14 @@ public abstract class enemy_move_base : Component
         {
             getxy((c + k) % 4);
             int nx = cx + xx, ny = cy + yy;
-            if (conti)
-            {
-                if (nx > cols) nx -= cols;
-                else if (nx < 0) nx += cols;
-                else if (ny > rows) ny -= rows;
-                else if (ny < 0) ny += rows;
-            }
+            WrapAhead(ref nx, ref ny);
             if (BomberBoard.FreeForEnemy(BomberBoard.Cell(tileBank, nx, ny))) return;
         }
         xx = yy = 0;
     }
+
+    /// <summary>The cell looked at ahead, brought back onto the board where it lies past an open edge.</summary>
+    protected virtual void WrapAhead(ref int nx, ref int ny) { }
 
     /// <summary>Longest walking step, in cells: arriving on a cell and the crossing check both need steps this short.</summary>
     const float MaxStep = 0.25f;
@@ -85,22 +82,9 @@ public abstract class enemy_move_base : Component
 
     void Walk(float dt)
     {
-        // 1. start of the step; the continuous board wraps a cell ahead
+        // 1. start of the step; 2. the board's edge
         root = obj.position;
-        if (conti)
-        {
-            float a = root.X + xx, b = root.Y + yy;
-            if (a >= cols + 0.8f) { Jump(new Vector3(0, b, 0), look: true); return; }
-            if (a <= -0.8f) { Jump(new Vector3(cols, b, 0), look: false); return; }
-            if (b <= -0.8f) { Jump(new Vector3(root.X, rows, 0), look: false); return; }
-            if (b >= rows + 0.8f) { Jump(new Vector3(root.X, 0, 0), look: true); return; }
-        }
-        else if (root.X < 0.5f || root.X > cols + 0.5f || root.Y < 0.5f || root.Y > rows + 0.5f)
-        {
-            // 2. off the board: counts as gone, removed on the next frame
-            _gone = true;
-            if (BomberBoard.Hero(conti) is { } h) h.enemy_remain--;
-        }
+        if (AtEdge()) return;
         // 3. one cell on in the walking direction
         target = root + new Vector3(xx, yy, 0);
         // 4. move toward it, no overshoot
@@ -130,16 +114,18 @@ public abstract class enemy_move_base : Component
         gen_huong();
     }
 
-    void Jump(Vector3 to, bool look)
+    /// <summary>
+    /// The board's edge at the start of a step (from <see cref="root"/>); true when that ends the step. Off the
+    /// classic board the enemy counts as gone and is removed on its next frame.
+    /// </summary>
+    protected virtual bool AtEdge()
     {
-        target = to;
-        obj.position = to;
-        obj.body?.Teleport();
-        // Walking right or up nothing checks the cell entered but the choice made on reaching a cell; the wrap lands
-        // on one, so the cell ahead is looked at here (left and down look as they cross into it).
-        if (!look) return;
-        int cx = (int)((double)to.X + 0.5) + xx, cy = (int)((double)to.Y + 0.5) + yy;
-        if (!BomberBoard.FreeForEnemy(BomberBoard.Cell(tileBank, cx, cy))) gen_huong();
+        if (root.X < 0.5f || root.X > cols + 0.5f || root.Y < 0.5f || root.Y > rows + 0.5f)
+        {
+            _gone = true;
+            if (BomberBoard.Hero(conti) is { } h) h.enemy_remain--;
+        }
+        return false;
     }
 
     public override void OnContact(SceneObject other)
@@ -181,4 +167,35 @@ public sealed class enemy_move_conti : enemy_move_base
     protected override bool conti => true;
     public override void OnCreate() => _MakeInstance();
     public void _MakeInstance() => Instances.Make(ref instances, this);
+
+    protected override void WrapAhead(ref int nx, ref int ny)
+    {
+        if (nx > cols) nx -= cols;
+        else if (nx < 0) nx += cols;
+        else if (ny > rows) ny -= rows;
+        else if (ny < 0) ny += rows;
+    }
+
+    // A cell ahead of the step past an open edge: jump to the other edge.
+    protected override bool AtEdge()
+    {
+        float a = root.X + xx, b = root.Y + yy;
+        if (a >= cols + 0.8f) { Jump(new Vector3(0, b, 0), look: true); return true; }
+        if (a <= -0.8f) { Jump(new Vector3(cols, b, 0), look: false); return true; }
+        if (b <= -0.8f) { Jump(new Vector3(root.X, rows, 0), look: false); return true; }
+        if (b >= rows + 0.8f) { Jump(new Vector3(root.X, 0, 0), look: true); return true; }
+        return false;
+    }
+
+    void Jump(Vector3 to, bool look)
+    {
+        target = to;
+        obj.position = to;
+        obj.body?.Teleport();
+        // Walking right or up nothing checks the cell entered but the choice made on reaching a cell; the wrap lands
+        // on one, so the cell ahead is looked at here (left and down look as they cross into it).
+        if (!look) return;
+        int cx = (int)((double)to.X + 0.5) + xx, cy = (int)((double)to.Y + 0.5) + yy;
+        if (!BomberBoard.FreeForEnemy(BomberBoard.Cell(tileBank, cx, cy))) gen_huong();
+    }
 }

@@ -78,20 +78,15 @@ public abstract class gen_stone_base : Component
                 bool border = x == 0 || y == 0 || x == cols || y == rows;
                 bool pillar = x % 2 == 0 && y % 2 == 0;
                 SceneObject cell;
-                if (conti)
-                {
-                    if (pillar) cell = Make(stone!, x, y, "nomoveB_stone", true);
-                    else if (border) cell = Make(brick_off!, x, y, "nomove_off", false);
-                    else cell = Inner(x, y);
-                }
-                else
-                {
-                    if (border || pillar) cell = Make(stone!, x, y, "nomoveB_stone", true);
-                    else cell = Inner(x, y);
-                }
+                if (pillar) cell = Make(stone!, x, y, "nomoveB_stone", true);
+                else if (border) cell = BorderCell(x, y);
+                else cell = Inner(x, y);
                 tileBank.Add(cell);
             }
     }
+
+    /// <summary>A border cell that is not a pillar: a stone on the classic board.</summary>
+    protected virtual SceneObject BorderCell(int x, int y) => Make(stone!, x, y, "nomoveB_stone", true);
 
     SceneObject Inner(int x, int y)
     {
@@ -101,7 +96,7 @@ public abstract class gen_stone_base : Component
         return Make(brick_off!, x, y, "nomove_off", false);
     }
 
-    SceneObject Make(SceneObject template, int x, int y, string name, bool? shown)
+    protected SceneObject Make(SceneObject template, int x, int y, string name, bool? shown)
     {
         var c = engine.Clone(template, new Vector3(x, y, 0));
         c.name = name;
@@ -173,4 +168,7 @@ public sealed class gen_stone_conti : gen_stone_base
     protected override bool conti => true;
     public override void OnCreate() => _MakeInstance();
     public void _MakeInstance() => Instances.Make(ref instances, this);
+
+    // The open edges: free floor between the border pillars, for the hero, the flames and the enemies to wrap through.
+    protected override SceneObject BorderCell(int x, int y) => Make(brick_off!, x, y, "nomove_off", false);
 }

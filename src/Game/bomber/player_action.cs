@@ -52,12 +52,17 @@ public abstract class player_action_base : Component
     AnimSet? _up, _down, _left, _right, _idle, _start;
 
     protected abstract bool conti { get; }
-    GamePlay_manager_base? match => BomberBoard.Match(conti);
+    protected GamePlay_manager_base? match => BomberBoard.Match(conti);
+
+    /// <summary>Start-up closes the gate on the classic board (the continuous one starts with it closed).</summary>
+    protected virtual void CloseGate() => status_gate = false;
+    /// <summary>The animation set shown while the hero stands.</summary>
+    protected virtual string idleAnim => "chara_item_edit";
 
     public override void OnStart()
     {
         can_move = true;
-        if (!conti) status_gate = false;
+        CloseGate();
         ballsSprites = engine.assets.Sprites("chara_item_edit");
         sr = obj.EnsureSprite();
         animator = obj.animator ??= new Animator();
@@ -66,7 +71,7 @@ public abstract class player_action_base : Component
         _down = engine.assets.Anim("chara_item_edit_29");
         _left = engine.assets.Anim("chara_item_edit_35");
         _right = engine.assets.Anim("chara_item_edit_38");
-        _idle = engine.assets.Anim(conti ? "MainGame" : "chara_item_edit");
+        _idle = engine.assets.Anim(idleAnim);
         animator.Play(_start);
         var gen = BomberBoard.Gen(conti);
         if (gen != null) tileBank = gen.tileBank;
@@ -190,11 +195,7 @@ public abstract class player_action_base : Component
     {
         Play(_up);
         var p = obj.position;
-        if (conti && p.Y + 0.3f >= rows)
-        {
-            Wrap(new Vector3((int)(p.X + 0.3f), 0, 0), ref move_up, 0);
-            return;
-        }
+        if (WrapAt(0, p)) return;
         int ahead = (int)p.Y + 1;
         if (BomberBoard.BlocksHero(CellAt((int)p.X, ahead))) { move_status = false; move_up = false; return; }
         var n = MoveToward(p, new Vector3(p.X, p.Y + 1, 0), dist);
@@ -211,11 +212,7 @@ public abstract class player_action_base : Component
     void StepDown(float dt)
     {
         var p = obj.position;
-        if (conti && p.Y <= 0.3f)
-        {
-            Wrap(new Vector3((int)(p.X + 0.3f), rows, 0), ref move_down, 1);
-            return;
-        }
+        if (WrapAt(1, p)) return;
         Play(_down);
         int r = HasFraction(p.Y) ? (int)p.Y : (int)p.Y - 1;
         if (BomberBoard.BlocksHero(CellAt((int)p.X, r))) { move_status = false; move_down = false; return; }
@@ -234,11 +231,7 @@ public abstract class player_action_base : Component
     {
         Play(_left);
         var p = obj.position;
-        if (conti && p.X <= 0.3f)
-        {
-            Wrap(new Vector3(cols, (int)(p.Y + 0.3f), 0), ref move_left, 2);
-            return;
-        }
+        if (WrapAt(2, p)) return;
         int c = HasFraction(p.X) ? (int)p.X : (int)p.X - 1;
         if (BomberBoard.BlocksHero(CellAt(c, (int)p.Y))) { move_status = false; move_left = false; return; }
         frame_time++;
@@ -256,11 +249,7 @@ public abstract class player_action_base : Component
     {
         Play(_right);
         var p = obj.position;
-        if (conti && p.X + 0.3f >= cols)
-        {
-            Wrap(new Vector3(0, (int)(p.Y + 0.3f), 0), ref move_right, 3);
-            return;
-        }
+        if (WrapAt(3, p)) return;
         int ahead = (int)p.X + 1;
         if (BomberBoard.BlocksHero(CellAt(ahead, (int)p.Y))) { move_status = false; move_right = false; return; }
         var n = MoveToward(p, new Vector3(p.X + 1, p.Y, 0), dist);
@@ -282,30 +271,24 @@ public abstract class player_action_base : Component
         return dist - (checkedCell - from);
     }
 
-    void Wrap(Vector3 to, ref bool flag, int dir)
-    {
-        obj.position = to;
-        obj.body?.Teleport();
-        move_status = false;
-        if (!press_status) { flag = false; return; }
-        switch (dir)
-        {
-            case 0: press_UP(); break;
-            case 1: press_Down(); break;
-            case 2: press_Left(); break;
-            default: press_Right(); break;
-        }
-    }
+    /// <summary>
+    /// A step in direction dir (0 up, 1 down, 2 left, 3 right) from p at the board's edge; true when it was taken
+    /// there. The classic board's border stones stop the hero before it gets there.
+    /// </summary>
+    protected virtual bool WrapAt(int dir, Vector3 p) => false;
 
     // ---------------------------------------------------------------- controls
 
     void Press(ref bool dir, ref bool wait)
     {
-        if (conti && match is { } m) m.time_countdown = true;
+        Pressed();
         move_bat_tu = true;
         if (move_status) wait = true;
         else { move_status = true; press_status = true; dir = true; }
     }
+
+    /// <summary>Every direction press, before it moves the hero.</summary>
+    protected virtual void Pressed() { }
 
     public void press_UP() => Press(ref move_up, ref move_up_wait);
     public void press_Down() => Press(ref move_down, ref move_down_wait);
@@ -382,4 +365,41 @@ public sealed class player_action_conti : player_action_base
     protected override bool conti => true;
     public override void OnCreate() => _MakeInstance();
     public void _MakeInstance() => Instances.Make(ref instances, this);
+
+    protected override void CloseGate() { }
+    protected override string idleAnim => "MainGame";
+
+    // The countdown runs again from every press (a rewarded continue stops it until then).
+    protected override void Pressed()
+    {
+        if (match is { } m) m.time_countdown = true;
+    }
+
+    // Row 0 and row rows are one row shown at both edges, and so are column 0 and column cols.
+    protected override bool WrapAt(int dir, Vector3 p)
+    {
+        switch (dir)
+        {
+            case 0 when p.Y + 0.3f >= rows: Wrap(new Vector3((int)(p.X + 0.3f), 0, 0), ref move_up, 0); return true;
+            case 1 when p.Y <= 0.3f: Wrap(new Vector3((int)(p.X + 0.3f), rows, 0), ref move_down, 1); return true;
+            case 2 when p.X <= 0.3f: Wrap(new Vector3(cols, (int)(p.Y + 0.3f), 0), ref move_left, 2); return true;
+            case 3 when p.X + 0.3f >= cols: Wrap(new Vector3(0, (int)(p.Y + 0.3f), 0), ref move_right, 3); return true;
+            default: return false;
+        }
+    }
+
+    void Wrap(Vector3 to, ref bool flag, int dir)
+    {
+        obj.position = to;
+        obj.body?.Teleport();
+        move_status = false;
+        if (!press_status) { flag = false; return; }
+        switch (dir)
+        {
+            case 0: press_UP(); break;
+            case 1: press_Down(); break;
+            case 2: press_Left(); break;
+            default: press_Right(); break;
+        }
+    }
 }

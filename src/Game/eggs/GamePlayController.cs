@@ -1,4 +1,3 @@
-using System.Numerics;
 using BombEggs.Runtime;
 
 namespace BombEggs.Game;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 

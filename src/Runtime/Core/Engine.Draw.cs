@@ -247,7 +247,6 @@ public sealed partial class Engine
         if (shrink && widest > px.w && px.w > 0)
         {
             sizePx *= px.w / widest;
-            widest = px.w;
             shrunk = true;
         }
         float lineH = sizePx * 1.15f;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BombEggs.Runtime;
 
 /// <summary>Interface layout: anchors, scroll offsets and the index that lets long lists skip what is out of view.</summary>

@@ -75,7 +75,7 @@ public sealed partial class Engine
         if (prefs.notice != null) notices.Enqueue(prefs.notice);
         audio = new Audio(this);
         assets = new Assets(this, options.assetsRoot ?? Assets.FindRoot());
-        physics = new Physics2D(this);
+        physics = new Physics2D();
         gui = new Gui(this);
         screens = new ScreenManager(this);
         capture = new FrameCapture(this);

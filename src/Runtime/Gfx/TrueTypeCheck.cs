@@ -163,7 +163,7 @@ public static class TrueTypeCheck
         {
             int p = 10 + 2 * contours;
             if (p + 2 > t.Length) return -1;
-            int points = 0, last = -1;
+            int points, last = -1;
             for (int c = 0; c < contours; c++)
             {
                 int endPt = U16(t, 10 + 2 * c);

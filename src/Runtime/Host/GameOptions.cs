@@ -2,12 +2,51 @@ using System.Globalization;
 
 namespace BombEggs.Runtime;
 
+/// <summary>One command-line option: its name, the placeholder of its value (none for a switch), what it does.</summary>
+public readonly record struct Option(string name, string? value, string help);
+
 /// <summary>The command line.</summary>
 public sealed class GameOptions
 {
-    public const string Usage =
-        "usage: bombs-and-eggs [--data-dir DIR] [--seed N] [--record FILE] [--replay FILE] [--frames N] " +
-        "[--capture FILE] [--window WxH] [--fullscreen] [--screen NAME] [--no-ads] [--stats] [--help]";
+    /// <summary>
+    /// Every option, in the order they are shown. The usage line and --help are made from it, the README's list
+    /// is checked against it, and <see cref="Parse"/> refuses whatever it does not name.
+    /// </summary>
+    public static readonly Option[] List =
+    {
+        new("--data-dir", "DIR", "keep progress and screenshots in DIR"),
+        new("--seed", "N", "seed the random numbers, so a recorded game replays exactly"),
+        new("--record", "FILE", "write every frame's time and input to FILE"),
+        new("--replay", "FILE", "play back a recording, or a hand-written script"),
+        new("--frames", "N", "quit after N frames"),
+        new("--capture", "FILE", "save the last drawn frame as a PNG at exit"),
+        new("--window", "WxH", "window size in pixels (default 540x960, a portrait phone)"),
+        new("--fullscreen", null, "start fullscreen"),
+        new("--screen", "NAME", "open a screen first: MainMenu, Bando_Menu (level map), Bando_Play (classic bomber),\n" +
+            "Bando_Play_conti (continuous bomber), GamePlay (endless eggs), BanDo_Play (egg levels),\n" +
+            "AdTest (the developer's ad test screen)"),
+        new("--no-ads", null, "never load or show ads"),
+        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
+        new("--help", null, "this list (-h too)"),
+    };
+
+    public static readonly string Usage = "usage: bombs-and-eggs " + string.Join(" ", List.Select(o => $"[{Synopsis(o)}]"));
+
+    static string Synopsis(Option o) => o.value == null ? o.name : o.name + " " + o.value;
+
+    /// <summary>The options, one a line, their help in a column; a help that goes on over lines stays in it.</summary>
+    public static string Describe()
+    {
+        int column = List.Max(o => Synopsis(o).Length) + 3;
+        var sb = new System.Text.StringBuilder();
+        foreach (var o in List)
+        {
+            var lines = o.help.Split('\n');
+            sb.Append(Synopsis(o).PadRight(column)).Append(lines[0]).Append('\n');
+            for (int i = 1; i < lines.Length; i++) sb.Append(' ', column).Append(lines[i]).Append('\n');
+        }
+        return sb.ToString();
+    }
 
     public string? dataDir;
     public int? seed;
@@ -34,6 +73,11 @@ public sealed class GameOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (a != "-h" && Array.FindIndex(List, o => o.name == a) < 0)
+            {
+                error = $"unknown option \"{a}\"";
+                return null;
+            }
             string? Value()
             {
                 if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];

@@ -63,7 +63,6 @@ public sealed class Physics2D
     public int lastBeginCount { get; private set; }
     public int lastCandidateCount { get; private set; }
 
-    readonly Engine _engine;
     SceneObject[] _objs = new SceneObject[256];
     Vector2[] _center = new Vector2[256];
     Vector2[] _half = new Vector2[256]; // box half extents; x = radius for circles
@@ -82,7 +81,7 @@ public sealed class Physics2D
     int _beginCount;
     readonly List<int> _candidates = new(64);
 
-    internal Physics2D(Engine engine) => _engine = engine;
+    internal Physics2D() { }
 
     internal void Clear()
     {

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace BombEggs.Runtime;
@@ -39,6 +37,7 @@ public sealed class PreferenceStore
     readonly string _what = "progress";
     string What => char.ToUpperInvariant(_what[0]) + _what[1..];
 
+    /// <param name="filePath">The file the values live in.</param>
     /// <param name="readBytes">Reads the file instead of the disk (tests stand in failures the disk cannot give).</param>
     /// <param name="what">What the file holds, in the player's words ("progress", "settings").</param>
     public PreferenceStore(string filePath, Func<string, byte[]>? readBytes = null, string what = "progress")
