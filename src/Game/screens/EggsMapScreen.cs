@@ -174,6 +174,7 @@ public static class EggsMapScreen
         ctl.btnsetting_Newbgame = BoardButton(e, panel, "btnsetting_Newbgame", "New game", ref y, ButtonStyle.Secondary, ctl._Restart);
         ctl.btnsetting_SelectLevel = BoardButton(e, panel, "btnsetting_SelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
         ctl.btnsetting_MainMenu = BoardButton(e, panel, "btnsetting_MainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
+        SpriteButton(e, "btnsetting_Settings", panel, ui.Get("icon_settings"), 64, new Vector2(-50, -50), new Vector2(1, 1), () => SettingsPanel.Open(e));
         y += 28;
         ctl.btnLevelPrev = SpriteButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_prev);
         ctl.btnLevelNext = SpriteButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_next);

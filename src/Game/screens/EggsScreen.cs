@@ -186,6 +186,7 @@ public static class EggsScreen
         h.On(h.btnResume, c => c._Resume());
         h.On(h.btnSetNew, c => c._Restart());
         h.On(h.btnSetMenu, c => c._GoMainMenu());
+        UiKit.RoundIcon(e, "btnsetting_Settings", sp, "icon_settings", 60, new Vector2(-46, -46), () => SettingsPanel.Open(e), new Vector2(1, 1));
         h.setting.SetShown(false);
 
         // Game-over board: final score, best score, new game, main menu.
