@@ -76,7 +76,9 @@ public sealed partial class SettingsPanelView
         Row(Switch(content, "AimGuide", "Aim guide", ref y, () => settings.aimGuide, v => { settings.aimGuide = v; Refresh(); }));
 
         Section(content, "Screenshots", ref y);
-        Row(Switch(content, "Screenshots", "Save a picture of the screen\nat every click", ref y,
+        // the words break where the column needs them
+        bool narrow = _contentW - 160 < 290;
+        Row(Switch(content, "Screenshots", narrow ? "Save a picture\nof the screen\nat every click" : "Save a picture of the screen\nat every click", ref y,
             () => settings.screenshotOnClick, v => { settings.screenshotOnClick = v; Refresh(); }, tall: true));
 
         Section(content, "Controls", ref y);
@@ -212,14 +214,15 @@ public sealed partial class SettingsPanelView
 
     Item Switch(SceneObject content, string name, string title, ref float y, Func<bool> get, Action<bool> set, bool tall = false)
     {
-        float h = tall ? 112 : 58;
+        int lines = title.Split('\n').Length;
+        float h = tall ? 70 + 22 * lines : 58;
         var card = Card(content, name, h, ref y, out var halo);
         card.button = new UIButton { pressedTint = new Color(225, 230, 238) };
         card.button.AddListener(() => set(!get()));
         float w = _contentW - 10;
-        float lineY = tall ? -30 : 0;
+        float lineY = tall ? -(14 + 11 * lines) : 0;
         var anchorY = tall ? 1f : 0.5f;
-        Label("Title", card, title, tall ? 18 : 20, new Vector2(w - 150, tall ? 46 : 34), new Vector2(16, tall ? -30 : 0), Palette.TextDark, Align.Left,
+        Label("Title", card, title, tall ? 18 : 20, new Vector2(w - 150, tall ? 22 * lines + 2 : 34), new Vector2(16, tall ? -(14 + 11 * lines) : 0), Palette.TextDark, Align.Left,
             new Vector2(0, anchorY));
         var state = Label("State", card, "On", 18, new Vector2(44, 30), new Vector2(-98, lineY), Muted, Align.Right, new Vector2(1, anchorY));
         var track = Node("Switch", card, new Vector2(66, 36), new Vector2(-48, lineY), new Vector2(1, anchorY));
@@ -229,7 +232,7 @@ public sealed partial class SettingsPanelView
         if (tall)
         {
             _folder = Label("Folder", card, "", 15, new Vector2(w - 32, 24), new Vector2(0, 20), Muted, Align.Left, new Vector2(0.5f, 0));
-            _folder.text!.text = "Folder: " + Shorten(engine.dataPath, (w - 32) * 0.9f - 60);
+            _folder.text!.text = FolderLine(engine.dataPath, w - 36);
         }
         var it = new Item { name = name, kind = Kind.Switch, obj = card, halo = halo, track = track, knob = knob, value = state };
         it.activate = () => set(!get());
@@ -370,24 +373,31 @@ public sealed partial class SettingsPanelView
         }
     }
 
-    /// <summary>A folder path cut from the left, at a separator, to about <paramref name="units"/> wide at 15-unit text.</summary>
-    string Shorten(string path, float units)
+    /// <summary>
+    /// "Folder: " and a path that fits <paramref name="units"/> at 15-unit text: the home folder as "~", then cut
+    /// from the left at a separator, and a name too long by itself keeps its end.
+    /// </summary>
+    string FolderLine(string path, float units)
     {
+        const string prefix = "Folder: ";
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 1 && path.StartsWith(home, StringComparison.Ordinal)) path = "~" + path[home.Length..];
         var r = engine.backend.renderer;
         var font = engine.assets.font;
         float px = UnitPixels(engine.width, engine.height);
         float limit = units * px, size = 15 * px;
-        if (r.MeasureText(font, path, size).X <= limit) return path;
+        bool Fits(string t) => r.MeasureText(font, prefix + t, size).X <= limit;
+        if (Fits(path)) return prefix + path;
         var sep = Path.DirectorySeparatorChar;
         string rest = path;
-        while (true)
+        for (int i; (i = rest.IndexOf(sep, 1)) > 0;)
         {
-            int i = rest.IndexOf(sep, 1);
-            if (i < 0) return "…" + sep + rest.TrimStart(sep);
             rest = rest[i..];
-            if (r.MeasureText(font, "…" + rest, size).X <= limit) return "…" + rest;
+            if (Fits("…" + rest)) return prefix + "…" + rest;
         }
+        rest = rest.TrimStart(sep);
+        for (int n = rest.Length - 1; n > 1; n--)
+            if (Fits("…" + rest[^n..])) return prefix + "…" + rest[^n..];
+        return prefix + "…";
     }
 }

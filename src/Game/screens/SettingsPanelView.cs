@@ -61,6 +61,8 @@ public sealed partial class SettingsPanelView : Component
     public string? focusName => Focused()?.name;
     /// <summary>The line shown when a key is refused ("Space is used by Place a bomb"), or empty.</summary>
     public string conflict => _conflict;
+    /// <summary>Whether the focus ring shows (it hides at a press of the pointer and comes back with the first key).</summary>
+    public bool ringShown => _ringShown;
 
     public override void OnCreate()
     {
