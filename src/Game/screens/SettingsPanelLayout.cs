@@ -42,11 +42,8 @@ public sealed partial class SettingsPanelView
         float W = MathF.Min(e.width / px - 16, 580), H = e.height / px - 16;
         const float pad = 22;
 
-        _panel = UiKit.Panel(e, "Panel", obj, new Vector2(W, H) * _k, Vector2.Zero);
-        _panel.image!.sliceScale = 0.4f * _k;
-        // the panel art lets the screen through a little; the settings want a quiet page behind them
-        var sheet = Node("Page", _panel, new Vector2(W - 24, H - 24), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        sheet.image = new UIImage { color = Color.White, cornerRadius = 22 * _k };
+        _panel = Board(obj, "Panel", W, H);
+        _panel.ui!.blocksPointer = true;
 
         // Header: back, title.
         var back = Round("Back", _panel, "icon_back", 56, new Vector2(pad + 30, -(pad + 30)), new Vector2(0, 1), Close);
@@ -82,7 +79,7 @@ public sealed partial class SettingsPanelView
             () => settings.screenshotOnClick, v => { settings.screenshotOnClick = v; Refresh(); }, tall: true));
 
         Section(content, "Controls", ref y);
-        float slotsW = _contentW - 20;
+        float slotsW = _contentW - 30;
         // four slots across when they fit a key's name, else keys above buttons
         float slotW = (slotsW - 3 * 6 - 10) / 4;
         bool across = slotW >= 100;
@@ -286,6 +283,16 @@ public sealed partial class SettingsPanelView
         _ => "Both games",
     };
 
+    /// <summary>A small board of the panel art over a white sheet (the art alone lets what is under it through).</summary>
+    SceneObject Board(SceneObject parent, string name, float w, float h)
+    {
+        var board = Node(name, parent, new Vector2(w, h), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        board.image = new UIImage { sprite = UiKit.UiSprite(engine, "panel"), slice = 72, sliceScale = 0.4f * _k };
+        var sheet = Node("Sheet", board, new Vector2(w - 24, h - 24), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        sheet.image = new UIImage { color = Color.White, cornerRadius = 22 * _k };
+        return board;
+    }
+
     void BuildConfirm(float W)
     {
         float bw = MathF.Min(W - 30, 440), bh = 250;
@@ -296,8 +303,7 @@ public sealed partial class SettingsPanelView
         dim.ui.blocksPointer = true;
         dim.image = new UIImage { color = new Color(43, 45, 66, 120), cornerRadius = 24 * _k };
         _confirmBoard = dim;
-        var board = Node("ConfirmBoard", dim, new Vector2(bw, bh), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        board.image = new UIImage { sprite = UiKit.UiSprite(engine, "panel"), slice = 72, sliceScale = 0.4f * _k };
+        var board = Board(dim, "ConfirmBoard", bw, bh);
         Label("Question", board, "Erase all progress?", 28, new Vector2(bw - 50, 40), new Vector2(0, -52), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         Label("What", board, "Levels, high score and power-ups", 18, new Vector2(bw - 50, 30), new Vector2(0, -92), Muted, Align.Center, new Vector2(0.5f, 1));
         float b = (bw - 70) / 2;
@@ -318,8 +324,7 @@ public sealed partial class SettingsPanelView
         dim.ui.blocksPointer = true;
         dim.image = new UIImage { color = new Color(43, 45, 66, 120), cornerRadius = 24 * _k };
         _captureBoard = dim;
-        var board = Node("CaptureBoard", dim, new Vector2(bw, bh), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        board.image = new UIImage { sprite = UiKit.UiSprite(engine, "panel"), slice = 72, sliceScale = 0.4f * _k };
+        var board = Board(dim, "CaptureBoard", bw, bh);
         _captureTitle = Label("Prompt", board, "Press a key…", 28, new Vector2(bw - 50, 40), new Vector2(0, -50), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _captureFor = Label("For", board, "", 20, new Vector2(bw - 50, 30), new Vector2(0, -88), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _conflictLabel = Label("Conflict", board, "", 18, new Vector2(bw - 40, 28), new Vector2(0, -122), Palette.DangerEdge, Align.Center, new Vector2(0.5f, 1));
