@@ -236,6 +236,34 @@ public class SettingsPanelTests
         Assert.Equal(ScreenNames.MainMenu, s.engine.screens.current);
     }
 
+    [Fact]
+    public void A_resize_rebuilds_the_panel_where_it_was_and_the_wheel_scrolls_its_list()
+    {
+        using var s = new ShellGame(noAds: true, screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.max_level, 40));
+        s.g.Step(2);
+        s.g.Click(s.Obj("Settings"));
+        var v = SettingsPanel.View(s.engine)!;
+        FocusTo(v, new Hands(s.g, Via.Keyboard), "Pad.Fire.0");
+        var map = s.Obj("Scroll").scroll!;
+        int objects = s.engine.objects.Count;
+        s.g.backend.width = 1280;
+        s.g.backend.height = 720;
+        s.g.Step(3);
+        Assert.Same(v, SettingsPanel.View(s.engine));
+        Assert.Equal("Pad.Fire.0", v.focusName);
+        Assert.Equal(objects, s.engine.objects.Count); // the old pieces went
+        var list = s.Obj("SettingsList");
+        var fire = s.Obj("Pad.Fire.0").ui!.pixelRect;
+        Assert.True(list.ui!.pixelRect.Contains(fire.center), "the focused slot is still in view");
+
+        float before = list.scroll!.offset;
+        s.g.PointerTo(list.ui.pixelRect.center.X, list.ui.pixelRect.center.Y);
+        s.g.backend.next.wheel = -2;
+        s.g.Step(2);
+        Assert.True(list.scroll.offset > before);
+        Assert.Equal(0f, map.offset);
+    }
+
     [Theory]
     [InlineData("Challenge", ScreenNames.GamePlay)]
     [InlineData("EggLevels", ScreenNames.BanDo_Play)]
@@ -282,7 +310,7 @@ public class SettingsPanelTests
         s.g.Click(s.Obj("Settings"));
         var set = GameSettings.Of(s.engine);
         var track = s.Obj("MusicVolume").Find("Track")!.ui!.pixelRect;
-        var view = s.Obj("Scroll").scroll!;
+        var view = s.Obj("SettingsList").scroll!;
         float y = track.center.Y;
         s.g.PointerTo(track.x + track.w * 0.25f, y);
         s.g.backend.next.pointerDown = true;

@@ -30,7 +30,7 @@ public sealed partial class SettingsPanelView
         _builtW = e.width;
         _builtH = e.height;
         _builtScale = e.canvas.scale;
-        float offset = _view?.scroll?.offset ?? 0;
+        float offset = (_view?.scroll?.offset ?? 0) / _k; // in panel units, so a resize keeps the same rows in view
         for (int i = 1; i < obj.children.Count; i++) e.Remove(obj.children[i]);
         _main.Clear(); _confirm.Clear(); _capture.Clear(); _switches.Clear();
         int keepRow = _row, keepCol = _col;
@@ -53,7 +53,7 @@ public sealed partial class SettingsPanelView
         // Body: one scrolling column.
         float top = pad + 70;
         float viewW = W - 2 * pad + 6, viewH = H - top - pad + 4;
-        _view = Node("Scroll", _panel, new Vector2(viewW, viewH), new Vector2(-3, -(top + viewH / 2)), new Vector2(0.5f, 1));
+        _view = Node("SettingsList", _panel, new Vector2(viewW, viewH), new Vector2(-3, -(top + viewH / 2)), new Vector2(0.5f, 1));
         _view.scroll = new UIScroll { wheelStep = 70 * _k };
         _contentW = viewW - 14;
         var content = Node("Content", _view, new Vector2(_contentW, 100), new Vector2(-7, 0), new Vector2(0.5f, 1));
@@ -98,7 +98,7 @@ public sealed partial class SettingsPanelView
         Row(Wide(content, "ResetProgress", "Reset progress", ButtonStyle.Danger, ref y, () => SetPage(Page.Confirm, "Cancel")));
         y += 8;
         content.ui.size = new Vector2(_contentW, y) * _k;
-        _view.scroll.offset = offset;
+        _view.scroll.offset = offset * _k;
 
         // A thin scroll bar at the column's right.
         var bar = Node("ScrollTrack", _panel, new Vector2(6, viewH - 8), new Vector2(-pad + 2, -(top + viewH / 2)), new Vector2(1, 1));

@@ -41,7 +41,7 @@ public sealed partial class SettingsPanelView : Component
     long _openedFrame;
     int _repeatDir;
     float _repeatIn;
-    bool _stickHeld;
+    bool _stickHeld, _reveal;
 
     // the binding being captured
     GameAction _capAction;
@@ -67,6 +67,9 @@ public sealed partial class SettingsPanelView : Component
     public override void OnCreate()
     {
         _openedFrame = time.frameCount;
+        // opened from the keys, the ring shows at once; from a click, at the first key
+        _ringShown = !input.pointerPressed && !input.pointerReleased;
+        _row = 1; // the first setting, under the back button
         Build();
     }
 
@@ -83,7 +86,8 @@ public sealed partial class SettingsPanelView : Component
 
     public override void OnFrame()
     {
-        if (engine.width != _builtW || engine.height != _builtH || engine.canvas.scale != _builtScale) Build();
+        if (_reveal) { _reveal = false; KeepInView(); } // laid out since the rebuild
+        if (engine.width != _builtW || engine.height != _builtH || engine.canvas.scale != _builtScale) { Build(); _reveal = _ringShown; }
         if (engine.audio.muted != _seenMuted || Fullscreen() != _seenFull) Refresh();
         // the press that opened the panel is not its own
         if (time.frameCount == _openedFrame) return;
