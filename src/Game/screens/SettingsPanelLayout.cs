@@ -295,7 +295,7 @@ public sealed partial class SettingsPanelView
 
     void BuildConfirm(float W)
     {
-        float bw = MathF.Min(W - 30, 440), bh = 250;
+        float bw = MathF.Min(W - 30, 440), bh = 224;
         var dim = Node("ConfirmDim", _panel!, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         dim.ui!.anchorMin = Vector2.Zero;
         dim.ui.anchorMax = Vector2.One;
@@ -307,16 +307,16 @@ public sealed partial class SettingsPanelView
         Label("Question", board, "Erase all progress?", 28, new Vector2(bw - 50, 40), new Vector2(0, -52), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         Label("What", board, "Levels, high score and power-ups", 18, new Vector2(bw - 50, 30), new Vector2(0, -92), Muted, Align.Center, new Vector2(0.5f, 1));
         float b = (bw - 70) / 2;
-        var cancel = Button("Cancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(b, 60), new Vector2(-b / 2 - 6, 62), new Vector2(0.5f, 0),
+        var cancel = Button("Cancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(b, 60), new Vector2(-b / 2 - 6, 54), new Vector2(0.5f, 0),
             () => SetPage(Page.Main, "ResetProgress"), 22);
-        var erase = Button("Erase", board, "Erase", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(b / 2 + 6, 62), new Vector2(0.5f, 0), Erase, 22);
+        var erase = Button("Erase", board, "Erase", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(b / 2 + 6, 54), new Vector2(0.5f, 0), Erase, 22);
         _confirm.Add(new List<Item> { cancel, erase });
         dim.SetShown(false);
     }
 
     void BuildCapture(float W)
     {
-        float bw = MathF.Min(W - 30, 440), bh = 290;
+        float bw = MathF.Min(W - 30, 440), bh = 272;
         var dim = Node("CaptureDim", _panel!, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         dim.ui!.anchorMin = Vector2.Zero;
         dim.ui.anchorMax = Vector2.One;
