@@ -14,7 +14,7 @@ public sealed partial class SettingsPanelView
     static readonly Color CardColor = Color.Hex("#EEF3F8");
     static readonly Color TrackColor = Color.Hex("#C9D3DE");
     static readonly Color Muted = Color.Hex("#6B7080");
-    static readonly Color Ring = Palette.Primary;
+    static readonly Color Ring = Palette.TextDark; // reads around the blue and the orange alike
 
     /// <summary>Canvas units per panel unit.</summary>
     float _k = 1;
