@@ -23,6 +23,7 @@ public sealed class bomber_controls : Component
         var i = input;
         var c = GameSettings.Of(engine).controls;
 
+        if (SettingsPanel.IsOpen(engine)) return;
         // Escape always pauses, whatever the player bound, as every desktop game does.
         if (i.KeyPressed(Key.Escape) || c.Pressed(i, GameAction.Pause)) m.TogglePause();
         if (c.Pressed(i, GameAction.Sound)) m._Mute_isON();

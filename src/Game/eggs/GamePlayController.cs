@@ -61,6 +61,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     /// </summary>
     void Keys()
     {
+        if (SettingsPanel.IsOpen(engine)) return;
         bool ok = Ok_key;
         bool back = Back_key;
         if (rewardHelp_board != null && rewardHelp_board.shown)

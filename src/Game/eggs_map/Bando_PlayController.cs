@@ -91,6 +91,7 @@ public sealed class Bando_PlayController : EggController
     /// <summary>Desktop keys and the gamepad: Escape, P or Start open or close the settings; M switches the sound.</summary>
     void Keys()
     {
+        if (SettingsPanel.IsOpen(engine)) return;
         if (Sound_key) _Mute_isON();
         if (Setting_key && !completing) Toggle_setting();
     }

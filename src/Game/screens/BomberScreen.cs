@@ -196,6 +196,7 @@ public static class BomberScreen
             (T(g?.txtNewGame, "New game"), ButtonStyle.Secondary, m._Restart),
             (T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando),
             (T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu),
+            ("Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e)),
         });
         m.gameOver = PanelWith(e, "gameOver", "Game over", main.Get("skull"), new (string, ButtonStyle, Action)[]
         {

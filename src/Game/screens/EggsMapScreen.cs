@@ -176,6 +176,7 @@ public static class EggsMapScreen
         ctl.btnsetting_MainMenu = set.Button("btnsetting_MainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu);
         float y = set.y + 28;
         var panel = set.panel;
+        UiKit.IconButton(e, "btnsetting_Settings", panel, ui.Get("icon_settings"), 64, new Vector2(-50, -50), () => SettingsPanel.Open(e), new Vector2(1, 1));
         ctl.btnLevelPrev = UiKit.IconButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), ctl._Level_prev, new Vector2(0.5f, 1));
         ctl.btnLevelNext = UiKit.IconButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), ctl._Level_next, new Vector2(0.5f, 1));
         ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(220, 56), new Vector2(0, -(y + 34)),

@@ -175,6 +175,7 @@ public static class EggsScreen
         h.On(h.btnResume, c => c._Resume());
         h.On(h.btnSetNew, c => c._Restart());
         h.On(h.btnSetMenu, c => c._GoMainMenu());
+        UiKit.IconButton(e, "btnsetting_Settings", set.panel, UiKit.UiSprite(e, "icon_settings"), 60, new Vector2(-46, -46), () => SettingsPanel.Open(e), new Vector2(1, 1));
         h.setting.SetShown(false);
 
         // Game-over board: final score, best score, new game, main menu.

@@ -79,6 +79,7 @@ public static class LevelMapScreen
         keys.grid = panel;
         keys.scrollArea = view;
         keys.buttons.Add(backButton);
+        keys.buttons.Add(UiKit.IconButton(e, "Settings", null, UiKit.UiSprite(e, "icon_settings"), 64, new Vector2(-48, -48), () => SettingsPanel.Open(e), new Vector2(1, 1)));
         keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
             map._ThuThach, new Vector2(0.5f, 0), 28));
         keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,

@@ -3,7 +3,7 @@ using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
-/// <summary>The main menu: title emblem, the current level, and the three ways into the bomber.</summary>
+/// <summary>The main menu: title emblem, the current level, the three ways into the bomber, the egg shooter's two, and the settings.</summary>
 public static class MainMenuScreen
 {
     public static void Setup(Engine e)
@@ -13,22 +13,23 @@ public static class MainMenuScreen
 
         var root = e.Create("MainMenu");
         var fit = root.Add<CanvasFit>();
-        (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 820));
+        // the landscape reference leaves room for the egg row under the bomber buttons
+        (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 900));
         var menu = root.Add<MainMenu_manager>();
 
         // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
         var column = UiKit.Element(e, "Column", null, new Vector2(540, 960), Vector2.Zero, new Vector2(0.5f, 0.5f));
 
-        var emblem = UiKit.Element(e, "Emblem", column, new Vector2(480, 300), new Vector2(0, 250));
+        var emblem = UiKit.Element(e, "Emblem", column, new Vector2(400, 250), new Vector2(0, 300));
         emblem.image = new UIImage { sprite = UiKit.Sprite(e, "title_emblem", "title_emblem"), preserveAspect = true };
         var bob = emblem.Add<MenuBob>();
         bob.amplitude = 5f;
-        var title = UiKit.Label(e, "TitleText", emblem, "BOMBS & EGGS", 40, new Vector2(300, 56), new Vector2(0, -77),
+        var title = UiKit.Label(e, "TitleText", emblem, "BOMBS & EGGS", 34, new Vector2(250, 48), new Vector2(0, -64),
             Palette.TextLight, Align.Center, outlined: true);
         title.text!.outline = Palette.DangerEdge;
         title.text.outlineWidth = 3;
 
-        var badge = UiKit.Element(e, "LevelPill", column, new Vector2(220, 48), new Vector2(0, 66));
+        var badge = UiKit.Element(e, "LevelPill", column, new Vector2(220, 48), new Vector2(0, 140));
         badge.image = new UIImage { color = new Color(255, 255, 255, 225), cornerRadius = 24, shadow = true };
         var level = UiKit.Label(e, "LevelText", badge, "Level 1", 26, new Vector2(200, 40), Vector2.Zero, Palette.TextDark);
         level.Add<LevelBadge>().prefix = "Bomber · Level ";
@@ -37,17 +38,28 @@ public static class MainMenuScreen
         var ui = e.assets.Sprites("ui");
         var size = new Vector2(380, 96);
         var keys = root.Add<MenuKeys>();
-        keys.buttons.Add(UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, -40), ButtonStyle.Primary,
+        keys.buttons.Add(UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, 60), ButtonStyle.Primary,
             menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb")));
-        keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -160), ButtonStyle.Primary,
+        keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -50), ButtonStyle.Primary,
             menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart")));
-        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -280), ButtonStyle.Secondary,
+        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -160), ButtonStyle.Secondary,
             menu._BanDo, fontSize: 36, icon: ui.Get("icon_map")));
 
-        var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
-        hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
-        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
+        var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 36), new Vector2(0, -238));
+        hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 18 };
+        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 28), Vector2.Zero,
             Palette.TextDark);
+
+        // The egg shooter's two ways in, as the level map has them.
+        UiKit.Label(e, "EggsCaption", column, "Egg Shooter", 26, new Vector2(300, 34), new Vector2(0, -286),
+            Palette.TextLight, Align.Center, outlined: true);
+        keys.buttons.Add(UiKit.Button(e, "Challenge", column, "Challenge", new Vector2(184, 88), new Vector2(-98, -352), ButtonStyle.Danger,
+            () => e.screens.Open(ScreenNames.GamePlay), fontSize: 30));
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", column, "Egg Levels", new Vector2(184, 88), new Vector2(98, -352), ButtonStyle.Secondary,
+            () => EggsMapProgress.OpenCurrent(e), fontSize: 30));
+
+        // Settings at the window's corner, outside the column.
+        keys.buttons.Add(UiKit.IconButton(e, "Settings", null, UiKit.UiSprite(e, "icon_settings"), 72, new Vector2(-52, -52), () => SettingsPanel.Open(e), new Vector2(1, 1)));
     }
 }
 

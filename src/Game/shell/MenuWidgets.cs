@@ -88,6 +88,7 @@ public sealed class MenuKeys : Component
             found.Sort(static (a, b) => a.position.Y != b.position.Y ? b.position.Y.CompareTo(a.position.Y) : a.position.X.CompareTo(b.position.X));
             buttons.InsertRange(0, found);
         }
+        if (SettingsPanel.IsOpen(engine)) return; // the panel over the menu has the keys
         if (input.pointerPressed) { Select(null); return; }
         int dx = 0, dy = 0;
         if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = 1;

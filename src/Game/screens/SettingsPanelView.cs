@@ -1,0 +1,367 @@
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+/// <summary>
+/// The settings panel's behaviour: a focus ring moved by the arrows, the d-pad or the stick; Enter or South
+/// activates, Left/Right move a slider or set a switch, Escape or East goes back. The mouse clicks, and drags
+/// the sliders. A binding slot waits for the next key or pad button.
+/// </summary>
+public sealed partial class SettingsPanelView : Component
+{
+    public enum Page { Main, Confirm, Capture }
+
+    internal enum Kind { Button, Slider, Switch, Slot }
+
+    internal sealed class Item
+    {
+        public string name = "";
+        public Kind kind;
+        public SceneObject obj = null!, halo = null!;
+        public Action? activate;
+        /// <summary>Left (-1) or Right (+1) on a slider or a switch.</summary>
+        public Action<int>? adjust;
+        public SceneObject? track, fill, knob, value;
+        public GameAction action;
+        public bool pad;
+        public int slot;
+    }
+
+    public Action? closed;
+    public Page page { get; private set; }
+
+    const int VolumeStep = 5;
+    readonly List<List<Item>> _main = new(), _confirm = new(), _capture = new();
+    int _row, _col;
+    bool _ringShown;
+    Item? _ringOn;
+    Item? _dragging;
+    float _keptOffset;
+    long _openedFrame;
+    int _repeatDir;
+    float _repeatIn;
+    bool _stickHeld, _reveal;
+
+    // the binding being captured
+    GameAction _capAction;
+    bool _capPad;
+    int _capSlot;
+    string _conflict = "";
+
+    // what the panel last showed of things that also change outside it (M, F11)
+    bool _seenMuted, _seenFull;
+    float _builtScale;
+    int _builtW, _builtH;
+
+    GameSettings settings => GameSettings.Of(engine);
+    List<List<Item>> rows => page switch { Page.Confirm => _confirm, Page.Capture => _capture, _ => _main };
+
+    /// <summary>The name of the focused control ("SoundVolume", "Key.Bomb.0", "Erase", …).</summary>
+    public string? focusName => Focused()?.name;
+    /// <summary>The line shown when a key is refused ("Space is used by Place a bomb"), or empty.</summary>
+    public string conflict => _conflict;
+    /// <summary>Whether the focus ring shows (it hides at a press of the pointer and comes back with the first key).</summary>
+    public bool ringShown => _ringShown;
+
+    public override void OnCreate()
+    {
+        _openedFrame = time.frameCount;
+        // opened from the keys, the ring shows at once; from a click, at the first key
+        _ringShown = !input.pointerPressed && !input.pointerReleased;
+        _row = 1; // the first setting, under the back button
+        Build();
+    }
+
+    public override void OnRemoved() => SettingsPanel.Gone(engine, this);
+
+    /// <summary>Leaves the panel for the screen under it.</summary>
+    public void Close()
+    {
+        if (obj.removed) return;
+        engine.Remove(obj);
+        SettingsPanel.Gone(engine, this);
+        closed?.Invoke();
+    }
+
+    public override void OnFrame()
+    {
+        if (_reveal) { _reveal = false; KeepInView(); } // laid out since the rebuild
+        if (engine.width != _builtW || engine.height != _builtH || engine.canvas.scale != _builtScale) { Build(); _reveal = _ringShown; }
+        if (engine.audio.muted != _seenMuted || Fullscreen() != _seenFull) Refresh();
+        // the press that opened the panel is not its own
+        if (time.frameCount == _openedFrame) return;
+
+        Pointer();
+        if (page == Page.Capture) { Capture(); return; }
+
+        int dx = 0, dy = 0;
+        if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = -1;
+        if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S) || input.PadPressed(PadButton.DpadDown)) dy = 1;
+        if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.PadPressed(PadButton.DpadLeft)) dx = -1;
+        if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.PadPressed(PadButton.DpadRight)) dx = 1;
+        var st = input.stick;
+        bool tilted = MathF.Abs(st.X) > 0.6f || MathF.Abs(st.Y) > 0.6f;
+        if (tilted && !_stickHeld)
+        {
+            if (MathF.Abs(st.Y) >= MathF.Abs(st.X)) dy = st.Y > 0 ? -1 : 1; else dx = st.X > 0 ? 1 : -1;
+        }
+        _stickHeld = tilted;
+
+        if (input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East)) { Back(); return; }
+        bool ok = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
+
+        if (dx != 0 || dy != 0 || ok)
+        {
+            if (!_ringShown) { _ringShown = true; ShowRing(); if (dy != 0 || dx != 0) return; }
+        }
+        if (dy != 0) Move(dy);
+        var f = Focused();
+        if (f == null) return;
+        if (dx != 0)
+        {
+            if (f.adjust != null) { f.adjust(dx); _repeatDir = dx; _repeatIn = 0.4f; }
+            else MoveAcross(dx);
+        }
+        else if (f.kind == Kind.Slider && _repeatDir != 0 && HeldDir() == _repeatDir)
+        {
+            _repeatIn -= time.unscaledDeltaTime;
+            if (_repeatIn <= 0) { f.adjust!(_repeatDir); _repeatIn = 0.07f; }
+        }
+        else _repeatDir = 0;
+        if (ok && f.activate != null)
+        {
+            if (f.kind != Kind.Slot) engine.audio.Play(engine.canvas.clickSound);
+            f.activate();
+        }
+    }
+
+    int HeldDir()
+    {
+        if (input.KeyHeld(Key.Left) || input.KeyHeld(Key.A) || input.PadHeld(PadButton.DpadLeft)) return -1;
+        if (input.KeyHeld(Key.Right) || input.KeyHeld(Key.D) || input.PadHeld(PadButton.DpadRight)) return 1;
+        return 0;
+    }
+
+    void Back()
+    {
+        engine.audio.Play(engine.canvas.clickSound);
+        switch (page)
+        {
+            case Page.Confirm: SetPage(Page.Main, "ResetProgress"); break;
+            case Page.Capture: EndCapture(); break;
+            default: Close(); break;
+        }
+    }
+
+    // ---------------------------------------------------------------- focus
+
+    Item? Focused()
+    {
+        var r = rows;
+        if (r.Count == 0) return null;
+        _row = Math.Clamp(_row, 0, r.Count - 1);
+        var row = r[_row];
+        _col = Math.Clamp(_col, 0, row.Count - 1);
+        return row[_col];
+    }
+
+    void Move(int dy)
+    {
+        var r = rows;
+        if (r.Count == 0) return;
+        int next = Math.Clamp(_row + dy, 0, r.Count - 1);
+        if (next == _row) return;
+        // into a row of slots keep the column; from one into a single control take it
+        _row = next;
+        _col = Math.Min(_col, r[_row].Count - 1);
+        ShowRing();
+        KeepInView();
+    }
+
+    void MoveAcross(int dx)
+    {
+        var row = rows[_row];
+        int next = Math.Clamp(_col + dx, 0, row.Count - 1);
+        if (next == _col) return;
+        _col = next;
+        ShowRing();
+    }
+
+    bool FocusOn(string name)
+    {
+        var r = rows;
+        for (int i = 0; i < r.Count; i++)
+            for (int j = 0; j < r[i].Count; j++)
+                if (r[i][j].name == name) { _row = i; _col = j; ShowRing(); return true; }
+        return false;
+    }
+
+    void ShowRing()
+    {
+        var f = _ringShown ? Focused() : null;
+        if (f == _ringOn) return;
+        _ringOn?.halo.SetShown(false);
+        _ringOn = f;
+        f?.halo.SetShown(true);
+    }
+
+    void KeepInView()
+    {
+        var f = Focused();
+        if (page != Page.Main || f == null || _view?.scroll == null || _view.ui == null || f.obj.ui == null) return;
+        var view = _view.ui.rect;
+        var r = f.obj.ui.rect;
+        float margin = 14 * _k;
+        var s = _view.scroll;
+        if (r.y < view.y + margin) s.offset += view.y + margin - r.y;
+        else if (r.yMax > view.yMax - margin) s.offset -= r.yMax - (view.yMax - margin);
+        s.offset = Math.Clamp(s.offset, 0, s.maxOffset);
+    }
+
+    void SetPage(Page p, string? focus = null)
+    {
+        page = p;
+        _confirmBoard?.SetShown(p == Page.Confirm);
+        _captureBoard?.SetShown(p == Page.Capture);
+        _row = _col = 0;
+        if (focus != null) FocusOn(focus);
+        _ringOn?.halo.SetShown(false);
+        _ringOn = null;
+        ShowRing();
+    }
+
+    // ---------------------------------------------------------------- pointer
+
+    void Pointer()
+    {
+        if (input.pointerPressed)
+        {
+            _ringShown = false;
+            ShowRing();
+            if (page == Page.Main && _view?.ui != null && _view.ui.pixelRect.Contains(input.pointer))
+                foreach (var row in _main)
+                    foreach (var it in row)
+                        if (it.kind == Kind.Slider && it.obj.ui!.pixelRect.Contains(input.pointer))
+                        {
+                            _dragging = it;
+                            _keptOffset = _view.scroll!.offset;
+                            FocusOn(it.name);
+                        }
+        }
+        if (_dragging == null) return;
+        if (!input.pointerHeld || page != Page.Main) { _dragging = null; return; }
+        // a slider drag is not a scroll, however the hand wobbles
+        _view!.scroll!.offset = _keptOffset;
+        var t = _dragging.track!.ui!.pixelRect;
+        float at = t.w > 0 ? (input.pointer.X - t.x) / t.w : 0;
+        int v = (int)MathF.Round(Math.Clamp(at, 0f, 1f) * 100f / VolumeStep) * VolumeStep;
+        SetVolume(_dragging.name, v);
+    }
+
+    // ---------------------------------------------------------------- values
+
+    bool Fullscreen() => engine.backend.window?.fullscreen ?? settings.fullscreen;
+
+    void SetVolume(string which, int v)
+    {
+        var s = settings;
+        v = Math.Clamp(v, 0, 100);
+        if (which == "SoundVolume")
+        {
+            if (v == s.soundVolume) return;
+            s.soundVolume = v;
+            s.Apply(engine);
+            engine.audio.Play(engine.canvas.clickSound); // heard at the new volume
+        }
+        else
+        {
+            if (v == s.musicVolume) return;
+            s.musicVolume = v;
+            s.Apply(engine);
+        }
+        Refresh();
+    }
+
+    void SetFullscreen(bool on)
+    {
+        if (engine.backend.window is { } w) w.fullscreen = on;
+        settings.fullscreen = on;
+        Refresh();
+    }
+
+    void StartCapture(Item slot)
+    {
+        _capAction = slot.action;
+        _capPad = slot.pad;
+        _capSlot = slot.slot;
+        _conflict = "";
+        SetPage(Page.Capture, "CaptureCancel");
+        _ringShown = false;
+        ShowRing();
+        Refresh();
+    }
+
+    void EndCapture()
+    {
+        string name = SlotName(_capAction, _capPad, _capSlot);
+        _conflict = "";
+        SetPage(Page.Main, name);
+        _ringShown = true;
+        ShowRing();
+        Refresh();
+    }
+
+    static readonly PadButton[] s_pads =
+    {
+        PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight,
+        PadButton.South, PadButton.East, PadButton.West, PadButton.North, PadButton.Start, PadButton.Select,
+    };
+
+    void Capture()
+    {
+        if (input.KeyPressed(Key.Escape)) { Back(); return; }
+        if (input.pointerPressed) return; // the Cancel button (or a click beside it) ends it
+        var c = settings.controls;
+        if (_capPad)
+        {
+            foreach (var p in s_pads)
+                if (input.PadPressed(p))
+                {
+                    if (c.TryBindPad(_capAction, _capSlot, p, out var holder)) { settings.SaveControls(); EndCapture(); }
+                    else Refuse(Controls.PadLabel(p), holder);
+                    return;
+                }
+            return;
+        }
+        if (input.PadPressed(PadButton.East)) { Back(); return; }
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            // F11 stays the window's own key
+            if (k == Key.Escape || k == Key.F11 || !input.KeyPressed(k)) continue;
+            if (c.TryBindKey(_capAction, _capSlot, k, out var holder)) { settings.SaveControls(); EndCapture(); }
+            else Refuse(Controls.KeyLabel(k), holder);
+            return;
+        }
+    }
+
+    void Refuse(string what, GameAction? holder)
+    {
+        _conflict = holder is { } h ? $"{what} is used by {Controls.ActionLabel(h)}" : $"{what} cannot be used here";
+        Refresh();
+    }
+
+    void RestoreDefaults()
+    {
+        settings.RestoreDefaultControls();
+        Refresh();
+    }
+
+    void Erase()
+    {
+        SettingsPanel.EraseProgress(engine);
+        Close();
+        SettingsPanel.GoMainMenu(engine);
+    }
+
+    static string SlotName(GameAction a, bool pad, int slot) => (pad ? "Pad." : "Key.") + a + "." + slot;
+}
