@@ -18,6 +18,7 @@ public static class LevelMapScreen
         var fit = root.Add<CanvasFit>();
         (fit.portrait, fit.landscape) = (new Vector2(450, 800), new Vector2(450, 720));
         var map = root.Add<Bando_Menu_manager>();
+        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
         var gen = root.Add<Generate_Buttons>();
         var ui = e.assets.Sprites("ui");
 

@@ -15,6 +15,7 @@ public static class MainMenuScreen
         var fit = root.Add<CanvasFit>();
         (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 820));
         var menu = root.Add<MainMenu_manager>();
+        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
 
         // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
         var column = UiKit.Element(e, "Column", null, new Vector2(540, 960), Vector2.Zero, new Vector2(0.5f, 0.5f));
