@@ -45,6 +45,16 @@ public static class ScreenFit
         return BannerHeightDp(ScreenHeightDp(h, d)) * d / 160f;
     }
 
+    /// <summary>Widest a banner is drawn, in dp: on an ultra-wide window it stays a strip in the middle.</summary>
+    public const float BannerMaxWidthDp = 728;
+
+    /// <summary>Window pixels the smart banner spans across: the window's width up to <see cref="BannerMaxWidthDp"/>.</summary>
+    public static float BannerWidthPx(int w, float dpi)
+    {
+        float d = dpi > 0 ? dpi : 160f;
+        return MathF.Min(w, BannerMaxWidthDp * d / 160f);
+    }
+
     /// <summary>Anchored y of the bottom group: the banner's height above the bottom of a centred panel.</summary>
     public static float BottomGroupY(int h, float dpi)
     {
