@@ -34,8 +34,9 @@ public sealed class bomber_layout : Component
             bx = (W - 17 * cell) / 2;
             by = (H - hudHeight - 11 * cell) / 2;
             s = MathF.Min(side / 3.15f, 120);
-            pad = new Vector2(side / 2, by + 11 * cell * 0.42f);
-            bombAt = new Vector2(W - side / 2, pad.Y);
+            // Beside the board rather than at the window's edges, so thumbs and eyes stay close on ultra-wide windows.
+            pad = new Vector2(MathF.Max(side / 2, bx - side / 2), by + 11 * cell * 0.42f);
+            bombAt = new Vector2(MathF.Min(W - side / 2, bx + 17 * cell + side / 2), pad.Y);
         }
         else
         {
@@ -50,6 +51,7 @@ public sealed class bomber_layout : Component
             pad = new Vector2(W * 0.3f, below * 0.5f);
             bombAt = new Vector2(W * 0.77f, below * 0.5f);
         }
+        GroupHud(landscape, W, 17 * cell);
         if (controls != null)
         {
             Place(controls.up, pad + new Vector2(0, s), s);
@@ -65,6 +67,28 @@ public sealed class bomber_layout : Component
         cam.orthographicSize = engine.height / (2f * ppu);
         float cx = (bx + 17 * cell / 2) * k, cy = (H - (by + 11 * cell / 2)) * k;
         cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
+    }
+
+    /// <summary>Widest the heads-up bar grows beside a board, so its items stay together over a very wide window.</summary>
+    public float hudMaxWidth = 960;
+
+    /// <summary>
+    /// In a wide window the bar is one group centred over the board: as wide as the board, or
+    /// <see cref="hudMaxWidth"/> when the board is narrower, never wider than the window.
+    /// </summary>
+    void GroupHud(bool landscape, float W, float boardW)
+    {
+        if (hud?.ui == null) return;
+        var u = hud.ui;
+        if (!landscape)
+        {
+            u.anchorMin = new Vector2(0, 1);
+            u.anchorMax = new Vector2(1, 1);
+            return;
+        }
+        float w = MathF.Min(W - 16, MathF.Max(boardW, hudMaxWidth));
+        u.anchorMin = u.anchorMax = new Vector2(0.5f, 1);
+        u.size = new Vector2(w, u.size.Y);
     }
 
     /// <summary>One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.</summary>
