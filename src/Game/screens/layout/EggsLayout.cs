@@ -13,6 +13,16 @@ public sealed class EggsLayout : Component
     public float hud_units = 92;
     public bool landscape;
 
+    FieldSurround? _surround;
+
+    public override void OnCreate()
+    {
+        // Brickwork beside the walls (their outer edges at -1.75 and 15.75) for windows wider than the field.
+        _surround = obj.Add<FieldSurround>();
+        _surround.tile = engine.assets.Sprites("egg_field").Get("top_wall_fill");
+        (_surround.innerLeft, _surround.innerRight) = (-1.75f, 15.75f);
+    }
+
     public override void OnStart()
     {
         hud?.best.text!.SetNumber("", prefs.GetInt(PrefKeys.highscore, 0));
@@ -41,13 +51,14 @@ public sealed class EggsLayout : Component
         var ac = new Vector2(area.x + area.w / 2, area.y + area.h / 2);
         cam.position = new Vector2(fc.X - (ac.X - w / 2) / ppu, fc.Y + (ac.Y - h / 2) / ppu);
 
+        _surround?.Fit();
         if (hud == null) return;
         var cs = engine.canvas.size;
         if (landscape)
         {
-            // Columns beside the field: the score on the left, the switches on the right.
+            // Columns right beside the field: the score on the left, the switches on the right.
             float fieldHalf = f.w * ppu / 2 / s;
-            float leftX = (cs.X / 2 - fieldHalf) / 2, rightX = cs.X - leftX;
+            float leftX = MathF.Max(90, cs.X / 2 - fieldHalf - 24 - 80), rightX = MathF.Min(cs.X - 40, cs.X / 2 + fieldHalf + 24 + 32);
             float topY = cs.Y - 70;
             Place(hud.scoreBox, leftX, topY);
             Place(hud.bestBox, leftX, topY - 90);
