@@ -62,7 +62,7 @@ public class DecorTests
             s.g.backend.width = w;
             s.g.backend.height = h;
             s.g.backend.dpi = Dpi(w, h);
-            s.g.Step(2);
+            s.g.Step(4);
             AssertClear(s, "MainMenu resized", expectDecor: w >= 540);
         }
     }

@@ -17,6 +17,7 @@ public static class LevelMapScreen
         var root = e.Create("Bando_Menu");
         var fit = root.Add<CanvasFit>();
         (fit.portrait, fit.landscape) = (new Vector2(450, 800), new Vector2(450, 720));
+        fit.minScale = 32f / 56; // the level buttons stay 32 px tall
         var map = root.Add<Bando_Menu_manager>();
         root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
         var gen = root.Add<Generate_Buttons>();
@@ -39,9 +40,11 @@ public static class LevelMapScreen
         var frame = UiKit.Panel(e, "Frame", null, new Vector2(430, -(top + bottom)), new Vector2(0, (bottom - top) / 2));
         frame.ui!.anchorMin = new Vector2(0.5f, 0);
         frame.ui.anchorMax = new Vector2(0.5f, 1);
+        frame.Add<MaxWidth>().max = 430;
         var view = UiKit.Element(e, "Scroll", frame, new Vector2(416, -58), new Vector2(0, 19));
         view.ui!.anchorMin = new Vector2(0.5f, 0);
         view.ui.anchorMax = new Vector2(0.5f, 1);
+        (view.Add<MaxWidth>().max, view.Get<MaxWidth>()!.margin) = (416, 13);
         view.scroll = new UIScroll { wheelStep = 60 };
         var panel = UiKit.Element(e, "ParentPanel", view, new Vector2(400, 120), new Vector2(0, 60), new Vector2(0.5f, 1));
         // With this pivot the anchored position the builder sets, (0, H div 2), puts the panel's top on the viewport's top.

@@ -14,6 +14,7 @@ public static class MainMenuScreen
         var root = e.Create("MainMenu");
         var fit = root.Add<CanvasFit>();
         (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 820));
+        fit.minScale = 0.5f; // the hint's 20-unit text stays 10 px high
         var menu = root.Add<MainMenu_manager>();
         root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
 
@@ -22,6 +23,8 @@ public static class MainMenuScreen
 
         var emblem = UiKit.Element(e, "Emblem", column, new Vector2(480, 300), new Vector2(0, 250));
         emblem.image = new UIImage { sprite = UiKit.Sprite(e, "title_emblem", "title_emblem"), preserveAspect = true };
+        var columnFit = column.Add<MenuColumnFit>();
+        columnFit.emblem = emblem;
         var bob = emblem.Add<MenuBob>();
         bob.amplitude = 5f;
         var title = UiKit.Label(e, "TitleText", emblem, "BOMBS & EGGS", 40, new Vector2(300, 56), new Vector2(0, -77),
@@ -47,7 +50,7 @@ public static class MainMenuScreen
 
         var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -366));
         hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
-        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
+        columnFit.wrap = UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
             Palette.TextDark);
     }
 }

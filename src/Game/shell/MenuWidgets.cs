@@ -13,6 +13,9 @@ public sealed class MenuBob : Component
 
     public override void OnStart() => _base = obj.position;
 
+    /// <summary>Moves the place it floats around (a layout moved the object).</summary>
+    public void Rebase(Vector3 position) { _base = position; obj.position = position; }
+
     public override void OnFrame()
     {
         _t += time.unscaledDeltaTime;

@@ -29,13 +29,18 @@ public sealed class EggsMapFit : Component
         _surround ??= engine.FindComponent<FieldSurround>();
         _surround?.Fit();
         // Pause and sound at the field's top corners: the window's corners when the field fills the width.
-        float s = engine.canvas.scale, half = engine.canvas.size.X / 2;
+        // The canvas keeps 76-unit buttons at least 32 px wide; it takes this reference from the next layout on.
+        var reference = CanvasFit.Reference((int)w, (int)h, Reference, minScale);
+        engine.canvas.reference = reference;
+        float s = w / CanvasFit.SizeFor((int)w, (int)h, reference).X, half = w / s / 2;
         float off = MathF.Min(half - 52, f.w * ppu / 2 / s + 52);
         Corner("btnPause", -off);
         Corner("sound_Btn", off);
     }
 
     FieldSurround? _surround;
+    public float minScale = 0.43f;
+    static readonly Vector2 Reference = new(540, 960);
 
     void Corner(string name, float x)
     {

@@ -45,7 +45,7 @@ public sealed class MenuDecorFit : Component
     readonly List<SceneObject> _pieces = new();
     readonly List<Vector2> _sizes = new();
     readonly List<RectF> _clear = new();
-    Vector2 _placedFor = new(-1, -1);
+    Vector2 _placedFor = new(-1, -1), _seen = new(-1, -1);
 
     public IReadOnlyList<SceneObject> pieces => _pieces;
 
@@ -69,11 +69,13 @@ public sealed class MenuDecorFit : Component
         }
     }
 
-    // The interface's rectangles are laid out before frame steps run, so pieces are placed on the first frame
-    // and again whenever the window's size changes.
+    // The interface's rectangles are laid out before frame steps run. Pieces are placed once the canvas has
+    // kept its size for a frame, so the menu's own fitting (which runs on the frame the size changes) has moved
+    // everything first; and again whenever the window's size changes.
     public override void OnFrame()
     {
         var cs = engine.canvas.size;
+        if (cs != _seen) { _seen = cs; return; }
         if (cs == _placedFor) return;
         _placedFor = cs;
         Place(cs);

@@ -91,23 +91,34 @@ public sealed class bomber_layout : Component
         u.size = new Vector2(w, u.size.Y);
     }
 
-    /// <summary>One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.</summary>
+    /// <summary>
+    /// One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.
+    /// In a tiny window the buttons and labels grow so they stay 32 px and 9 px at least.
+    /// </summary>
     float FitHud(bool landscape)
     {
         if (hud?.ui == null) return 64;
-        float h = landscape ? 64 : 108;
+        float k = engine.canvas.scale;
+        float zb = MathF.Max(1, 32f / (52 * k)), zf = MathF.Max(1, 9.5f / (24 * k));
+        float button = 52 * zb;
+        float top = MathF.Max(54, button + 4), bottom = MathF.Max(54, 40 * zf + 6);
+        float h = landscape ? MathF.Max(64, button + 12) : top + bottom;
         hud.ui.size = new Vector2(-16, h);
-        float buttonsW = 136;
+        float buttonsW = 32 + 2 * button;
+        float split = landscape ? 0 : bottom / h;
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i].ui!;
-            b.anchorMin = b.anchorMax = new Vector2(1, landscape ? 0.5f : 0.75f);
+            b.anchorMin = b.anchorMax = new Vector2(1, landscape ? 0.5f : 1 - top / (2 * h));
             b.pivot = new Vector2(1, 0.5f);
-            buttons[i].position = new Vector3(i == 0 ? -72 : -14, landscape ? 0 : -2, 0);
+            b.size = new Vector2(button, button);
+            buttons[i].position = new Vector3(i == 0 ? -(20 + button) : -14, landscape ? 0 : -2, 0);
         }
         for (int i = 0; i < stats.Length; i++)
         {
             var u = stats[i].ui!;
+            var label = stats[i].Find("label");
+            if (label?.text != null) label.text.fontSize = 24 * zf;
             if (landscape)
             {
                 u.anchorMin = new Vector2(i / 4f, 0);
@@ -117,7 +128,7 @@ public sealed class bomber_layout : Component
             }
             else if (i == 0)
             {
-                u.anchorMin = new Vector2(0, 0.5f);
+                u.anchorMin = new Vector2(0, split);
                 u.anchorMax = new Vector2(1, 1);
                 u.size = new Vector2(-buttonsW - 16, 0);
                 stats[i].position = new Vector3(-(buttonsW + 16) / 2 + 10, -2, 0);
@@ -125,7 +136,7 @@ public sealed class bomber_layout : Component
             else
             {
                 u.anchorMin = new Vector2((i - 1) / 3f, 0);
-                u.anchorMax = new Vector2(i / 3f, 0.5f);
+                u.anchorMax = new Vector2(i / 3f, split);
                 u.size = new Vector2(-8, 0);
                 stats[i].position = new Vector3(8, 4, 0);
             }
