@@ -83,9 +83,9 @@ public static class LevelMapScreen
         keys.grid = panel;
         keys.scrollArea = view;
         keys.buttons.Add(backButton);
-        keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
+        keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(186, 78), new Vector2(-98, 96), ButtonStyle.Danger,
             map._ThuThach, new Vector2(0.5f, 0), 28));
-        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(186, 78), new Vector2(98, 96), ButtonStyle.Secondary,
             map._EggLevels, new Vector2(0.5f, 0), 28));
     }
 }

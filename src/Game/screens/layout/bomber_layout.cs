@@ -23,7 +23,7 @@ public sealed class bomber_layout : Component
         float W = size.X, H = size.Y;
         bool landscape = W > H * 1.05f;
         float hudHeight = FitHud(landscape) + 16;
-        float cell, bx, by;
+        float cell, bx, by, hudTop = H - 8;
         Vector2 pad, bombAt;
         float s; // direction button size
         if (landscape)
@@ -32,7 +32,9 @@ public sealed class bomber_layout : Component
             float aw = W - 2 * side, ah = H - hudHeight - 24;
             cell = MathF.Min(aw / 17f, ah / 11f);
             bx = (W - 17 * cell) / 2;
+            // The bar and the board as one group, centred: the bar right over the board.
             by = (H - hudHeight - 11 * cell) / 2;
+            hudTop = by + 11 * cell + hudHeight - 8;
             s = MathF.Min(side / 3.15f, 120);
             // Beside the board rather than at the window's edges, so thumbs and eyes stay close on ultra-wide windows.
             pad = new Vector2(MathF.Max(side / 2, bx - side / 2), by + 11 * cell * 0.42f);
@@ -52,6 +54,7 @@ public sealed class bomber_layout : Component
             bombAt = new Vector2(W * 0.77f, below * 0.5f);
         }
         GroupHud(landscape, W, 17 * cell);
+        if (hud != null) hud.position = new Vector3(0, hudTop - H, 0);
         if (controls != null)
         {
             Place(controls.up, pad + new Vector2(0, s), s);
