@@ -15,7 +15,9 @@ namespace BombEggs.Game;
 // - bomber_layout: the bomber boards; board, heads-up bar, pad and bomb button, portrait or landscape.
 // - EggsLayout: the endless egg screen; the field, with score and switches above it or beside it.
 // - EggsMapFit: the egg levels; the field above the banner's strip, brickwork shown only when wide.
-// - CanvasFit: the menus; the canvas's reference size by the window's shape.
+// - CanvasFit: the menus; the canvas's reference size by the window's shape, with a smallest scale for tiny windows.
+// - FieldSurround, MenuDecorFit, MenuColumnFit: brickwork beside an egg field, the menus' decorations kept off
+//   the interface, the main menu's column restacked in a short canvas.
 
 /// <summary>The fitting formulas, kept apart from the components so tests and the banner can share them.</summary>
 public static class ScreenFit

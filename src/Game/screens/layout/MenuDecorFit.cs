@@ -90,7 +90,8 @@ public sealed class MenuDecorFit : Component
         {
             var o = objs[i];
             if (o.ui == null || !o.live || o.tag == Tag || !o.shownInHierarchy || InScroll(o)) continue;
-            bool visible = (o.text is { enabled: true } t && t.span.Length > 0) || o.button != null || o.image is { enabled: true, sprite: not null };
+            bool visible = (o.text is { enabled: true } t && t.span.Length > 0) || o.button != null
+                || (o.image is { enabled: true } img && (img.sprite != null || img.color.a > 0));
             if (!visible || o.ui.rect.w * o.ui.rect.h > 0.9f * full) continue;
             _clear.Add(Grow(o.ui.rect, margin));
         }
