@@ -47,4 +47,30 @@ public class TinyWindowTests
         }
         Assert.True(faults.Count == 0, $"{screen} at {W}x{H}: " + string.Join("; ", faults));
     }
+
+    /// <summary>The main menu takes one more row of buttons and still fits a tiny window: rows apart, inside it, readable.</summary>
+    [Theory]
+    [InlineData(240, 320)]
+    [InlineData(1280, 720)]
+    public void The_main_menu_column_takes_one_more_row(int w, int h)
+    {
+        using var s = new ShellGame(w, h, DecorTests.Dpi(w, h), noAds: true, screen: ScreenNames.MainMenu);
+        var e = s.engine;
+        e.screens.Apply();
+        var column = s.Obj("Column");
+        s.Obj("HintPill").position = new Vector3(0, -486, 0);
+        foreach (var x in new[] { -97f, 97f })
+            UiKit.Button(e, "Extra" + x, column, "Eggs", new Vector2(186, 96), new Vector2(x, -400), ButtonStyle.Secondary, () => { }, fontSize: 36);
+        s.g.Step(3);
+        var parts = column.children.Where(c => c.ui != null && c.shownInHierarchy).ToList();
+        foreach (var p in parts)
+        {
+            Assert.True(Rects.Inside(p.ui!.pixelRect, w, h), $"{p.name} {p.ui.pixelRect} outside {w}x{h}");
+            foreach (var q in parts)
+                if (q != p) Assert.True(Rects.Overlap(p.ui.pixelRect, q.ui!.pixelRect) <= 0.5f, $"{p.name} over {q.name}");
+            if (p.button != null) Assert.True(p.ui.pixelRect.h >= MinButtonPx, $"{p.name} {p.ui.pixelRect.h} px tall");
+        }
+        foreach (var o in e.objects.Where(o => o.live && o.text != null && o.shownInHierarchy && o.text.span.Length > 0))
+            Assert.True(DrawnPx(e, o) >= MinTextPx - 0.01f, $"\"{o.text!.text}\" drawn {DrawnPx(e, o):0.0} px high");
+    }
 }

@@ -19,6 +19,8 @@ public sealed class MenuColumnFit : Component
     public float edge = 10f, maxGap = 24f, minGap = 6f;
     /// <summary>A long one-line label (the hint) that goes on two lines, its pill taller, when the column is squeezed.</summary>
     public SceneObject? wrap;
+    /// <summary>Only a canvas this few pixels per unit or fewer wraps it: bigger, the line shrunk to its box still reads well.</summary>
+    public float wrapBelowScale = 0.75f;
     string? _oneLine, _twoLines;
     Vector2 _wrapSize, _wrapParentSize;
 
@@ -80,7 +82,7 @@ public sealed class MenuColumnFit : Component
             return;
         }
 
-        float grown = Wrap(true);
+        float grown = Wrap(engine.canvas.scale <= wrapBelowScale);
         float others = grown, emblemH = 0;
         foreach (var r in _rows) if (IsEmblemRow(r)) emblemH = r.h; else others += r.h;
         int gaps = Math.Max(1, _rows.Count - 1);
