@@ -33,7 +33,7 @@ public sealed class MenuDecorFit : Component
 
     /// <summary>Room kept around the interface, in canvas units: covers the menus' bob and the picked button's growth.</summary>
     public float margin = 14f;
-    /// <summary>Grid step of the spots tried, in canvas units.</summary>
+    /// <summary>Finest grid step of the spots tried, in canvas units.</summary>
     public float step = 16f;
     /// <summary>How far a piece may shrink before it is left out.</summary>
     public float minScale = 0.55f;
@@ -124,8 +124,10 @@ public sealed class MenuDecorFit : Component
         float best = reach * reach * cs.LengthSquared();
         float limit = best;
         float hx = size.X / 2, hy = size.Y / 2;
-        for (float y = hy + 4; y <= cs.Y - hy - 4; y += step)
-            for (float x = hx + 4; x <= cs.X - hx - 4; x += step)
+        // About eighty spots along the longer side, whatever the canvas: a placement stays cheap on a huge window.
+        float d0 = MathF.Max(step, MathF.Max(cs.X, cs.Y) / 80f);
+        for (float y = hy + 4; y <= cs.Y - hy - 4; y += d0)
+            for (float x = hx + 4; x <= cs.X - hx - 4; x += d0)
             {
                 var c = new Vector2(x, y);
                 float d = Vector2.DistanceSquared(c, want);
