@@ -60,4 +60,22 @@ public class LayoutTests
         var mid = g.engine.camera.WorldToScreen(new Vector2(BomberBoard.cols / 2f, BomberBoard.rows / 2f));
         Assert.True(pad.xMax < mid.X && bomb.x > mid.X, $"pad {pad}, bomb {bomb}, board centre {mid}");
     }
+
+    [Theory]
+    [InlineData(3000, 800)]
+    [InlineData(2560, 1080)]
+    public void On_an_ultra_wide_window_the_bar_and_the_controls_stay_grouped_around_the_board(int w, int h)
+    {
+        using var g = Open(w, h);
+        AssertLaidOut(g);
+        var cam = g.engine.camera;
+        float left = cam.WorldToScreen(new Vector2(-0.5f, 0)).X, right = cam.WorldToScreen(new Vector2(BomberBoard.cols + 0.5f, 0)).X;
+        var hud = g.engine.FindObject("hud")!.ui!.pixelRect;
+        float k = g.engine.canvas.scale;
+        Assert.True(hud.w <= MathF.Max(right - left, 960 * k) + 1, $"bar {hud} over a board {left}..{right} in {w}x{h}");
+        Assert.Equal((left + right) / 2, hud.center.X, 0);
+        var pad = g.engine.FindObject("btn_left")!.ui!.pixelRect;
+        var bomb = g.engine.FindObject("btn_bomb")!.ui!.pixelRect;
+        Assert.True(left - pad.x < 0.25f * w && bomb.xMax - right < 0.25f * w, $"pad {pad}, bomb {bomb}, board {left}..{right}");
+    }
 }

@@ -31,7 +31,7 @@ public sealed class PublishedBuildTests : IDisposable
     }
 
     [LinuxPlayerBuildFact]
-    public void TheTrimmedBuildReadsTheAdSettingsAndKeepsTheStoredProgress()
+    public void The_trimmed_build_reads_the_ad_settings_and_keeps_the_stored_progress()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new Xunit.Sdk.XunitException("this test opens a real window and needs a display: run it under xvfb-run");

@@ -53,4 +53,48 @@ public class LayoutTests
         t.g.Step(2);
         Assert.True(t.engine.FindComponent<EggsLayout>()!.landscape);
     }
+
+    /// <summary>
+    /// A wide window frames the field in both egg modes: brickwork covers the window beside it, and the heads-up
+    /// controls sit right next to the field rather than out at the window's corners.
+    /// </summary>
+    [Theory]
+    [InlineData("GamePlay", 3000, 800, new[] { "score_box", "best_box", "btnPause", "sound_Btn", "change_images_Btn" })]
+    [InlineData("GamePlay", 1280, 720, new[] { "score_box", "best_box", "btnPause", "sound_Btn", "change_images_Btn" })]
+    [InlineData("BanDo_Play", 3000, 800, new[] { "btnPause", "sound_Btn" })]
+    [InlineData("BanDo_Play", 2560, 1080, new[] { "btnPause", "sound_Btn" })]
+    public void A_wide_window_frames_the_field_with_brickwork_and_keeps_the_controls_beside_it(string screen, int w, int h, string[] hud)
+    {
+        using var g = new TestGame(w, h);
+        GameSetup.Install(g.engine, new GameOptions { screen = screen, noAds = true });
+        g.engine.screens.Apply();
+        g.Step(2);
+        var cam = g.engine.camera;
+        var f = screen == "GamePlay" ? EggsScreen.field : EggsMapScreen.Field;
+        float left = cam.WorldToScreen(new Vector2(f.x, 0)).X, right = cam.WorldToScreen(new Vector2(f.xMax, 0)).X;
+
+        var tiles = g.engine.objects.Where(o => o.live && o.name == "brick" && o.shownInHierarchy && o.sprite?.sprite != null).Select(o =>
+        {
+            var half = o.sprite!.sprite!.worldSize * new Vector2(o.worldScale.X, o.worldScale.Y) / 2;
+            var a = cam.WorldToScreen(new Vector2(o.worldPosition.X - half.X, o.worldPosition.Y + half.Y));
+            var b = cam.WorldToScreen(new Vector2(o.worldPosition.X + half.X, o.worldPosition.Y - half.Y));
+            return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        }).ToList();
+        for (int i = 0; i <= 8; i++)
+            for (int j = 0; j <= 8; j++)
+            {
+                float y = 1 + (h - 2) * j / 8f;
+                foreach (var x in new[] { 1 + (left - 8) * i / 8f, right + 8 + (w - 1 - right - 8) * i / 8f })
+                    Assert.True(tiles.Any(r => r.Contains(new Vector2(x, y))), $"{screen} {w}x{h}: bare window at ({x}, {y}) beside the field {left}..{right}");
+            }
+
+        float near = 64 * g.engine.canvas.scale;
+        foreach (var n in hud)
+        {
+            var r = g.engine.FindObject(n)!.ui!.pixelRect;
+            float gap = r.center.X < (left + right) / 2 ? left - r.xMax : r.x - right;
+            Assert.True(gap >= -0.5f || screen == "BanDo_Play", $"{n} {r} over the field {left}..{right}");
+            Assert.True(gap <= near, $"{screen} {w}x{h}: {n} {r} is {gap} px from the field {left}..{right}");
+        }
+    }
 }

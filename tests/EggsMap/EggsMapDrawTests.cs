@@ -20,7 +20,7 @@ public class EggsMapDrawTests
             if (c.X + reach < 0 || c.X - reach > g.engine.width || c.Y + reach < 0 || c.Y - reach > g.engine.height) outside.Add(sr);
             else if (c.X > 0 && c.X < g.engine.width && c.Y > 0 && c.Y < g.engine.height) inside.Add(sr);
         }
-        Assert.True(outside.Count >= 100, $"only {outside.Count} sprites lie off the window: the fixture lost its point");
+        Assert.True(outside.Count >= 20, $"only {outside.Count} sprites lie off the window: the fixture lost its point");
 
         int Draws()
         {

@@ -36,6 +36,21 @@ public class ScreenFitTests
         Assert.Equal(banner - hd * 0.5f, ScreenFit.BottomGroupY(h, dpi), 4);
     }
 
+    [Theory]
+    [InlineData(540, 960, 240f)]
+    [InlineData(3000, 800, 355.56f)]
+    [InlineData(2560, 1080, 480f)]
+    public void The_banner_is_drawn_in_the_strip_the_layouts_keep_clear_no_wider_than_728_dp_and_centred(int w, int h, float dpi)
+    {
+        using var s = new ShellGame(width: w, height: h, dpi: dpi, screen: ScreenNames.AdTest);
+        var banner = (LocalBanner)((LocalAdClient)s.engine.ads).CreateBanner("b", AdSize.SmartBanner, AdPosition.Bottom);
+        var r = banner.Rect(w, h, dpi);
+        Assert.Equal(ScreenFit.BannerStripPx(h, dpi), r.h, 3);
+        Assert.Equal(MathF.Min(w, 728 * dpi / 160f), r.w, 3);
+        Assert.Equal(w / 2f, r.center.X, 3);
+        Assert.Equal(h, r.yMax, 3);
+    }
+
     [Fact]
     public void The_components_fit_before_the_first_frame_and_again_after_a_resize()
     {

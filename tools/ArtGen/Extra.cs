@@ -82,6 +82,20 @@ public static class Extra
         save(ui);
 
         Single(save, "menu_bg", 128, 720, 1280, c => Ui.MenuBg(c, 720, 1280));
+        Single(save, "menu_bg_wide", 128, 3072, 1024, c => Ui.MenuBg(c, 3072, 1024));
+        var decor = new SheetBuilder("menu_decor", 128);
+        const int D = 256;
+        decor.Add("decor_bomb", c => Ui.MenuDecor(c, D, 1.2f, -14, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 1, false)), D, D);
+        decor.Add("decor_egg_red", c => Ui.MenuDecor(c, D, 0.92f, 12, cc => Eggs.Egg(cc, 0)), D, D);
+        decor.Add("decor_egg_blue", c => Ui.MenuDecor(c, D, 0.92f, 10, cc => Eggs.Egg(cc, 5)), D, D);
+        decor.Add("decor_egg_green", c => Ui.MenuDecor(c, D, 0.92f, -8, cc => Eggs.Egg(cc, 3)), D, D);
+        decor.Add("decor_egg_pink", c => Ui.MenuDecor(c, D, 0.92f, -6, cc => Eggs.Egg(cc, 7)), D, D);
+        decor.Add("decor_brick", c => Ui.MenuDecor(c, D, 0.9f, 0, cc => Bomber.BrickBlock(cc)), D, D);
+        decor.Add("decor_stone", c => Ui.MenuDecor(c, D, 0.9f, 0, Bomber.StoneBlock), D, D);
+        decor.Add("decor_cloud", c => Ui.MenuCloud(c, 384, 192), 384, 192);
+        decor.Add("decor_sun", c => Ui.MenuSun(c, D), D, D);
+        decor.Add("decor_bomb_lit", c => Ui.MenuDecor(c, D, 1.2f, 18, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 2, false)), D, D);
+        save(decor);
         Single(save, "title_emblem", 128, 640, 400, c => Ui.TitleEmblem(c, 640, 400));
         Single(save, "house_ad_eggs", 128, 540, 960, c => Ui.HouseAdEggs(c, 540, 960));
         Single(save, "house_ad_bomber", 128, 540, 960, c => Ui.HouseAdBomber(c, 540, 960));

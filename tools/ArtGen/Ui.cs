@@ -248,29 +248,31 @@ public static class Ui
         c.Restore();
     }
 
+    /// Sky and hills only: the floating bombs, eggs, clouds and blocks are separate sprites (menu_decor) that the
+    /// game places clear of the buttons and titles. Drawn for any shape, so a wide copy stays sharp on wide windows.
     public static void MenuBg(SKCanvas c, int w, int h)
     {
         Sky(c, w, h);
-        Glow(c, w * 0.82f, h * 0.1f, 220, C("#FFF4B0"), 0.8f);
-        using (var sun = Circle(w * 0.82f, h * 0.1f, 60)) Shape(c, sun, C("#FFE27A"), 0, null, 0.1f);
-        Cloud(c, 140, 170, 1.3f); Cloud(c, 560, 360, 1.0f); Cloud(c, 210, 560, 0.9f, 0.7f); Cloud(c, 600, 760, 1.2f, 0.7f);
-        Cloud(c, 90, 900, 0.8f, 0.6f);
-        // floating decorations: bombs and eggs
-        Deco(c, 110, 380, 1.1f, -14, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 1, false));
-        Deco(c, 620, 560, 0.9f, 12, cc => Eggs.Egg(cc, 0));
-        Deco(c, 96, 720, 0.8f, 10, cc => Eggs.Egg(cc, 5));
-        Deco(c, 640, 240, 0.75f, -8, cc => Eggs.Egg(cc, 3));
-        Deco(c, 560, 940, 1.0f, 18, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 2, false));
-        Deco(c, 360, 90, 0.6f, -6, cc => Eggs.Egg(cc, 7));
-        // ground: hills with the board's checker colours
+        // ground: hills with the board's checker colours, as tall as a portrait picture's whatever the width
+        float band = MathF.Min(h * 0.2f, 256), top = h - band;
         using var hill = new SKPath();
-        hill.MoveTo(0, h * 0.84f); hill.QuadTo(w * 0.25f, h * 0.78f, w * 0.55f, h * 0.83f); hill.QuadTo(w * 0.8f, h * 0.87f, w, h * 0.8f);
+        hill.MoveTo(0, top + band * 0.2f);
+        int humps = Math.Max(1, (int)MathF.Round(w / 720f));
+        float hw = w / (float)humps;
+        for (int i = 0; i < humps; i++)
+        {
+            float x0 = i * hw;
+            hill.QuadTo(x0 + hw * 0.25f, top - band * 0.1f, x0 + hw * 0.55f, top + band * 0.15f);
+            hill.QuadTo(x0 + hw * 0.8f, top + band * 0.35f, x0 + hw, top + band * 0.2f);
+        }
         hill.LineTo(w, h); hill.LineTo(0, h); hill.Close();
         Shape(c, hill, C("#8FD683"), 5, C("#4E9A44"), 0.1f);
         using var ground = new SKPath();
-        ground.MoveTo(0, h * 0.9f); ground.QuadTo(w * 0.5f, h * 0.86f, w, h * 0.9f); ground.LineTo(w, h); ground.LineTo(0, h); ground.Close();
+        ground.MoveTo(0, top + band * 0.5f);
+        for (int i = 0; i < humps; i++) ground.QuadTo(i * hw + hw * 0.5f, top + band * 0.3f, (i + 1) * hw, top + band * 0.5f);
+        ground.LineTo(w, h); ground.LineTo(0, h); ground.Close();
         c.Save(); c.ClipPath(ground, SKClipOperation.Intersect, true);
-        for (int yy = (int)(h * 0.85f); yy < h; yy += 64)
+        for (int yy = (int)(top + band * 0.25f); yy < h; yy += 64)
             for (int xx = 0; xx < w; xx += 64)
             {
                 bool light = ((xx / 64) + (yy / 64)) % 2 == 0;
@@ -278,8 +280,22 @@ public static class Ui
             }
         c.Restore();
         using (var s = S(C("#4E9A44"), 5)) c.DrawPath(ground, s);
-        Deco(c, 150, h * 0.9f, 1.1f, 0, cc => Bomber.BrickBlock(cc));
-        Deco(c, 590, h * 0.91f, 1.0f, 0, Bomber.StoneBlock);
+    }
+
+    /// One floating menu decoration, drawn at twice the 128 px art so it stays sharp when a big window enlarges it.
+    public static void MenuDecor(SKCanvas c, int size, float s, float rot, Action<SKCanvas> draw)
+    {
+        float k = size / 128f;
+        c.Save(); c.Scale(k); Deco(c, 64, 64, s, rot, draw); c.Restore();
+    }
+
+    public static void MenuCloud(SKCanvas c, int w, int h) => Cloud(c, w / 2f, h * 0.42f, w / 130f, 0.85f);
+
+    public static void MenuSun(SKCanvas c, int w)
+    {
+        Glow(c, w / 2f, w / 2f, w / 2f, C("#FFF4B0"), 0.8f);
+        using var sun = Circle(w / 2f, w / 2f, w * 0.27f);
+        Shape(c, sun, C("#FFE27A"), 0, null, 0.1f);
     }
 
     public static void TitleEmblem(SKCanvas c, int w, int h)

@@ -308,9 +308,8 @@ public sealed class LocalBanner : LocalAd, IBannerView
     public RectF Rect(int width, int height, float dpi)
     {
         float d = dpi > 0 ? dpi : 160f;
-        float hDp = size.isSmart ? ScreenFit.BannerHeightDp(ScreenFit.ScreenHeightDp(height, d)) : size.height;
-        float h = hDp * d / 160f;
-        float w = size.isSmart ? width : MathF.Min(width, size.width * d / 160f);
+        float h = size.isSmart ? ScreenFit.BannerStripPx(height, d) : size.height * d / 160f;
+        float w = size.isSmart ? ScreenFit.BannerWidthPx(width, d) : MathF.Min(width, size.width * d / 160f);
         float x = (width - w) / 2;
         return new RectF(x, position == AdPosition.Top ? 0 : height - h, w, h);
     }

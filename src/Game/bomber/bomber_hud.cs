@@ -11,6 +11,7 @@ public sealed class bomber_hud_extra : Component
 {
     public bool conti;
     public UIText? bombs, flame, speed;
+    public SceneObject? tag, powers;
 
     public const string TxtClassic = "Classic", TxtContinuous = "Continuous";
     static readonly Color ClassicTag = Color.Hex("#4FC1E8"), ContinuousTag = Color.Hex("#9B59B6");
@@ -28,6 +29,17 @@ public sealed class bomber_hud_extra : Component
         if (hero != null) Show(speed, SpeedLevel(hero.speed), ref _speed);
     }
 
+    public override void OnStart() => Fit();
+    public override void OnResize() => Fit();
+
+    // Where the canvas is too small for these to read (9 px), they give way: the level, time and lives stay.
+    void Fit()
+    {
+        float k = engine.canvas.scale;
+        tag?.SetShown(16 * k >= 9);
+        powers?.SetShown(22 * k >= 9);
+    }
+
     static void Show(UIText? t, int v, ref int shown)
     {
         if (t == null || v == shown) return;
@@ -41,14 +53,14 @@ public sealed class bomber_hud_extra : Component
         var x = e.Create("hud_extra").Add<bomber_hud_extra>();
         x.conti = conti;
 
-        var tag = UiKit.Element(e, "mode_tag", levelCell, new Vector2(96, 30), new Vector2(104, 0));
+        var tag = x.tag = UiKit.Element(e, "mode_tag", levelCell, new Vector2(96, 30), new Vector2(104, 0));
         tag.ui!.anchorMin = tag.ui.anchorMax = new Vector2(0, 0.5f);
         tag.ui.pivot = new Vector2(0, 0.5f);
         tag.image = new UIImage { color = conti ? ContinuousTag : ClassicTag, cornerRadius = 15 };
         var tl = UiKit.Label(e, "label", tag, conti ? TxtContinuous : TxtClassic, 16, new Vector2(-12, 0), Vector2.Zero, Color.White);
         tl.ui!.anchorMin = Vector2.Zero; tl.ui.anchorMax = Vector2.One;
 
-        var group = UiKit.Element(e, "powers", levelCell, new Vector2(156, 34), new Vector2(-14, 0));
+        var group = x.powers = UiKit.Element(e, "powers", levelCell, new Vector2(156, 34), new Vector2(-14, 0));
         group.ui!.anchorMin = group.ui.anchorMax = new Vector2(1, 0.5f);
         group.ui.pivot = new Vector2(1, 0.5f);
         UIText Counter(int slot, Sprite icon, string name)

@@ -81,7 +81,7 @@ public static class EggsMapScreen
         }
     }
 
-    /// <summary>Brickwork beside the field, seen when the window is wider than the field.</summary>
+    /// <summary>Brickwork under the field and, filling a window wider than the field, beside it.</summary>
     static void Surround(Engine e, SpriteSet field)
     {
         var fill = field.Get("top_wall_fill");
@@ -94,18 +94,9 @@ public static class EggsMapScreen
             t.position = new Vector3(x, Field.y - tile / 2, 0);
             t.sprite = new SpriteRenderer { sprite = fill, order = -20, color = tint };
         }
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var group = e.Create(side < 0 ? "surround_left" : "surround_right");
-            float inner = side < 0 ? -WallX - 0.3f : 14 + WallX + 0.3f;
-            for (int i = 0; i < 8; i++)
-                for (float y = Field.y - 4 + tile / 2; y < Field.yMax + tile; y += tile)
-                {
-                    var t = e.Create("brick", group);
-                    t.position = new Vector3(inner + side * (i + 0.5f) * tile, y, 0);
-                    t.sprite = new SpriteRenderer { sprite = fill, order = -20, color = tint };
-                }
-        }
+        var sides = floor.Add<FieldSurround>();
+        (sides.tile, sides.tint, sides.order) = (fill, tint, -20);
+        (sides.innerLeft, sides.innerRight) = (-WallX - 0.3f, 14 + WallX + 0.3f);
     }
 
     /// <summary>The top wall: its position is its lower edge; the top bar and the brickwork above move with it.</summary>

@@ -17,7 +17,9 @@ public static class LevelMapScreen
         var root = e.Create("Bando_Menu");
         var fit = root.Add<CanvasFit>();
         (fit.portrait, fit.landscape) = (new Vector2(450, 800), new Vector2(450, 720));
+        fit.minScale = 32f / 56; // the level buttons stay 32 px tall
         var map = root.Add<Bando_Menu_manager>();
+        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
         var gen = root.Add<Generate_Buttons>();
         var ui = e.assets.Sprites("ui");
 
@@ -38,9 +40,11 @@ public static class LevelMapScreen
         var frame = UiKit.Panel(e, "Frame", null, new Vector2(430, -(top + bottom)), new Vector2(0, (bottom - top) / 2));
         frame.ui!.anchorMin = new Vector2(0.5f, 0);
         frame.ui.anchorMax = new Vector2(0.5f, 1);
+        frame.Add<MaxWidth>().max = 430;
         var view = UiKit.Element(e, "Scroll", frame, new Vector2(416, -58), new Vector2(0, 19));
         view.ui!.anchorMin = new Vector2(0.5f, 0);
         view.ui.anchorMax = new Vector2(0.5f, 1);
+        (view.Add<MaxWidth>().max, view.Get<MaxWidth>()!.margin) = (416, 13);
         view.scroll = new UIScroll { wheelStep = 60 };
         var panel = UiKit.Element(e, "ParentPanel", view, new Vector2(400, 120), new Vector2(0, 60), new Vector2(0.5f, 1));
         // With this pivot the anchored position the builder sets, (0, H div 2), puts the panel's top on the viewport's top.
@@ -80,9 +84,9 @@ public static class LevelMapScreen
         keys.scrollArea = view;
         keys.buttons.Add(backButton);
         keys.buttons.Add(UiKit.IconButton(e, "Settings", null, UiKit.UiSprite(e, "icon_settings"), 64, new Vector2(-48, -48), () => SettingsPanel.Open(e), new Vector2(1, 1)));
-        keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(196, 78), new Vector2(-104, 96), ButtonStyle.Danger,
+        keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(186, 78), new Vector2(-98, 96), ButtonStyle.Danger,
             map._ThuThach, new Vector2(0.5f, 0), 28));
-        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(196, 78), new Vector2(104, 96), ButtonStyle.Secondary,
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(186, 78), new Vector2(98, 96), ButtonStyle.Secondary,
             map._EggLevels, new Vector2(0.5f, 0), 28));
     }
 }

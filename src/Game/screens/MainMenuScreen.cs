@@ -15,13 +15,17 @@ public static class MainMenuScreen
         var fit = root.Add<CanvasFit>();
         // the landscape reference leaves room for the egg row under the bomber buttons
         (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 900));
+        fit.minScale = 0.5f; // the hint's 20-unit text stays 10 px high
         var menu = root.Add<MainMenu_manager>();
+        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
 
         // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
         var column = UiKit.Element(e, "Column", null, new Vector2(540, 960), Vector2.Zero, new Vector2(0.5f, 0.5f));
 
         var emblem = UiKit.Element(e, "Emblem", column, new Vector2(400, 250), new Vector2(0, 300));
         emblem.image = new UIImage { sprite = UiKit.Sprite(e, "title_emblem", "title_emblem"), preserveAspect = true };
+        var columnFit = column.Add<MenuColumnFit>();
+        columnFit.emblem = emblem;
         var bob = emblem.Add<MenuBob>();
         bob.amplitude = 5f;
         var title = UiKit.Label(e, "TitleText", emblem, "BOMBS & EGGS", 34, new Vector2(250, 48), new Vector2(0, -64),
@@ -45,9 +49,9 @@ public static class MainMenuScreen
         keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -160), ButtonStyle.Secondary,
             menu._BanDo, fontSize: 36, icon: ui.Get("icon_map")));
 
-        var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 36), new Vector2(0, -238));
-        hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 18 };
-        UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 28), Vector2.Zero,
+        var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -238));
+        hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
+        columnFit.wrap = UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
             Palette.TextDark);
 
         // The egg shooter's two ways in, as the level map has them.

@@ -10,7 +10,7 @@ public static class StartSheets
 {
     public static IReadOnlyList<string> Of(string screen) => screen switch
     {
-        ScreenNames.MainMenu => ["title_emblem", "ui", "menu_bg"],
+        ScreenNames.MainMenu => ["title_emblem", "ui", "menu_bg", "menu_decor"],
         _ => [],
     };
 

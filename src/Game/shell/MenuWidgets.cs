@@ -13,6 +13,9 @@ public sealed class MenuBob : Component
 
     public override void OnStart() => _base = obj.position;
 
+    /// <summary>Moves the place it floats around (a layout moved the object).</summary>
+    public void Rebase(Vector3 position) { _base = position; obj.position = position; }
+
     public override void OnFrame()
     {
         _t += time.unscaledDeltaTime;
@@ -162,22 +165,25 @@ public sealed class MenuKeys : Component
 }
 
 /// <summary>
-/// Covers the window with the menu picture: a tall window shows it whole (cropping the sides if needed);
-/// a wider one shows it across the full width, zoomed, with the hills kept along the bottom.
+/// Covers the window with the menu picture, sky and hills: the tall picture on a portrait window, the wide one
+/// (drawn at the size of a wide monitor, so it stays sharp) on a landscape one; cropped to cover, hills kept along
+/// the bottom. The floating decorations are <see cref="MenuDecorFit"/>'s.
 /// </summary>
 public sealed class MenuBackdrop : Component
 {
     /// <summary>How far down the zoomed picture is shown: 0 its middle, 1 its bottom edge.</summary>
     public float lowness = 0.62f;
-    Sprite? _full;
+    Sprite? _tall, _wide;
 
-    public override void OnCreate()
+    // Each picture loads the first time the window's shape needs it, so a portrait start never decodes the wide one.
+    public override void OnCreate() => obj.sprite = new SpriteRenderer { order = -100 };
+
+    // Keep clear of the outermost pixels, which blend with the sheet's padding.
+    Sprite Inner(string name)
     {
-        var bg = engine.assets.Sprites("menu_bg").Get("menu_bg");
-        // Keep clear of the outermost pixels, which blend with the sheet's padding.
+        var bg = engine.assets.Sprites(name).Get(name);
         var s = bg.src;
-        _full = new Sprite { set = bg.set, index = bg.index, name = bg.name, pivot = new Vector2(0.5f, 0.5f), src = new RectF(s.x + 2, s.y + 2, s.w - 4, s.h - 4) };
-        obj.sprite = new SpriteRenderer { sprite = _full, order = -100 };
+        return new Sprite { set = bg.set, index = bg.index, name = bg.name, pivot = new Vector2(0.5f, 0.5f), src = new RectF(s.x + 2, s.y + 2, s.w - 4, s.h - 4) };
     }
 
     public override void OnStart() => Fit();
@@ -186,7 +192,9 @@ public sealed class MenuBackdrop : Component
     void Fit()
     {
         float aspect = Math.Max(1, engine.width) / (float)Math.Max(1, engine.height);
-        var size = _full!.worldSize;
+        var art = aspect > 1 ? _wide ??= Inner("menu_bg_wide") : _tall ??= Inner("menu_bg");
+        obj.sprite!.sprite = art;
+        var size = art.worldSize;
         float k = MathF.Max(10f / size.Y, 10f * aspect / size.X);
         float h = size.Y * k;
         obj.scale = new Vector3(k, k, 1);

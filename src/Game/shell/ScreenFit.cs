@@ -15,7 +15,9 @@ namespace BombEggs.Game;
 // - bomber_layout: the bomber boards; board, heads-up bar, pad and bomb button, portrait or landscape.
 // - EggsLayout: the endless egg screen; the field, with score and switches above it or beside it.
 // - EggsMapFit: the egg levels; the field above the banner's strip, brickwork shown only when wide.
-// - CanvasFit: the menus; the canvas's reference size by the window's shape.
+// - CanvasFit: the menus; the canvas's reference size by the window's shape, with a smallest scale for tiny windows.
+// - FieldSurround, MenuDecorFit, MenuColumnFit: brickwork beside an egg field, the menus' decorations kept off
+//   the interface, the main menu's column restacked in a short canvas.
 
 /// <summary>The fitting formulas, kept apart from the components so tests and the banner can share them.</summary>
 public static class ScreenFit
@@ -43,6 +45,16 @@ public static class ScreenFit
     {
         float d = dpi > 0 ? dpi : 160f;
         return BannerHeightDp(ScreenHeightDp(h, d)) * d / 160f;
+    }
+
+    /// <summary>Widest a banner is drawn, in dp: on an ultra-wide window it stays a strip in the middle.</summary>
+    public const float BannerMaxWidthDp = 728;
+
+    /// <summary>Window pixels the smart banner spans across: the window's width up to <see cref="BannerMaxWidthDp"/>.</summary>
+    public static float BannerWidthPx(int w, float dpi)
+    {
+        float d = dpi > 0 ? dpi : 160f;
+        return MathF.Min(w, BannerMaxWidthDp * d / 160f);
     }
 
     /// <summary>Anchored y of the bottom group: the banner's height above the bottom of a centred panel.</summary>

@@ -11,7 +11,20 @@ public sealed class EggsLayout : Component
 {
     public EggsScreen.Hud? hud;
     public float hud_units = 92;
+    /// <summary>The canvas never goes below this many pixels per unit: the 60-unit switches stay 32 px wide.</summary>
+    public float minScale = 0.54f;
+    static readonly Vector2 Reference = new(540, 960);
     public bool landscape;
+
+    FieldSurround? _surround;
+
+    public override void OnCreate()
+    {
+        // Brickwork beside the walls (their outer edges at -1.75 and 15.75) for windows wider than the field.
+        _surround = obj.Add<FieldSurround>();
+        _surround.tile = engine.assets.Sprites("egg_field").Get("top_wall_fill");
+        (_surround.innerLeft, _surround.innerRight) = (-1.75f, 15.75f);
+    }
 
     public override void OnStart()
     {
@@ -23,8 +36,13 @@ public sealed class EggsLayout : Component
     public void Apply()
     {
         var cam = engine.camera;
-        float w = engine.width, h = engine.height;
-        float s = engine.canvas.scale;
+        int wi = Math.Max(1, engine.width), hi = Math.Max(1, engine.height);
+        float w = wi, h = hi;
+        // The canvas takes this reference from the next layout on: work with the scale it gives.
+        var reference = CanvasFit.Reference(wi, hi, Reference, minScale);
+        engine.canvas.reference = reference;
+        var cs = CanvasFit.SizeFor(wi, hi, reference);
+        float s = w / cs.X;
         var f = EggsScreen.field;
         float bannerPx = ScreenFit.BannerStripPx(engine.height, engine.dpi), margin = 6 * s;
 
@@ -41,14 +59,16 @@ public sealed class EggsLayout : Component
         var ac = new Vector2(area.x + area.w / 2, area.y + area.h / 2);
         cam.position = new Vector2(fc.X - (ac.X - w / 2) / ppu, fc.Y + (ac.Y - h / 2) / ppu);
 
+        _surround?.Fit();
         if (hud == null) return;
-        var cs = engine.canvas.size;
         if (landscape)
         {
-            // Columns beside the field: the score on the left, the switches on the right.
+            // Columns right beside the field: the score on the left, the switches on the right.
             float fieldHalf = f.w * ppu / 2 / s;
-            float leftX = (cs.X / 2 - fieldHalf) / 2, rightX = cs.X - leftX;
+            float leftX = MathF.Max(90, cs.X / 2 - fieldHalf - 24 - 80), rightX = MathF.Min(cs.X - 40, cs.X / 2 + fieldHalf + 24 + 32);
             float topY = cs.Y - 70;
+            Size(hud.scoreBox, 160);
+            Size(hud.bestBox, 120);
             Place(hud.scoreBox, leftX, topY);
             Place(hud.bestBox, leftX, topY - 90);
             Place(hud.pause, rightX, topY);
@@ -58,16 +78,23 @@ public sealed class EggsLayout : Component
         else
         {
             float y = cs.Y - hud_units / 2;
-            // The row needs 500 units: aligned with the field when that is wide enough, else with the window.
-            float x0 = MathF.Max(8, MathF.Min((cs.X - f.w * ppu / s) / 2, (cs.X - 500) / 2));
-            Place(hud.scoreBox, x0 + 80, y);
-            Place(hud.bestBox, x0 + 160 + 10 + 60, y);
+            // The row needs 500 units: aligned with the field when that is wide enough, else with the window;
+            // a canvas narrower than that (a tiny window) packs it with slimmer boxes.
+            bool tight = cs.X < 516;
+            float scoreW = tight ? 140 : 160, bestW = tight ? 100 : 120, step = tight ? 64 : 70, gap = tight ? 4 : 10;
+            float x0 = MathF.Max(tight ? 6 : 8, MathF.Min((cs.X - f.w * ppu / s) / 2, (cs.X - 500) / 2));
+            Size(hud.scoreBox, scoreW);
+            Size(hud.bestBox, bestW);
+            Place(hud.scoreBox, x0 + scoreW / 2, y);
+            Place(hud.bestBox, x0 + scoreW + gap + bestW / 2, y);
             float right = cs.X - x0;
             Place(hud.pause, right - 32, y);
-            Place(hud.sound, right - 32 - 70, y);
-            Place(hud.skin, right - 32 - 140, y);
+            Place(hud.sound, right - 32 - step, y);
+            Place(hud.skin, right - 32 - 2 * step, y);
         }
     }
+
+    static void Size(SceneObject o, float width) => o.ui!.size = new Vector2(width, o.ui.size.Y);
 
     static void Place(SceneObject o, float x, float y)
     {

@@ -23,7 +23,7 @@ public sealed class bomber_layout : Component
         float W = size.X, H = size.Y;
         bool landscape = W > H * 1.05f;
         float hudHeight = FitHud(landscape) + 16;
-        float cell, bx, by;
+        float cell, bx, by, hudTop = H - 8;
         Vector2 pad, bombAt;
         float s; // direction button size
         if (landscape)
@@ -32,10 +32,13 @@ public sealed class bomber_layout : Component
             float aw = W - 2 * side, ah = H - hudHeight - 24;
             cell = MathF.Min(aw / 17f, ah / 11f);
             bx = (W - 17 * cell) / 2;
+            // The bar and the board as one group, centred: the bar right over the board.
             by = (H - hudHeight - 11 * cell) / 2;
+            hudTop = by + 11 * cell + hudHeight - 8;
             s = MathF.Min(side / 3.15f, 120);
-            pad = new Vector2(side / 2, by + 11 * cell * 0.42f);
-            bombAt = new Vector2(W - side / 2, pad.Y);
+            // Beside the board rather than at the window's edges, so thumbs and eyes stay close on ultra-wide windows.
+            pad = new Vector2(MathF.Max(side / 2, bx - side / 2), by + 11 * cell * 0.42f);
+            bombAt = new Vector2(MathF.Min(W - side / 2, bx + 17 * cell + side / 2), pad.Y);
         }
         else
         {
@@ -50,6 +53,8 @@ public sealed class bomber_layout : Component
             pad = new Vector2(W * 0.3f, below * 0.5f);
             bombAt = new Vector2(W * 0.77f, below * 0.5f);
         }
+        GroupHud(landscape, W, 17 * cell);
+        if (hud != null) hud.position = new Vector3(0, hudTop - H, 0);
         if (controls != null)
         {
             Place(controls.up, pad + new Vector2(0, s), s);
@@ -67,23 +72,56 @@ public sealed class bomber_layout : Component
         cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
     }
 
-    /// <summary>One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.</summary>
+    /// <summary>Widest the heads-up bar grows beside a board, so its items stay together over a very wide window.</summary>
+    public float hudMaxWidth = 960;
+
+    /// <summary>
+    /// In a wide window the bar is one group centred over the board: as wide as the board, or
+    /// <see cref="hudMaxWidth"/> when the board is narrower, never wider than the window.
+    /// </summary>
+    void GroupHud(bool landscape, float W, float boardW)
+    {
+        if (hud?.ui == null) return;
+        var u = hud.ui;
+        if (!landscape)
+        {
+            u.anchorMin = new Vector2(0, 1);
+            u.anchorMax = new Vector2(1, 1);
+            return;
+        }
+        float w = MathF.Min(W - 16, MathF.Max(boardW, hudMaxWidth));
+        u.anchorMin = u.anchorMax = new Vector2(0.5f, 1);
+        u.size = new Vector2(w, u.size.Y);
+    }
+
+    /// <summary>
+    /// One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.
+    /// In a tiny window the buttons and labels grow so they stay 32 px and 9 px at least.
+    /// </summary>
     float FitHud(bool landscape)
     {
         if (hud?.ui == null) return 64;
-        float h = landscape ? 64 : 108;
+        float k = engine.canvas.scale;
+        float zb = MathF.Max(1, 32f / (52 * k)), zf = MathF.Max(1, 9.5f / (24 * k));
+        float button = 52 * zb;
+        float top = MathF.Max(54, button + 4), bottom = MathF.Max(54, 40 * zf + 6);
+        float h = landscape ? MathF.Max(64, button + 12) : top + bottom;
         hud.ui.size = new Vector2(-16, h);
-        float buttonsW = 136;
+        float buttonsW = 32 + 2 * button;
+        float split = landscape ? 0 : bottom / h;
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i].ui!;
-            b.anchorMin = b.anchorMax = new Vector2(1, landscape ? 0.5f : 0.75f);
+            b.anchorMin = b.anchorMax = new Vector2(1, landscape ? 0.5f : 1 - top / (2 * h));
             b.pivot = new Vector2(1, 0.5f);
-            buttons[i].position = new Vector3(i == 0 ? -72 : -14, landscape ? 0 : -2, 0);
+            b.size = new Vector2(button, button);
+            buttons[i].position = new Vector3(i == 0 ? -(20 + button) : -14, landscape ? 0 : -2, 0);
         }
         for (int i = 0; i < stats.Length; i++)
         {
             var u = stats[i].ui!;
+            var label = stats[i].Find("label");
+            if (label?.text != null) label.text.fontSize = 24 * zf;
             if (landscape)
             {
                 u.anchorMin = new Vector2(i / 4f, 0);
@@ -93,7 +131,7 @@ public sealed class bomber_layout : Component
             }
             else if (i == 0)
             {
-                u.anchorMin = new Vector2(0, 0.5f);
+                u.anchorMin = new Vector2(0, split);
                 u.anchorMax = new Vector2(1, 1);
                 u.size = new Vector2(-buttonsW - 16, 0);
                 stats[i].position = new Vector3(-(buttonsW + 16) / 2 + 10, -2, 0);
@@ -101,7 +139,7 @@ public sealed class bomber_layout : Component
             else
             {
                 u.anchorMin = new Vector2((i - 1) / 3f, 0);
-                u.anchorMax = new Vector2(i / 3f, 0.5f);
+                u.anchorMax = new Vector2(i / 3f, split);
                 u.size = new Vector2(-8, 0);
                 stats[i].position = new Vector3(8, 4, 0);
             }
