@@ -24,6 +24,8 @@ public class ControllerTests
         Assert.Equal(best.ToString(), t.ctl.best_score_text!.text!.text);
         Assert.Equal(best, t.engine.prefs.GetInt(PrefKeys.highscore));
         Assert.True(t.manager.run_inter_status);
+        t.g.Step();
+        Assert.Equal(best.ToString(), t.engine.FindObject("best_text")!.text!.text); // the bar's BEST follows at once
     }
 
     [Fact]
