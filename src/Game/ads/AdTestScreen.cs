@@ -75,8 +75,8 @@ public sealed class AdTestScreen : Component
             for (int i = 0; i < 5; i++) buttons[i] = new RectF(x, top + i * pitch, bw, bh);
             buttons[5] = new RectF(rx, top, bw, bh);
             buttons[6] = new RectF(rx, top + pitch, bw, bh);
-            buttonFont = MathF.Floor(MathF.Max(Legible, MathF.Min(w * 0.035f, bh * 0.44f)));
-            logFont = MathF.Floor(Math.Clamp(logH * 0.38f, Legible, 28));
+            buttonFont = MathF.Floor(MathF.Max(Legible, MathF.Min(MathF.Min(w * 0.035f, bh * 0.3f), 30)));
+            logFont = MathF.Floor(Math.Clamp(logH * 0.42f, Legible, 28));
             fpsFont = MathF.Floor(Math.Clamp(h * 0.06f, Legible, barH * 0.7f));
         }
     }
@@ -126,7 +126,7 @@ public sealed class AdTestScreen : Component
                 }
 
         gui.Label(l.log, LogText(l.log.w, l.logFont), l.logFont, Align.Left, Palette.TextDark);
-        if (gui.Button(l.back, "Back", l.logFont)) Leave();
+        if (gui.Button(l.back, "Back", l.buttonFont)) Leave();
     }
 
     /// <summary>The status line, broken in two at a space when it would not fit on one (reworked only when it changes).</summary>
