@@ -196,7 +196,7 @@ public static class EggsMapScreen
         // Rewarded-help board: Escape declines, as "Cancel" does.
         var help = UiKit.Board(e, "rewardHelp_board", "Keep going?", onDim);
         ctl.rewardHelp_board = help.root;
-        help.Picture("picture", ui.Get("icon_video"), 80, 8);
+        help.Picture("picture", e.assets.Sprites("eggs_resource").Get("egg_3"), 80, 8);
         ctl.lblWatchVideo = help.Text("lblWatchVideo", "", 24, new Vector2(360, 56), 14);
         ctl.btnWatchVideo = help.Button("btnWatchVideo", "Watch video", ButtonStyle.Primary, ctl._Reward_Help, ui.Get("icon_video"));
         ctl.btnCancel = help.Button("btnCancel", "Cancel", ButtonStyle.Danger, ctl._Reward_Help_NO, ui.Get("icon_close"));

@@ -203,7 +203,7 @@ public static class EggsScreen
         // Rewarded help: a video clears the five lowest rows; Escape declines, as "No, Thanks" does.
         var help = UiKit.Board(e, "rewardHelp_board", "Keep playing?", onDim);
         h.reward = help.root;
-        help.Picture("picture", ui.Get("icon_video"), 80, 8);
+        help.Picture("picture", e.assets.Sprites("eggs_resource").Get("egg_3"), 80, 8);
         h.lblWatch = help.Text("lblWatchVideo", "Watch a short video to continue?", 24, new Vector2(360, 56), 14);
         h.btnWatch = help.Button("btnWatchVideo", "Watch Video", ButtonStyle.Primary, null, ui.Get("icon_video"));
         h.btnCancel = help.Button("btnCancel", "No, Thanks", ButtonStyle.Danger, null, ui.Get("icon_close"));
