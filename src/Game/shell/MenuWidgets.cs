@@ -38,7 +38,7 @@ public sealed class LevelBadge : Component
 
 /// <summary>
 /// On the level map: once the level buttons are built, the one of the current bomber level (where the main menu's
-/// buttons start) stands out: bigger, its number gold, a star over it.
+/// buttons start) stands out: bigger, its number outlined red, a star over it.
 /// </summary>
 public sealed class CurrentLevelMark : Component
 {
@@ -61,8 +61,7 @@ public sealed class CurrentLevelMark : Component
             if (b.button == null || label == null || label.text != want) continue;
             marked = b;
             b.ui!.size *= 1.15f;
-            label.color = Palette.Primary;
-            label.outline = Palette.TextDark;
+            label.outline = Palette.DangerEdge;
             if (star != null)
             {
                 var s = UiKit.Element(engine, "current", b, new Vector2(30, 30), new Vector2(20, 22));
