@@ -101,6 +101,16 @@ public sealed class TestGame : IDisposable
         Step();
     }
 
+    /// <summary>Presses a gamepad button for one frame and lets it go the next.</summary>
+    public void Pad(PadButton b)
+    {
+        backend.next.padConnected = true;
+        backend.next.pad |= b;
+        Step();
+        backend.next.pad &= ~b;
+        Step();
+    }
+
     public void Open(string screen)
     {
         engine.screens.Open(screen);

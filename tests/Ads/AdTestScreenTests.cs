@@ -10,9 +10,55 @@ public class AdTestScreenTests
     /// <summary>Taps a button of the left column by its row (0 = "Request Banner").</summary>
     static void TapLeft(ShellGame s, int row)
     {
-        float w = s.engine.width, h = s.engine.height;
-        float y = new[] { 0.05f, 0.225f, 0.4f, 0.575f, 0.75f }[row] * h;
-        s.g.Tap(0.1f * w + 0.175f * w, y + 0.075f * h);
+        var c = Screen(s).Current().buttons[row].center;
+        s.g.Tap(c.X, c.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(240, 320)]
+    public void Nothing_on_the_screen_covers_anything_else_and_every_text_is_legible(int w, int h)
+    {
+        // the desktop's density for the window
+        var l = new AdTestScreen.Layout(w, h, 160f * Math.Min(w, h) / 360f);
+        var named = new List<(string, RectF)> { ("banner", l.banner), ("log", l.log), ("fps", l.fps), ("back", l.back) };
+        for (int i = 0; i < l.buttons.Length; i++) named.Add(("button " + i, l.buttons[i]));
+        for (int i = 0; i < named.Count; i++)
+        {
+            var (a, ra) = named[i];
+            Assert.True(ra.w > 0 && ra.h > 0 && ra.x >= 0 && ra.y >= 0 && ra.xMax <= w && ra.yMax <= h, $"{a} {ra} outside {w}x{h}");
+            for (int j = i + 1; j < named.Count; j++)
+            {
+                var (b, rb) = named[j];
+                Assert.False(ra.x < rb.xMax && rb.x < ra.xMax && ra.y < rb.yMax && rb.y < ra.yMax, $"{a} {ra} overlaps {b} {rb}");
+            }
+        }
+        foreach (var f in new[] { l.buttonFont, l.logFont, l.fpsFont }) Assert.True(f >= AdTestScreen.Legible, $"{f} px");
+        // two lines of a caption fit their button
+        Assert.True(l.buttons[0].h >= 2 * 1.15f * l.buttonFont - 1, $"{l.buttons[0].h} for {l.buttonFont} px captions");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_and_the_back_button_return_to_the_main_menu_taking_the_banner_along(bool key)
+    {
+        using var s = new ShellGame(screen: ScreenNames.AdTest);
+        s.g.Step(2);
+        TapLeft(s, 0);
+        s.g.Seconds(1.1f);
+        var client = (LocalAdClient)s.engine.ads;
+        Assert.Single(client.banners);
+        if (key) s.g.Press(Key.Escape);
+        else
+        {
+            var c = Screen(s).Current().back.center;
+            s.g.Tap(c.X, c.Y);
+        }
+        s.g.Step();
+        Assert.Equal(ScreenNames.MainMenu, s.engine.screens.current);
+        Assert.Empty(client.banners);
     }
 
     [Fact]

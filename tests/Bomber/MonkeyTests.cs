@@ -43,7 +43,20 @@ public class MonkeyTests
             if (rng.Next(20_000) == 0) m.time_remain_int = 1; // a time-out now and then
             int opens = b.engine.screens.openCount;
             b.game.Step();
-            if (b.engine.screens.openCount != opens) { boards++; controls = b.engine.FindComponent<bomber_controls>()!; Lighten(b.engine); }
+            if (b.engine.screens.openCount != opens)
+            {
+                // The boards' keys may lead off the board (main menu, level map): back to a board, as a player would.
+                string board = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play;
+                if (b.engine.screens.current != board)
+                {
+                    b.engine.screens.Open(board);
+                    b.engine.screens.Apply();
+                    b.game.Step();
+                }
+                boards++;
+                controls = b.engine.FindComponent<bomber_controls>()!;
+                Lighten(b.engine);
+            }
             var hero = BomberBoard.Hero(conti)!;
             m = BomberBoard.Match(conti)!;
             if (hero.player_dying) deaths++;

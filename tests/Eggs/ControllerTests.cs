@@ -21,6 +21,8 @@ public class ControllerTests
         Assert.Equal(best.ToString(), t.ctl.best_score_text!.text!.text);
         Assert.Equal(best, t.engine.prefs.GetInt(PrefKeys.highscore));
         Assert.True(t.manager.run_inter_status);
+        t.g.Step();
+        Assert.Equal(best.ToString(), t.engine.FindObject("best_text")!.text!.text); // the bar's BEST follows at once
     }
 
     [Fact]
@@ -164,7 +166,7 @@ public class ControllerTests
         Assert.True(t.ctl.isPause);
         t.g.Step(5);
         Assert.Equal(0f, t.engine.time.timeScale);
-        t.ReleaseAt(new Vector2(7, 20)); // blocked by the board
+        t.ReleaseAt(new Vector2(1, 8)); // on the dimmer beside the board: blocked, fires nothing
         Assert.False(t.shot._move);
         t.g.Press(Key.P);
         Assert.False(t.ctl.setting.shown);

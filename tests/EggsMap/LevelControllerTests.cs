@@ -44,11 +44,17 @@ public class LevelControllerTests
         var label = m.ctl.Level_complete!;
         Assert.False(label.shown);
         m.engine.FindObject("ads")!.Get<BannerAdPresenter>()!.enabled = false; // it would take the banner request at once
+        m.g.Seconds(5.5f);
         m.engine.time.timeScale = 0;
         m.ctl.isNewLevel = 1;
         int opens = m.engine.screens.openCount;
         m.g.Step(); // the controller starts the title and the first later step runs at the end of this frame
         Assert.True(label.shown);
+        // the card comes with the title: the level won and its time
+        var card = m.ctl.levelCompleteCard!;
+        Assert.True(card.shown);
+        Assert.Equal("Level 2", card.Find("title")!.text!.text);
+        Assert.Equal("Time 0:05", m.ctl.lblCompleteTime!.text!.text);
         Assert.True(m.dd.finish_banner);
         Assert.True(m.shot.isPause);
         for (int drawn = 2; drawn <= 78; drawn++)
@@ -162,6 +168,40 @@ public class LevelControllerTests
         Assert.Equal(3, m.gen.level);
         Assert.Equal(3, m.engine.prefs.GetInt(PrefKeys.egg_level));
         Assert.Equal(4, m.engine.prefs.GetInt(PrefKeys.egg_level_max));
+    }
+
+    [Theory]
+    [InlineData(1, 1, false, false)]
+    [InlineData(1, 4, false, true)]
+    [InlineData(3, 4, true, true)]
+    [InlineData(4, 4, true, false)]
+    public void A_chooser_arrow_with_no_level_that_way_is_greyed_unclickable_and_passed_by_the_keys(int level, int highest, bool prev, bool next)
+    {
+        using var m = new EggsMapGame(level: level);
+        m.engine.prefs.SetInt(PrefKeys.egg_level_max, highest);
+        m.g.Press(Key.Escape);
+        m.g.Step();
+        var board = m.ctl.setting!;
+        Assert.True(board.shown);
+        int opens = m.engine.screens.openCount;
+        var seen = new HashSet<string>();
+        var keys = board.Get<MenuKeys>()!;
+        for (int i = 0; i < 7; i++)
+        {
+            m.g.Press(Key.Tab);
+            seen.Add(keys.current!.name);
+        }
+        foreach (var (arrow, on) in new[] { (m.ctl.btnLevelPrev!, prev), (m.ctl.btnLevelNext!, next) })
+        {
+            Assert.Equal(on, arrow.button!.interactable);
+            Assert.Equal(on, arrow.image!.color.a == 255); // greyed when off
+            Assert.Equal(on, seen.Contains(arrow.name));
+            if (on) continue;
+            m.g.Click(arrow);
+            m.g.Step();
+            Assert.Equal(opens, m.engine.screens.openCount);
+        }
+        Assert.True(board.shown);
     }
 
     [Fact]

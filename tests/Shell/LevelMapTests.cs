@@ -30,6 +30,30 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void The_current_level_stands_out_and_the_egg_button_names_the_egg_level_it_resumes()
+    {
+        using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p =>
+        {
+            p.SetInt(PrefKeys.max_level, 6);
+            p.SetInt(PrefKeys.egg_level_max, 9);
+            p.SetInt(PrefKeys.egg_level, 7);
+        });
+        s.g.Step(2);
+        s.manager.level = 3; // chosen before: the main menu's buttons start there
+        s.g.Open(ScreenNames.Bando_Menu);
+        s.g.Step(2);
+        var marked = Button(s, 3);
+        Assert.Same(marked, s.engine.FindComponent<CurrentLevelMark>()!.marked);
+        Assert.NotNull(marked.Find("current"));
+        foreach (int n in new[] { 1, 2, 4, 5, 6 })
+        {
+            Assert.True(marked.ui!.size.X > Button(s, n).ui!.size.X);
+            Assert.Null(Button(s, n).Find("current"));
+        }
+        Assert.Equal("Egg Levels · 7", s.Obj("EggLevels").Find("Text")!.text!.text);
+    }
+
+    [Fact]
     public void The_panel_top_meets_the_viewport_top_and_scrolling_reaches_the_last_of_40_levels()
     {
         using var s = Map(40);
@@ -92,15 +116,16 @@ public class LevelMapTests
     [Fact]
     public void A_frame_draws_only_the_buttons_in_view_however_many_levels_were_reached_and_one_scrolled_into_view_draws_and_answers()
     {
-        int drawsAt40;
-        using (var few = Map(40))
+        // 60 levels fill the viewport (their current level, marked, lies below it); more only add rows further down.
+        int drawsAtFew;
+        using (var few = Map(60))
         {
             few.g.Step();
-            drawsAt40 = few.g.backend.drawCalls;
+            drawsAtFew = few.g.backend.drawCalls;
         }
         using var s = Map(Generate_Buttons.MaxButtons);
         s.g.Step();
-        Assert.Equal(drawsAt40, s.g.backend.drawCalls);
+        Assert.Equal(drawsAtFew, s.g.backend.drawCalls);
         var view = s.Obj("Scroll");
         var last = Button(s, Generate_Buttons.MaxButtons);
         var (all, without) = DrawsWithAndWithout(s, last);

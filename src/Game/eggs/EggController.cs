@@ -82,8 +82,6 @@ public abstract class EggController : Component
 
     // ------------------------------------------------------------ keys
 
-    protected bool Ok_key => input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
-    protected bool Back_key => input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East);
     protected bool Setting_key => input.KeyPressed(Key.Escape) || GameSettings.Of(engine).controls.Pressed(input, GameAction.Pause);
     protected bool Sound_key => GameSettings.Of(engine).controls.Pressed(input, GameAction.Sound);
 

@@ -55,29 +55,13 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     }
 
     /// <summary>
-    /// Desktop keys: Escape or P (pad Start) open and close the setting board, M switches the sound. On the
-    /// offer and game-over boards Enter or Space (pad South) take the first button and Escape (pad East) the
-    /// second, so a game can be played through without the mouse.
+    /// Desktop keys: Escape or P (pad Start) open and close the setting board, M switches the sound. The boards
+    /// take their own keys (focus, Enter, Escape), so a game can be played through without the mouse.
     /// </summary>
     void Keys()
     {
         if (SettingsPanel.IsOpen(engine)) return;
-        bool ok = Ok_key;
-        bool back = Back_key;
-        if (rewardHelp_board != null && rewardHelp_board.shown)
-        {
-            if (ok) _Reward_Help();
-            else if (back) _Reward_Help_NO();
-            return;
-        }
-        if (isLive == 0 && gameOver != null && gameOver.shown)
-        {
-            if (ok) _Restart();
-            else if (back) _GoMainMenu();
-            return;
-        }
         if (Setting_key) Toggle_setting();
-        else if (ok && setting != null && setting.shown) _Resume();
         if (Sound_key) _Mute_isON();
     }
 

@@ -23,6 +23,11 @@ public sealed class Bando_PlayController : EggController
     public SceneObject? lblCompleteLevel;
     /// <summary>The setting board's level chooser: label and the two stepping buttons.</summary>
     public SceneObject? lblChooseLevel, btnLevelPrev, btnLevelNext;
+    /// <summary>The level-complete card: the level won, its time, the way on.</summary>
+    public SceneObject? levelCompleteCard, lblCompleteTime, btnCompleteNext;
+    /// <summary>Seconds of play on this level, paused time left out.</summary>
+    public float level_seconds;
+    int _level = 1;
 
     /// <summary>Font size and frame counter of each title animation.</summary>
     public float start_font = 60, complete_font = 60;
@@ -36,6 +41,7 @@ public sealed class Bando_PlayController : EggController
     {
         base.OnCreate();
         int level = DontDestroy_manager.Live(engine)?.level_text ?? 1;
+        _level = level;
         Level_text?.text?.SetNumber("Level ", level);
         if (Level_start?.text is { } t)
         {
@@ -65,16 +71,18 @@ public sealed class Bando_PlayController : EggController
         int level = DontDestroy_manager.Live(engine)?.level_text ?? 1;
         int highest = EggsMapProgress.Highest(prefs);
         lblChooseLevel?.text?.SetNumber("Level ", level, " of " + highest);
-        if (btnLevelPrev?.button != null) btnLevelPrev.button.interactable = level > 1;
-        if (btnLevelNext?.button != null) btnLevelNext.button.interactable = level < highest;
+        UiKit.SetEnabled(btnLevelPrev, level > 1);
+        UiKit.SetEnabled(btnLevelNext, level < highest);
     }
 
     public override void OnFrame()
     {
         var dd = DontDestroy_manager.Live(engine);
         Step_life(dd);
+        if (isLive == 1 && !completing && shooting_bando.instances is { isPause: false }) level_seconds += time.deltaTime;
         if (isNewLevel == 1)
         {
+            Show_complete_card();
             if (dd != null) dd.time_play_bando = 0;
             isNewLevel = 0;
             Level_complete?.SetShown(true);
@@ -87,6 +95,22 @@ public sealed class Bando_PlayController : EggController
     }
 
     protected override void Game_over() => time.timeScale = 0;
+
+    void Show_complete_card()
+    {
+        if (levelCompleteCard == null) return;
+        levelCompleteCard.Find("title")?.text?.SetNumber("Level ", _level);
+        int t = (int)level_seconds;
+        if (lblCompleteTime?.text != null)
+            lblCompleteTime.text.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Time {t / 60}:{t % 60:00}");
+        levelCompleteCard.SetShown(true);
+    }
+
+    /// <summary>The card's Next: the next level at once, the screen the title would open when it ends.</summary>
+    public void _Next_level()
+    {
+        if (completing) engine.screens.Open(ScreenNames.BanDo_Play);
+    }
 
     /// <summary>Desktop keys and the gamepad: Escape, P or Start open or close the settings; M switches the sound.</summary>
     void Keys()

@@ -12,13 +12,6 @@ public static class BomberScreen
     // Draw orders of the board's layers.
     const int OrderFloor = -20, OrderCell = 0, OrderBomb = 5, OrderEnemy = 10, OrderHero = 11, OrderFlame = 20, OrderFx = 25;
 
-    /// <summary>The bomber's boards: narrow, a plain title, short buttons, each over its own dimmer.</summary>
-    static readonly BoardLook Boards = new()
-    {
-        width = 400, titleFont = 38, titleBox = new(360, 56), titleTop = 44, button = new(300, 64),
-        contentTop = 84, bottom = 24, backing = BoardBacking.Dimmer,
-    };
-
     public static void Setup(Engine e, bool continuous)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
@@ -190,25 +183,31 @@ public static class BomberScreen
 
         // ---------------------------------------------------------------- panels
         string T(string? s, string fallback) => string.IsNullOrEmpty(s) ? fallback : s;
-        m.setting = PanelWith(e, "setting", "Paused", null, new (string, ButtonStyle, Action)[]
-        {
-            (T(g?.txtResume, "Resume"), ButtonStyle.Primary, m._Resume),
-            (T(g?.txtNewGame, "New game"), ButtonStyle.Secondary, m._Restart),
-            (T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando),
-            (T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu),
-            ("Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e)),
-        });
-        m.gameOver = PanelWith(e, "gameOver", "Game over", main.Get("skull"), new (string, ButtonStyle, Action)[]
-        {
-            (T(g?.txtNewGame, "New game"), ButtonStyle.Primary, m._newGame),
-            (T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando),
-            (T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu),
-        });
-        m.rewardHelp_board = PanelWith(e, "rewardHelp_board", "One more life?", chara.Get("icon_them_mang"), new (string, ButtonStyle, Action)[]
-        {
-            (T(g?.txtWatchVideo, "Watch a video"), ButtonStyle.Primary, m._Reward_Help),
-            (T(g?.txtCancel, "No, thanks"), ButtonStyle.Danger, m._Reward_Help_NO),
-        }, T(g?.lblWatchVideo, "Watch a short video and play on with one life."));
+        var boardLook = new BoardLook();
+        // Pause: one line per button; Escape resumes.
+        var set = UiKit.Board(e, "setting", "Paused", boardLook);
+        set.Button("btnResume", T(g?.txtResume, "Resume"), ButtonStyle.Primary, m._Resume, ui.Get("icon_play"));
+        set.Button("btnNewGame", T(g?.txtNewGame, "New game"), ButtonStyle.Secondary, m._Restart, ui.Get("icon_restart"));
+        set.Button("btnLevelMap", T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando, ui.Get("icon_map"));
+        set.Button("btnMainMenu", T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu, ui.Get("icon_home"));
+        set.Button("Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+        m.setting = set.Back(m._Resume).FitHeight().root;
+
+        // Game over: Escape leads to the main menu, as the board's last button does.
+        var over = UiKit.Board(e, "gameOver", "Game over", boardLook);
+        over.Picture("picture", main.Get("skull"), 88, 14);
+        over.Button("btnNewGame", T(g?.txtNewGame, "New game"), ButtonStyle.Primary, m._newGame, ui.Get("icon_restart"));
+        over.Button("btnLevelMap", T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando, ui.Get("icon_map"));
+        over.Button("btnMainMenu", T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu, ui.Get("icon_home"));
+        m.gameOver = over.Back(m._GoMainMenu).FitHeight().root;
+
+        // One more life: Escape declines, as "No, thanks" does.
+        var help = UiKit.Board(e, "rewardHelp_board", "One more life?", boardLook);
+        help.Picture("picture", chara.Get("icon_them_mang"), 88, 10);
+        help.Text("message", T(g?.lblWatchVideo, "Watch a short video and play on with one life."), 22, new Vector2(360, 64), 14);
+        help.Button("btnWatchVideo", T(g?.txtWatchVideo, "Watch a video"), ButtonStyle.Primary, m._Reward_Help, ui.Get("icon_video"));
+        help.Button("btnCancel", T(g?.txtCancel, "No, thanks"), ButtonStyle.Danger, m._Reward_Help_NO, ui.Get("icon_close"));
+        m.rewardHelp_board = help.Back(m._Reward_Help_NO).FitHeight().root;
 
         var layout = e.Create("layout").Add<bomber_layout>();
         layout.controls = controls;
@@ -223,16 +222,5 @@ public static class BomberScreen
         ghost.EnsureSprite();
         ghost.SetShown(false);
         owner.Add<wrap_ghost>().ghost = ghost;
-    }
-
-    /// <summary>A modal panel over the dimmer: title, optional picture and message, a column of buttons.</summary>
-    static SceneObject PanelWith(Engine e, string name, string title, Sprite? picture, (string text, ButtonStyle style, Action onClick)[] buttons, string? message = null)
-    {
-        var b = UiKit.Board(e, name, title, Boards);
-        if (picture != null) b.Picture("picture", picture, 96, 8);
-        if (message != null) b.Text("message", message, 21, new Vector2(350, 64), 10);
-        b.y += 6;
-        foreach (var (text, style, onClick) in buttons) b.Button(text, text, style, onClick);
-        return b.FitHeight().root;
     }
 }

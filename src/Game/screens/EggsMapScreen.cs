@@ -15,9 +15,6 @@ public static class EggsMapScreen
     public const float WallX = 1.4f; // distance of the side walls' centres beyond columns 0 and 14
     public const float CeilingY = 28.6f; // lower edge of the top wall over the top row's eggs
 
-    /// <summary>The egg levels' boards: the kit's own look.</summary>
-    static readonly BoardLook Boards = new();
-
     public static void Setup(Engine e)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
@@ -149,47 +146,62 @@ public static class EggsMapScreen
         UiKit.IconButton(e, "btnPause", hud, ui.Get("icon_pause"), 76, new Vector2(52, -44), ctl._Pause, new Vector2(0, 1));
         ctl.sound_Btn = UiKit.IconButton(e, "sound_Btn", hud, sound.Get("sound_on"), 76, new Vector2(-52, -44), ctl._Mute_isON, new Vector2(1, 1));
 
-        // Titles sit low in the field, under the eggs of most layouts.
+        // Titles sit low in the field, under the eggs of most layouts; the level-complete title sits over its card.
         ctl.Level_start = TitleLabel(e, "Level_start", "Level 1", -150);
-        ctl.Level_complete = TitleLabel(e, "Level_complete", "Level complete!", -60);
+        ctl.Level_complete = TitleLabel(e, "Level_complete", "Level complete!", 300);
+        ctl.Level_complete.ui!.drawOrder = 70;
         ctl.Level_complete.SetShown(false);
         ctl.lblCompleteLevel = ctl.Level_complete;
 
         ctl.blackGround = UiKit.Dimmer(e, null, 50);
+        var look = new BoardLook();
+        // The game-over and offer boards stand on the screen's shared dimmer, which the controller shows with them.
+        var onDim = look with { backing = BoardBacking.None };
 
-        // Setting board: its own dimmer, so the paused field stays quiet behind it.
-        var set = UiKit.Board(e, "setting", "Paused", Boards with { backing = BoardBacking.Dimmer, drawOrder = 55 }, 640, "setting_panel");
+        // Setting board: its own dimmer, so the paused field stays quiet behind it. One line per button.
+        var set = UiKit.Board(e, "setting", "Paused", look with { drawOrder = 55 }, 0, "setting_panel");
         ctl.setting = set.root;
         ctl.setting.SetShown(false);
-        ctl.btnsetting_Resume = set.Button("btnsetting_Resume", "Resume", ButtonStyle.Primary, ctl._Resume);
-        ctl.btnsetting_Newbgame = set.Button("btnsetting_Newbgame", "New game", ButtonStyle.Secondary, ctl._Restart);
-        ctl.btnsetting_SelectLevel = set.Button("btnsetting_SelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu);
-        ctl.btnsetting_MainMenu = set.Button("btnsetting_MainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu);
-        float y = set.y + 28;
+        ctl.btnsetting_Resume = set.Button("btnsetting_Resume", "Resume", ButtonStyle.Primary, ctl._Resume, ui.Get("icon_play"));
+        ctl.btnsetting_Newbgame = set.Button("btnsetting_Newbgame", "New game", ButtonStyle.Secondary, ctl._Restart, ui.Get("icon_restart"));
+        ctl.btnsetting_SelectLevel = set.Button("btnsetting_SelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu, ui.Get("icon_map"));
+        ctl.btnsetting_MainMenu = set.Button("btnsetting_MainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu, ui.Get("icon_home"));
+        set.Button("btnsetting_Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+        // The level chooser under the buttons: an arrow with no level that way is greyed and passed over.
+        float y = set.y + 8;
         var panel = set.panel;
-        UiKit.IconButton(e, "btnsetting_Settings", panel, ui.Get("icon_settings"), 64, new Vector2(-50, -50), () => SettingsPanel.Open(e), new Vector2(1, 1));
-        ctl.btnLevelPrev = UiKit.IconButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), ctl._Level_prev, new Vector2(0.5f, 1));
-        ctl.btnLevelNext = UiKit.IconButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), ctl._Level_next, new Vector2(0.5f, 1));
-        ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(220, 56), new Vector2(0, -(y + 34)),
+        ctl.btnLevelPrev = set.Focusable(UiKit.IconButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 64, new Vector2(-140, -(y + 32)), ctl._Level_prev, new Vector2(0.5f, 1)));
+        ctl.btnLevelNext = set.Focusable(UiKit.IconButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 64, new Vector2(140, -(y + 32)), ctl._Level_next, new Vector2(0.5f, 1)));
+        ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(200, 56), new Vector2(0, -(y + 32)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
+        set.y = y + 64 + set.look.buttonGap;
+        set.Back(ctl._Resume).FitHeight();
 
-        // Game-over board.
-        var over = UiKit.Board(e, "gameOver", "Game over", Boards, 440);
+        // Game-over board: Escape leads to the main menu, as its last button does.
+        var over = UiKit.Board(e, "gameOver", "Game over", onDim);
         ctl.gameOver = over.root;
-        ctl.btnNewgame = over.Button("btnNewgame", "New game", ButtonStyle.Primary, ctl._Restart);
-        ctl.btnSelectLevel = over.Button("btnSelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu);
-        ctl.btnMainMenu = over.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu);
+        ctl.btnNewgame = over.Button("btnNewgame", "New game", ButtonStyle.Primary, ctl._Restart, ui.Get("icon_restart"));
+        ctl.btnSelectLevel = over.Button("btnSelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu, ui.Get("icon_map"));
+        ctl.btnMainMenu = over.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu, ui.Get("icon_home"));
+        over.Back(ctl._GoMainMenu).FitHeight();
 
-        // Rewarded-help board: a larger button for the video.
-        var help = UiKit.Board(e, "rewardHelp_board", "Keep going?", Boards, 470);
+        // Rewarded-help board: Escape declines, as "Cancel" does.
+        var help = UiKit.Board(e, "rewardHelp_board", "Keep going?", onDim);
         ctl.rewardHelp_board = help.root;
-        help.y = 105;
-        ctl.lblWatchVideo = help.Text("lblWatchVideo", "", 26, new Vector2(400, 90), 67);
-        ctl.lblWatchVideo.text!.shrinkToFit = true;
-        ctl.btnWatchVideo = UiKit.Button(e, "btnWatchVideo", help.panel, "Watch video", new Vector2(340, 84), new Vector2(0, -(help.y + 42)),
-            ButtonStyle.Primary, ctl._Reward_Help, new Vector2(0.5f, 1), 0, ui.Get("icon_video"));
-        help.y += 100;
-        ctl.btnCancel = help.Button("btnCancel", "Cancel", ButtonStyle.Danger, ctl._Reward_Help_NO);
+        help.Picture("picture", e.assets.Sprites("eggs_resource").Get("egg_3"), 80, 8);
+        ctl.lblWatchVideo = help.Text("lblWatchVideo", "", 24, new Vector2(360, 56), 14);
+        ctl.btnWatchVideo = help.Button("btnWatchVideo", "Watch video", ButtonStyle.Primary, ctl._Reward_Help, ui.Get("icon_video"));
+        ctl.btnCancel = help.Button("btnCancel", "Cancel", ButtonStyle.Danger, ctl._Reward_Help_NO, ui.Get("icon_close"));
+        help.Back(ctl._Reward_Help_NO).FitHeight();
+
+        // Level complete: a card under the title with the level, its time and the way on.
+        var done = UiKit.Board(e, "levelCompleteCard", "Level 1", look with { drawOrder = 65 });
+        ctl.levelCompleteCard = done.root;
+        done.Picture("picture", ui.Get("icon_trophy"), 80, 10);
+        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 18);
+        ctl.btnCompleteNext = done.Button("btnNext", "Next level", ButtonStyle.Primary, ctl._Next_level, ui.Get("icon_next"));
+        done.FitHeight();
+        ctl.levelCompleteCard.SetShown(false);
     }
 
     static SceneObject TitleLabel(Engine e, string name, string text, float y)

@@ -14,13 +14,6 @@ public static class EggsScreen
 
     public static readonly Color frameColor = Color.Hex("#6F74C2");
 
-    /// <summary>The endless mode's boards: outlined white titles, buttons with icons.</summary>
-    static readonly BoardLook Boards = new()
-    {
-        width = 420, titleFont = 40, titleBox = new(380, 60), titleTop = 52, titleColor = Palette.TextLight, titleOutline = 3,
-        button = new(320, 76), buttonGap = 19, contentTop = 122,
-    };
-
     public static void Setup(Engine e)
     {
         GameWide.Place(e);
@@ -106,12 +99,15 @@ public static class EggsScreen
         public SceneObject btnNewgame = null!, btnMainMenu = null!, btnResume = null!, btnSetNew = null!, btnSetMenu = null!;
         public SceneObject btnCancel = null!, btnWatch = null!, lblWatch = null!;
         readonly List<(SceneObject button, Action<GamePlayController> handler)> _wires = new();
+        readonly List<(UiBoard board, Action<GamePlayController> handler)> _backs = new();
 
         public void On(SceneObject button, Action<GamePlayController> handler) => _wires.Add((button, handler));
+        public void OnBack(UiBoard board, Action<GamePlayController> handler) => _backs.Add((board, handler));
 
         public void Wire(GamePlayController c)
         {
             foreach (var (b, h) in _wires) b.button!.AddListener(() => h(c));
+            foreach (var (b, h) in _backs) b.Back(() => h(c));
             c.score_text = score;
             c.end_score_text = endScore;
             c.best_score_text = bestScore;
@@ -156,6 +152,7 @@ public static class EggsScreen
         cup.image = new UIImage { sprite = ui.Get("icon_trophy"), preserveAspect = true };
         UiKit.Label(e, "best_caption", h.bestBox, "BEST", 18, new Vector2(60, 22), new Vector2(14, 20), Palette.TextLight);
         h.best = UiKit.Label(e, "best_text", h.bestBox, "0", 30, new Vector2(104, 40), new Vector2(0, -12), Palette.TextLight, outlined: true);
+        h.best.Add<HighScoreLabel>();
 
         h.pause = HudButton("btnPause", ui.Get("icon_pause"));
         h.On(h.pause, c => c._Pause());
@@ -166,8 +163,12 @@ public static class EggsScreen
 
         h.dim = UiKit.Dimmer(e, null, 50);
 
-        // Setting board: its own dimming layer, so the game below takes no touch while it is up.
-        var set = UiKit.Board(e, "setting", "Paused", Boards with { backing = BoardBacking.Colour }, 430, "setting_panel");
+        // The game-over and offer boards stand on the screen's shared dimmer, which the controller shows with them.
+        var look = new BoardLook();
+        var onDim = look with { backing = BoardBacking.None };
+
+        // Setting board: its own dimming layer, so the game below takes no touch while it is up. One line per button.
+        var set = UiKit.Board(e, "setting", "Paused", look, 0, "setting_panel");
         h.setting = set.root;
         h.btnResume = set.Button("btnsetting_Resume", "Resume", ButtonStyle.Primary, null, ui.Get("icon_play"));
         h.btnSetNew = set.Button("btnsetting_Newbgame", "New Game", ButtonStyle.Secondary, null, ui.Get("icon_restart"));
@@ -175,33 +176,43 @@ public static class EggsScreen
         h.On(h.btnResume, c => c._Resume());
         h.On(h.btnSetNew, c => c._Restart());
         h.On(h.btnSetMenu, c => c._GoMainMenu());
-        UiKit.IconButton(e, "btnsetting_Settings", set.panel, UiKit.UiSprite(e, "icon_settings"), 60, new Vector2(-46, -46), () => SettingsPanel.Open(e), new Vector2(1, 1));
+        set.Button("btnsetting_Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+        h.OnBack(set, c => c._Resume());
+        set.FitHeight();
         h.setting.SetShown(false);
 
-        // Game-over board: final score, best score, new game, main menu.
-        var over = UiKit.Board(e, "gameOver", "GAME OVER", Boards, 470);
+        // Game-over board: final score, best score, new game, main menu; Escape leads to the main menu.
+        var over = UiKit.Board(e, "gameOver", "Game over", onDim);
         h.gameOver = over.root;
-        UiKit.Label(e, "lbl_score", h.gameOver, "SCORE", 22, new Vector2(170, 30), new Vector2(-95, 120), Palette.TextDark);
-        h.endScore = UiKit.Label(e, "end_score_text", h.gameOver, "0", 48, new Vector2(170, 60), new Vector2(-95, 75), Palette.Primary, outlined: true);
-        var trophy = UiKit.Element(e, "trophy", h.gameOver, new Vector2(34, 34), new Vector2(40, 120));
+        var p = over.panel;
+        float top = over.y;
+        UiKit.Label(e, "lbl_score", p, "SCORE", 22, new Vector2(170, 30), new Vector2(-95, -(top + 15)), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
+        h.endScore = UiKit.Label(e, "end_score_text", p, "0", 48, new Vector2(170, 60), new Vector2(-95, -(top + 62)), Palette.Primary,
+            Align.Center, new Vector2(0.5f, 1), outlined: true);
+        var trophy = UiKit.Element(e, "trophy", p, new Vector2(30, 30), new Vector2(48, -(top + 15)), new Vector2(0.5f, 1));
         trophy.image = new UIImage { sprite = ui.Get("icon_trophy"), preserveAspect = true };
-        UiKit.Label(e, "lbl_best", h.gameOver, "BEST", 22, new Vector2(110, 30), new Vector2(110, 120), Palette.TextDark);
-        h.bestScore = UiKit.Label(e, "best_score_text", h.gameOver, "0", 48, new Vector2(170, 60), new Vector2(95, 75), Palette.Secondary, outlined: true);
-        over.y = 237; // under the scores
+        UiKit.Label(e, "lbl_best", p, "BEST", 22, new Vector2(100, 30), new Vector2(105, -(top + 15)), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
+        h.bestScore = UiKit.Label(e, "best_score_text", p, "0", 48, new Vector2(170, 60), new Vector2(95, -(top + 62)), Palette.Secondary,
+            Align.Center, new Vector2(0.5f, 1), outlined: true);
+        over.y += 112; // under the scores
         h.btnNewgame = over.Button("btnNewgame", "New Game", ButtonStyle.Primary, null, ui.Get("icon_restart"));
         h.btnMainMenu = over.Button("btnMainMenu", "Main Menu", ButtonStyle.Secondary, null, ui.Get("icon_home"));
         h.On(h.btnNewgame, c => c._Restart());
         h.On(h.btnMainMenu, c => c._GoMainMenu());
+        h.OnBack(over, c => c._GoMainMenu());
+        over.FitHeight();
 
-        // Rewarded help: a video clears the five lowest rows.
-        var help = UiKit.Board(e, "rewardHelp_board", "KEEP PLAYING?", Boards, 430);
+        // Rewarded help: a video clears the five lowest rows; Escape declines, as "No, Thanks" does.
+        var help = UiKit.Board(e, "rewardHelp_board", "Keep playing?", onDim);
         h.reward = help.root;
-        help.y = 90;
-        h.lblWatch = help.Text("lblWatchVideo", "Watch a short video to continue?", 24, new Vector2(360, 110), 17);
+        help.Picture("picture", e.assets.Sprites("eggs_resource").Get("egg_3"), 80, 8);
+        h.lblWatch = help.Text("lblWatchVideo", "Watch a short video to continue?", 24, new Vector2(360, 56), 14);
         h.btnWatch = help.Button("btnWatchVideo", "Watch Video", ButtonStyle.Primary, null, ui.Get("icon_video"));
         h.btnCancel = help.Button("btnCancel", "No, Thanks", ButtonStyle.Danger, null, ui.Get("icon_close"));
         h.On(h.btnWatch, c => c._Reward_Help());
         h.On(h.btnCancel, c => c._Reward_Help_NO());
+        h.OnBack(help, c => c._Reward_Help_NO());
+        help.FitHeight();
         return h;
     }
 }

@@ -76,6 +76,9 @@ public static class LevelMapScreen
         label.text = new UIText { text = "1", fontSize = 26, color = Palette.TextLight, outline = Palette.PrimaryLabel, outlineWidth = 2 };
         gen.buttonTemplate = t;
         gen.ParentPanel = panel;
+        var mark = root.Add<CurrentLevelMark>();
+        mark.grid = panel;
+        mark.star = ui.Get("star_on");
 
         // Bottom: the egg shooter.
         UiKit.Label(e, "EggsCaption", null, "Egg Shooter", 24, new Vector2(300, 32), new Vector2(0, 160),
@@ -86,7 +89,9 @@ public static class LevelMapScreen
         keys.buttons.Add(UiKit.IconButton(e, "Settings", null, UiKit.UiSprite(e, "icon_settings"), 64, new Vector2(-48, -48), () => SettingsPanel.Open(e), new Vector2(1, 1)));
         keys.buttons.Add(UiKit.Button(e, "Challenge", null, "Challenge", new Vector2(186, 78), new Vector2(-98, 96), ButtonStyle.Danger,
             map._ThuThach, new Vector2(0.5f, 0), 28));
-        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, "Egg Levels", new Vector2(186, 78), new Vector2(98, 96), ButtonStyle.Secondary,
+        // The egg levels' button names the level it resumes.
+        string eggs = "Egg Levels · " + EggsMapProgress.Current(e.prefs).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", null, eggs, new Vector2(186, 78), new Vector2(98, 96), ButtonStyle.Secondary,
             map._EggLevels, new Vector2(0.5f, 0), 28));
     }
 }

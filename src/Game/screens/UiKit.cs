@@ -26,25 +26,29 @@ public enum ButtonStyle { Primary, Secondary, Danger }
 /// <summary>What a board stands on: nothing, the dimming sprite, or a full-window colour (opaque hides the game).</summary>
 public enum BoardBacking { None, Dimmer, Colour }
 
-/// <summary>How a screen's boards look: width, title, button shape and spacing, and what they stand on.</summary>
+/// <summary>
+/// How a board looks: width, title, button shape and spacing, and what it stands on. The defaults are the one
+/// look of every game board (pause, game over, offers, level complete, help); a screen changes only what its
+/// boards need (the egg screens' offer and game-over boards stand on the screen's shared dimmer).
+/// </summary>
 public sealed record BoardLook
 {
-    public float width { get; init; } = 440;
-    public float titleFont { get; init; } = 44;
-    public Vector2 titleBox { get; init; } = new(400, 70);
+    public float width { get; init; } = 420;
+    public float titleFont { get; init; } = 40;
+    public Vector2 titleBox { get; init; } = new(380, 60);
     /// <summary>From the board's top edge to the title's centre.</summary>
-    public float titleTop { get; init; } = 70;
+    public float titleTop { get; init; } = 56;
     public Color titleColor { get; init; } = Palette.TextDark;
     /// <summary>Outline width of the title; 0 for none.</summary>
     public float titleOutline { get; init; }
-    public Vector2 button { get; init; } = new(340, 78);
+    public Vector2 button { get; init; } = new(320, 70);
     public float buttonGap { get; init; } = 14;
     /// <summary>From the board's top edge to its first line under the title.</summary>
-    public float contentTop { get; init; } = 150;
+    public float contentTop { get; init; } = 104;
     /// <summary>Below the last line, when the board takes its height from what it holds.</summary>
-    public float bottom { get; init; } = 28;
+    public float bottom { get; init; } = 34;
     public int drawOrder { get; init; } = 60;
-    public BoardBacking backing { get; init; }
+    public BoardBacking backing { get; init; } = BoardBacking.Dimmer;
     public Color backingColour { get; init; } = Palette.Backdrop;
 }
 
@@ -60,6 +64,8 @@ public sealed class UiBoard
     public readonly SceneObject root;
     public readonly SceneObject panel;
     public readonly SceneObject title;
+    /// <summary>The board's keyboard and gamepad: every button added here joins it, in order.</summary>
+    public readonly MenuKeys keys;
     public float y;
 
     internal UiBoard(Engine e, BoardLook look, SceneObject root, SceneObject panel, SceneObject title)
@@ -69,7 +75,23 @@ public sealed class UiBoard
         this.root = root;
         this.panel = panel;
         this.title = title;
+        keys = root.Add<MenuKeys>();
+        keys.board = true;
         y = look.contentTop;
+    }
+
+    /// <summary>What Escape (pad East) does on this board: close it as its own close button would.</summary>
+    public UiBoard Back(Action? back)
+    {
+        keys.back = back;
+        return this;
+    }
+
+    /// <summary>A button placed by hand on the board, reached by the keys after those already added.</summary>
+    public SceneObject Focusable(SceneObject button)
+    {
+        keys.buttons.Add(button);
+        return button;
     }
 
     static readonly Vector2 Top = new(0.5f, 1f);
@@ -79,6 +101,7 @@ public sealed class UiBoard
     {
         var b = UiKit.Button(_e, name, panel, text, look.button, new Vector2(0, -(y + look.button.Y / 2)), style, onClick, Top, 0, icon);
         y += look.button.Y + look.buttonGap;
+        keys.buttons.Add(b);
         return b;
     }
 
@@ -173,10 +196,39 @@ public static class UiKit
             root.name = name;
             panel = Panel(e, panelName, root, size, Vector2.Zero);
         }
+        Opaque(e, panel);
         var t = Label(e, "title", panel, title, look.titleFont, look.titleBox, new Vector2(0, -look.titleTop), look.titleColor,
             Align.Center, new Vector2(0.5f, 1f), outlined: look.titleOutline > 0);
         if (look.titleOutline > 0) t.text!.outlineWidth = look.titleOutline;
         return new UiBoard(e, look, root, panel, t);
+    }
+
+    /// <summary>
+    /// Makes a panel solid: the panel art is a little see-through, so an opaque fill goes under its body and the
+    /// art over it, both before anything the board holds.
+    /// </summary>
+    static void Opaque(Engine e, SceneObject panel)
+    {
+        var art = panel.image!;
+        panel.image = null;
+        // The art's body lies 12 px in from its sides and top, 20 px from its bottom, with 48 px corners.
+        float k = art.sliceScale;
+        var fill = e.Create("panel_fill", panel);
+        fill.ui = new UIRect().Stretch();
+        fill.ui.size = new Vector2(-24 * k, -32 * k);
+        fill.position = new Vector3(0, 4 * k, 0);
+        fill.image = new UIImage { color = Color.White, cornerRadius = 48 * k };
+        var frame = e.Create("panel_art", panel);
+        frame.ui = new UIRect().Stretch();
+        frame.image = art;
+    }
+
+    /// <summary>Enables or disables a button: a disabled one is greyed, takes no press and is passed over by the keys.</summary>
+    public static void SetEnabled(SceneObject? button, bool on)
+    {
+        if (button?.button == null) return;
+        button.button.interactable = on;
+        if (button.image != null) button.image.color = on ? Color.White : new Color(150, 150, 160, 110);
     }
 
     /// <summary>A frame of the shared interface sheet.</summary>

@@ -40,6 +40,57 @@ public sealed class LevelBadge : Component
 }
 
 /// <summary>
+/// On the level map: once the level buttons are built, the one of the current bomber level (where the main menu's
+/// buttons start) stands out: bigger, its number outlined red, a star over it.
+/// </summary>
+public sealed class CurrentLevelMark : Component
+{
+    public SceneObject? grid;
+    public Sprite? star;
+    /// <summary>The marked button, once found.</summary>
+    public SceneObject? marked { get; private set; }
+    bool _done;
+
+    public override void OnFrame()
+    {
+        if (_done || grid == null || grid.children.Count == 0) return;
+        _done = true;
+        var m = DontDestroy_manager.Live(engine);
+        int level = m?.level ?? Progress.LevelsReached(prefs);
+        string want = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var b in grid.children)
+        {
+            var label = b.Find("Text")?.text;
+            if (b.button == null || label == null || label.text != want) continue;
+            marked = b;
+            b.ui!.size *= 1.15f;
+            label.outline = Palette.DangerEdge;
+            if (star != null)
+            {
+                // inside the grown button, so a long list can still pass it over when it is out of view
+                var s = UiKit.Element(engine, "current", b, new Vector2(26, 26), new Vector2(20, 18));
+                s.image = new UIImage { sprite = star, preserveAspect = true };
+            }
+            return;
+        }
+    }
+}
+
+/// <summary>Shows the stored high score, following it the moment it changes (a game over that beats it).</summary>
+public sealed class HighScoreLabel : Component
+{
+    int _shown = int.MinValue;
+
+    public override void OnFrame()
+    {
+        int best = Progress.HighScore(prefs);
+        if (best == _shown || obj.text == null) return;
+        _shown = best;
+        obj.text.SetNumber("", best);
+    }
+}
+
+/// <summary>
 /// On a scroll area: moves a thumb along a track to show how far it is scrolled; hides the track when all fits.
 /// </summary>
 public sealed class ScrollThumb : Component
@@ -64,9 +115,10 @@ public sealed class ScrollThumb : Component
 }
 
 /// <summary>
-/// Keyboard and gamepad for a menu: arrows (or WASD, the d-pad, the stick) move to the nearest button that way,
-/// which grows a little; Enter, Space or the pad's south button presses it; Escape or the pad's east button
-/// goes back. The pointer takes over again at its first press.
+/// Keyboard and gamepad for a menu or a board: arrows (or WASD, the d-pad, the stick) move to the nearest button
+/// that way, Tab to the next and Shift+Tab to the one before; the picked button grows a little. Enter, Space or
+/// the pad's south button presses it; Escape or the pad's east button goes back. A button that cannot be pressed
+/// is passed over. The pointer takes over again at its first press.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -76,9 +128,30 @@ public sealed class MenuKeys : Component
     /// <summary>The scroll area holding the grid, kept scrolled to the picked button.</summary>
     public SceneObject? scrollArea;
     public Action? back;
+    /// <summary>
+    /// On a board that comes and goes over a game: it picks its first button each time it comes up, takes no key
+    /// on the frame it came up (the key that opened it), and acts at the start of the next frame, so no part of
+    /// the game reads the same press once the board is gone (Space would resume and drop a bomb).
+    /// </summary>
+    public bool board;
     public SceneObject? current { get; private set; }
     Vector2 _baseSize;
     bool _stickHeld, _gridAdded;
+    /// <summary>The frame at whose end the board was first seen up this time; -1 while it is down.</summary>
+    long _upSince = -1, _focusedFor = -1;
+
+    public override void OnCreate() => StartSequence(Watch());
+
+    /// <summary>Notes at the end of every frame whether the board is up (its frame step does not run while it is down).</summary>
+    System.Collections.IEnumerator Watch()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (!obj.shownInHierarchy) _upSince = -1;
+            else if (_upSince < 0) _upSince = time.frameCount;
+        }
+    }
 
     public override void OnFrame()
     {
@@ -92,6 +165,22 @@ public sealed class MenuKeys : Component
             buttons.InsertRange(0, found);
         }
         if (SettingsPanel.IsOpen(engine)) return; // the panel over the menu has the keys
+        if (board)
+        {
+            // Up since this frame's steps: the key that brought it up is not for it.
+            if (_upSince < 0)
+            {
+                Select(null);
+                _stickHeld = Tilted();
+                return;
+            }
+            if (_focusedFor != _upSince)
+            {
+                _focusedFor = _upSince;
+                Select(null);
+                Select(Step(-1, +1));
+            }
+        }
         if (input.pointerPressed) { Select(null); return; }
         int dx = 0, dy = 0;
         if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = 1;
@@ -99,27 +188,67 @@ public sealed class MenuKeys : Component
         if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.PadPressed(PadButton.DpadLeft)) dx = -1;
         if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.PadPressed(PadButton.DpadRight)) dx = 1;
         var st = input.stick;
-        bool tilted = MathF.Abs(st.X) > 0.6f || MathF.Abs(st.Y) > 0.6f;
+        bool tilted = Tilted();
         if (tilted && !_stickHeld)
         {
             if (MathF.Abs(st.Y) >= MathF.Abs(st.X)) dy = st.Y > 0 ? 1 : -1; else dx = st.X > 0 ? 1 : -1;
         }
         _stickHeld = tilted;
 
-        if ((input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East)) && back != null) { back(); return; }
+        if ((input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East)) && back != null)
+        {
+            Act(back);
+            return;
+        }
         if (buttons.Count == 0) return;
-        if (dx != 0 || dy != 0) Select(current == null ? buttons[0] : Nearest(new Vector2(dx, dy)) ?? current);
+        if (input.KeyPressed(Key.Tab))
+        {
+            bool backwards = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+            Select(Step(current == null ? -1 : buttons.IndexOf(current), backwards ? -1 : +1) ?? current);
+        }
+        else if (dx != 0 || dy != 0)
+            Select(current == null || !Usable(current) ? Step(-1, +1) : Nearest(new Vector2(dx, dy)) ?? current);
         if (current != null && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South)))
         {
             var b = current;
-            if (!b.removed && b.button != null)
-            {
-                engine.audio.Play(engine.canvas.clickSound);
-                b.button.Click();
-            }
+            if (Usable(b)) Act(() => Press(b));
             return;
         }
         KeepInView();
+    }
+
+    bool Tilted() => MathF.Abs(input.stick.X) > 0.6f || MathF.Abs(input.stick.Y) > 0.6f;
+
+    void Press(SceneObject b)
+    {
+        if (!Usable(b)) return;
+        engine.audio.Play(engine.canvas.clickSound);
+        b.button!.Click();
+    }
+
+    /// <summary>Runs a key's action now on a menu; on a board, at the start of next frame if the board is still up.</summary>
+    void Act(Action a)
+    {
+        if (!board) { a(); return; }
+        engine.Post(() =>
+        {
+            if (!removed && obj.shownInHierarchy) a();
+        });
+    }
+
+    static bool Usable(SceneObject b) => !b.removed && b.button is { interactable: true } && b.ui != null && b.shownInHierarchy;
+
+    /// <summary>The next usable button after index <paramref name="from"/> going <paramref name="dir"/>, round the list.</summary>
+    SceneObject? Step(int from, int dir)
+    {
+        int n = buttons.Count;
+        if (from < 0 && dir < 0) from = n;
+        for (int k = 1; k <= n; k++)
+        {
+            int i = ((from + dir * k) % n + n) % n;
+            if (Usable(buttons[i])) return buttons[i];
+        }
+        return null;
     }
 
     /// <summary>The closest button whose centre lies in direction <paramref name="d"/> (y up), favouring straight lines.</summary>
@@ -131,8 +260,8 @@ public sealed class MenuKeys : Component
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (b == current || b.removed || b.ui == null || !b.shownInHierarchy) continue;
-            var v = b.ui.rect.center - from;
+            if (b == current || !Usable(b)) continue;
+            var v = b.ui!.rect.center - from;
             float along = Vector2.Dot(v, d);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
