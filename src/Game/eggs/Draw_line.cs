@@ -25,15 +25,22 @@ public sealed class Draw_line : Component
 
     public static readonly Color lineColor = Color.Hex("#E74C3C");
 
+    /// <summary>The dotted flight path and landing ghost shown while aiming (when the player wants it).</summary>
+    public AimGuide? guide;
+    bool _aimed;
+    Vector2 _firePoint;
+
     public override void OnCreate()
     {
         myLine = engine.Create("aim_line");
         myLine.line = new LineRenderer { order = 15, worldSpace = true }; // over the grid, under the shot egg
         myLine.SetShown(false);
+        guide = new AimGuide(engine, obj);
     }
 
     public override void OnFrame()
     {
+        _aimed = false;
         if (input.pointerPressed && !input.pointerOverUi)
         {
             mouse_press = true;
@@ -47,10 +54,26 @@ public sealed class Draw_line : Component
         else if (mouse_press)
         {
             var p = engine.camera.ScreenToWorld(input.pointer);
-            if (p.Y > shooting_position.Y && p.Y < 31) Show(p);
+            if (p.Y > shooting_position.Y && p.Y < 31) { Show(p); Aimed(p); }
             else myLine!.SetShown(false);
         }
         if (!mouse_press) Keys();
+        Guide();
+    }
+
+    void Aimed(Vector2 firePoint)
+    {
+        _aimed = true;
+        _firePoint = firePoint;
+    }
+
+    void Guide()
+    {
+        if (guide == null) return;
+        guide.Tick(time.unscaledDeltaTime);
+        shot ??= engine.FindComponent<EggShot>();
+        if (_aimed && shot != null && GameSettings.Of(engine).aimGuide) guide.Show(shot, _firePoint);
+        else guide.Hide();
     }
 
     void Keys()
@@ -67,13 +90,20 @@ public sealed class Draw_line : Component
         }
         bool fire = c.Pressed(input, GameAction.Fire);
         if (fire) key_aim = true;
-        if (key_aim) Show(shooting_position + direction * 9f);
+        if (key_aim)
+        {
+            Show(shooting_position + direction * 9f);
+            Aimed(keyFirePoint);
+        }
         if (fire)
         {
             shot ??= engine.FindComponent<EggShot>();
-            shot?.Release(shooting_position + direction * 6f);
+            shot?.Release(keyFirePoint);
         }
     }
+
+    /// <summary>Where the keys' fire releases: on the aim line, inside the firing band.</summary>
+    public Vector2 keyFirePoint => shooting_position + direction * 6f;
 
     public Vector2 direction
     {

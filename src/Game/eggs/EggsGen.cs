@@ -59,7 +59,9 @@ public sealed class EggsGen : EggGridBuilder
         var gc = GamePlayController.instances;
         var shot = shooting_egg.instances;
         if (gc == null || shot == null) return;
-        if (gc.isLive == 1) time.timeScale = gc.isPause ? 0 : 1;
+        // 2 is a pause or a resume of this very frame, which the controller turns into 1 in its own step:
+        // whichever step runs first, the descent timer keeps its count.
+        if (gc.isLive is 1 or 2) time.timeScale = gc.isPause ? 0 : 1;
         else
         {
             time_to_fall = 0;

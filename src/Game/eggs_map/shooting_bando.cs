@@ -62,15 +62,20 @@ public sealed class shooting_bando : EggShot
         return root;
     }
 
-    protected override void TopLine(ref Vector2 t, Vector2 contact)
+    protected override float TopLine(ref Vector2 t, Vector2 pre, Vector2 contact)
     {
-        current_wall_y = top_wall_y - topwall_pos_y;
-        if (t.Y > current_wall_y)
+        float line = top_wall_y - topwall_pos_y;
+        if (t.Y > line)
         {
-            current_wall_y = contact.Y;
-            PullBack(ref t, current_wall_y);
+            line = contact.Y;
+            PullBack(ref t, pre, line);
         }
+        return line;
     }
+
+    protected override void KeepTopLine(float line) => current_wall_y = line;
+
+    public override bool WouldFire(Vector2 p) => !isPause && base.WouldFire(p);
 
     protected override int hangingSeedFrom => EggsGen_BanDo.instances?.Ceiling_index() ?? EggGrid.topRow;
 
