@@ -28,6 +28,8 @@ public abstract class GamePlay_manager_base : Component
     public bool Da_chay_reward_chua;
 
     int _shownTime = int.MinValue;
+    /// <summary>The 3-2-1 before play goes on after a pause or a time away.</summary>
+    public ResumeCountdown? countdown;
 
     protected abstract bool conti { get; }
     string boardScreen => conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play;
@@ -36,6 +38,9 @@ public abstract class GamePlay_manager_base : Component
     {
         time.timeScale = 1;
         time_remain_int = 300;
+        countdown = engine.Create("resume_countdown").Add<ResumeCountdown>();
+        // Before the start (the 2 s wait) and under a panel there is nothing to count back into.
+        countdown.playing = () => start_game && !panelUp && time.timeScale > 0 && !HowToPlay.IsOpen(engine);
     }
 
     public override void OnStart()
@@ -68,6 +73,7 @@ public abstract class GamePlay_manager_base : Component
         // 7.
         if (g != null) g.life_left = 3;
         life_remain_txt?.SetNumber("left ", 3);
+        HowToPlay.FirstRun(engine, HowToPlay.Bomber);
     }
 
     void ShowSoundIcon(int i)
@@ -148,16 +154,19 @@ public abstract class GamePlay_manager_base : Component
 
     public void _Pause()
     {
+        countdown?.Cancel();
         time.timeScale = 0;
         setting?.SetShown(true);
     }
 
     public void _Setting() => _Pause();
 
+    /// <summary>Closes the pause panel; a game under way runs again after a 3-2-1.</summary>
     public void _Resume()
     {
-        time.timeScale = 1;
         setting?.SetShown(false);
+        if (countdown != null && !countdown.removed && start_game && !panelUp) countdown.Begin();
+        else time.timeScale = 1;
     }
 
     public void _Mute_isON()

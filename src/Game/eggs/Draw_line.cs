@@ -41,6 +41,14 @@ public sealed class Draw_line : Component
     public override void OnFrame()
     {
         _aimed = false;
+        if (ResumeCountdown.Holds(engine))
+        {
+            // The game waits: no aiming until it runs again, and a touch held meanwhile starts afresh.
+            mouse_press = false;
+            myLine!.SetShown(false);
+            guide?.Hide();
+            return;
+        }
         if (input.pointerPressed && !input.pointerOverUi)
         {
             mouse_press = true;

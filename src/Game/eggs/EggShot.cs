@@ -91,6 +91,7 @@ public abstract class EggShot : Component
     /// </summary>
     public virtual void Release(Vector2 p)
     {
+        if (ResumeCountdown.Holds(engine)) return; // the help or the 3-2-1 is up: not the game's input
         start_play = true;
         if (!CanFire()) return;
         if (p.Y < 28 && p.Y > shooting_position.Y)
@@ -152,7 +153,7 @@ public abstract class EggShot : Component
     public float flightSpeed => speed;
 
     /// <summary>Whether a release at world point <paramref name="p"/> would fire now.</summary>
-    public virtual bool WouldFire(Vector2 p) => CanFire() && p.Y < 28 && p.Y > shooting_position.Y && atShooter;
+    public virtual bool WouldFire(Vector2 p) => CanFire() && !ResumeCountdown.Holds(engine) && p.Y < 28 && p.Y > shooting_position.Y && atShooter;
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

@@ -61,7 +61,7 @@ public sealed class EggsGen : EggGridBuilder
         if (gc == null || shot == null) return;
         // 2 is a pause or a resume of this very frame, which the controller turns into 1 in its own step:
         // whichever step runs first, the descent timer keeps its count.
-        if (gc.isLive is 1 or 2) time.timeScale = gc.isPause ? 0 : 1;
+        if (gc.isLive is 1 or 2) time.timeScale = gc.isPause || ResumeCountdown.Holds(engine) ? 0 : 1;
         else
         {
             time_to_fall = 0;

@@ -34,6 +34,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
 
     public override void OnStart()
     {
+        HowToPlay.FirstRun(engine, HowToPlay.Eggs);
         var m = DontDestroy_manager.instances;
         if (m == null) return;
         Copy_texts(m, defaults: false);
@@ -62,6 +63,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     /// </summary>
     void Keys()
     {
+        if (ResumeCountdown.Holds(engine)) return;
         bool ok = Ok_key;
         bool back = Back_key;
         if (rewardHelp_board != null && rewardHelp_board.shown)
@@ -98,15 +100,23 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         engine.screens.Open(ScreenNames.GamePlay);
     }
 
+    protected override bool Playing() => isLive == 1 && !isPause;
+
     public override void _Pause()
     {
+        countdown?.Cancel();
         time.timeScale = 0;
         setting?.SetShown(true);
         isPause = true;
         if (instances != null) instances.isLive = 2;
     }
 
-    public override void _Resume()
+    /// <summary>Closes the setting board; the game runs again after a 3-2-1 (the clock and the shots wait).</summary>
+    public override void _Resume() => Resume_after_count(_resume ??= Resume_now);
+
+    Action? _resume;
+
+    void Resume_now()
     {
         time.timeScale = 1;
         setting?.SetShown(false);

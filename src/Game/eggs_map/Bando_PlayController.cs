@@ -58,6 +58,7 @@ public sealed class Bando_PlayController : EggController
         SetText(btnSelectLevel, dd?.txtSelectLevel, "Select level");
         if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!")!;
         Show_level_choice();
+        HowToPlay.FirstRun(engine, HowToPlay.Eggs);
     }
 
     void Show_level_choice()
@@ -91,6 +92,7 @@ public sealed class Bando_PlayController : EggController
     /// <summary>Desktop keys and the gamepad: Escape, P or Start open or close the settings; M switches the sound.</summary>
     void Keys()
     {
+        if (ResumeCountdown.Holds(engine)) return;
         if (Sound_key) _Mute_isON();
         if (Setting_key && !completing) Toggle_setting();
     }
@@ -139,15 +141,27 @@ public sealed class Bando_PlayController : EggController
 
     // ------------------------------------------------------------ buttons
 
+    protected override bool Playing() => isLive == 1 && !completing && shooting_bando.instances is { isPause: false };
+
     public override void _Pause()
     {
         if (completing) return; // the next level is already on its way
+        countdown?.Cancel();
         if (shooting_bando.instances is { } shot) shot.isPause = true;
         Show_level_choice();
         setting?.SetShown(true);
     }
 
+    /// <summary>Closes the setting board; the level goes on after a 3-2-1 (the clock, shots and descents wait).</summary>
     public override void _Resume()
+    {
+        if (completing) { Resume_now(); return; }
+        Resume_after_count(_resume ??= Resume_now);
+    }
+
+    Action? _resume;
+
+    void Resume_now()
     {
         time.timeScale = 1;
         if (shooting_bando.instances is { } shot) shot.isPause = false;

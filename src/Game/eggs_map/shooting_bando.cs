@@ -39,7 +39,7 @@ public sealed class shooting_bando : EggShot
     /// <summary>While paused a release does nothing at all; the egg clears the landing flag only when it really fires.</summary>
     public override void Release(Vector2 p)
     {
-        if (isPause) return;
+        if (isPause || ResumeCountdown.Holds(engine)) return;
         start_play = true;
         if (!CanFire()) return;
         if (p.Y < 28 && p.Y > shooting_position.Y && atShooter)

@@ -181,6 +181,7 @@ public static class BomberScreen
             (T(g?.txtNewGame, "New game"), ButtonStyle.Secondary, m._Restart),
             (T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando),
             (T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu),
+            ("How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Bomber)),
         });
         m.gameOver = PanelWith(e, "gameOver", "Game over", main[70], new (string, ButtonStyle, Action)[]
         {

@@ -168,12 +168,13 @@ public static class EggsMapScreen
         setting.name = "setting";
         ctl.setting = setting;
         setting.SetShown(false);
-        var panel = Board(e, "setting_panel", 640, "Paused", setting);
+        var panel = Board(e, "setting_panel", 732, "Paused", setting);
         float y = 150;
         ctl.btnsetting_Resume = BoardButton(e, panel, "btnsetting_Resume", "Resume", ref y, ButtonStyle.Primary, ctl._Resume);
         ctl.btnsetting_Newbgame = BoardButton(e, panel, "btnsetting_Newbgame", "New game", ref y, ButtonStyle.Secondary, ctl._Restart);
         ctl.btnsetting_SelectLevel = BoardButton(e, panel, "btnsetting_SelectLevel", "Select level", ref y, ButtonStyle.Secondary, ctl._GoBanDoMenu);
         ctl.btnsetting_MainMenu = BoardButton(e, panel, "btnsetting_MainMenu", "Main menu", ref y, ButtonStyle.Secondary, ctl._GoMainMenu);
+        BoardButton(e, panel, "btnsetting_HowToPlay", "How to play", ref y, ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Eggs));
         y += 28;
         ctl.btnLevelPrev = SpriteButton(e, "btnLevelPrev", panel, ui.Get("icon_prev"), 68, new Vector2(-150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_prev);
         ctl.btnLevelNext = SpriteButton(e, "btnLevelNext", panel, ui.Get("icon_next"), 68, new Vector2(150, -(y + 34)), new Vector2(0.5f, 1), ctl._Level_next);

@@ -178,11 +178,12 @@ public static class EggsScreen
         h.setting = e.Create("setting");
         h.setting.ui = new UIRect { drawOrder = 60, blocksPointer = true }.Stretch();
         h.setting.image = new UIImage { color = Palette.Backdrop };
-        var sp = UiKit.Panel(e, "setting_panel", h.setting, new Vector2(420, 430), Vector2.Zero);
+        var sp = UiKit.Panel(e, "setting_panel", h.setting, new Vector2(420, 525), Vector2.Zero);
         BoardTitle(e, sp, "Paused");
-        h.btnResume = UiKit.Button(e, "btnsetting_Resume", sp, "Resume", new Vector2(320, 76), new Vector2(0, 55), ButtonStyle.Primary, null, icon: ui.Get("icon_play"));
-        h.btnSetNew = UiKit.Button(e, "btnsetting_Newbgame", sp, "New Game", new Vector2(320, 76), new Vector2(0, -40), ButtonStyle.Secondary, null, icon: ui.Get("icon_restart"));
-        h.btnSetMenu = UiKit.Button(e, "btnsetting_MainMenu", sp, "Main Menu", new Vector2(320, 76), new Vector2(0, -135), ButtonStyle.Secondary, null, icon: ui.Get("icon_home"));
+        h.btnResume = UiKit.Button(e, "btnsetting_Resume", sp, "Resume", new Vector2(320, 76), new Vector2(0, 102), ButtonStyle.Primary, null, icon: ui.Get("icon_play"));
+        h.btnSetNew = UiKit.Button(e, "btnsetting_Newbgame", sp, "New Game", new Vector2(320, 76), new Vector2(0, 7), ButtonStyle.Secondary, null, icon: ui.Get("icon_restart"));
+        h.btnSetMenu = UiKit.Button(e, "btnsetting_MainMenu", sp, "Main Menu", new Vector2(320, 76), new Vector2(0, -88), ButtonStyle.Secondary, null, icon: ui.Get("icon_home"));
+        UiKit.Button(e, "btnsetting_HowToPlay", sp, "How to play", new Vector2(320, 76), new Vector2(0, -183), ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Eggs));
         h.On(h.btnResume, c => c._Resume());
         h.On(h.btnSetNew, c => c._Restart());
         h.On(h.btnSetMenu, c => c._GoMainMenu());
