@@ -92,6 +92,19 @@ public abstract class EggController : Component
 
     protected virtual void Back_to_play() { }
 
+    /// <summary>The symbols switched on or off in the settings: every egg on the screen is redrawn at once.</summary>
+    protected void Follow_symbols(EggShot? shot)
+    {
+        bool on = GameSettings.Of(engine).eggSymbols;
+        if (on == EggGrid.symbols) return;
+        EggGrid.symbols = on;
+        var sprites = shot?.ballsSprites ?? ballsSprites;
+        for (int i = 0; i < tileBank.Count; i++) EggGrid.Reskin(tileBank[i], sprites);
+        if (shot == null) return;
+        EggGrid.Reskin(shot.obj, sprites);
+        if (shot.pre_shooting_ball != null) EggGrid.Reskin(shot.pre_shooting_ball, sprites);
+    }
+
     /// <summary>Runs every frame the game is over, before the board shows.</summary>
     protected abstract void Game_over();
 

@@ -45,6 +45,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         Keys();
         Step_life(DontDestroy_manager.instances);
         score_text?.text?.SetNumber("", score);
+        Follow_symbols(shooting_egg.instances);
     }
 
     protected override void Back_to_play() => runInterstitial_ads = 0;

@@ -74,6 +74,7 @@ public sealed class Bando_PlayController : EggController
     {
         var dd = DontDestroy_manager.instances;
         Step_life(dd);
+        Follow_symbols(shooting_bando.instances);
         if (isNewLevel == 1)
         {
             if (dd != null) dd.time_play_bando = 0;
