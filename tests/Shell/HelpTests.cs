@@ -105,7 +105,9 @@ public class HelpTests
         string Text(string game, InputKind kind) => string.Join(" | ", HowToPlay.Lines(game, kind, c).Select(l => l.what + ": " + l.how));
 
         Assert.Contains("Drop a bomb: B", Text(HowToPlay.Bomber, InputKind.Keyboard));
-        Assert.Contains("Walk: Up / W Left / A Down / S Right / D", Text(HowToPlay.Bomber, InputKind.Keyboard));
+        Assert.Contains("Walk: Arrow keys / W A S D", Text(HowToPlay.Bomber, InputKind.Keyboard));
+        Assert.True(c.TryBindKey(GameAction.MoveLeft, 0, Key.J, out _));
+        Assert.Contains("Walk: Up J Down Right / W A S D", Text(HowToPlay.Bomber, InputKind.Keyboard));
         Assert.Contains("Fire: X / Square", Text(HowToPlay.Eggs, InputKind.Gamepad));
         Assert.Contains("Pause: Start", Text(HowToPlay.Eggs, InputKind.Gamepad));
         Assert.Contains("Fire: Let go", Text(HowToPlay.Eggs, InputKind.Mouse));

@@ -44,7 +44,7 @@ public static class HowToPlay
         {
             (true, InputKind.Keyboard) =>
             [
-                ("icon_up", "Walk", K(GameAction.MoveUp) + " " + K(GameAction.MoveLeft) + " " + K(GameAction.MoveDown) + " " + K(GameAction.MoveRight)),
+                ("icon_up", "Walk", WalkKeys(c)),
                 ("icon_bomb", "Drop a bomb", K(GameAction.Bomb)),
                 ("icon_pause", "Pause", K(GameAction.Pause)),
                 ("icon_sound_on", "Sound on/off", K(GameAction.Sound)),
@@ -64,22 +64,22 @@ public static class HowToPlay
             ],
             (false, InputKind.Keyboard) =>
             [
-                ("icon_prev", "Aim", K(GameAction.AimLeft) + " / " + K(GameAction.AimRight)),
-                ("icon_play", "Fire", K(GameAction.Fire)),
+                ("icon_right", "Aim", K(GameAction.AimLeft) + " / " + K(GameAction.AimRight)),
+                ("icon_up", "Fire", K(GameAction.Fire)),
                 ("icon_pause", "Pause", K(GameAction.Pause)),
                 ("icon_sound_on", "Sound on/off", K(GameAction.Sound)),
             ],
             (false, InputKind.Gamepad) =>
             [
-                ("icon_prev", "Aim", "Stick or " + P(GameAction.AimLeft) + " / " + P(GameAction.AimRight)),
-                ("icon_play", "Fire", P(GameAction.Fire)),
+                ("icon_right", "Aim", "Stick or " + P(GameAction.AimLeft) + " / " + P(GameAction.AimRight)),
+                ("icon_up", "Fire", P(GameAction.Fire)),
                 ("icon_pause", "Pause", P(GameAction.Pause)),
                 ("icon_sound_on", "Sound on/off", P(GameAction.Sound)),
             ],
             _ =>
             [
-                ("icon_prev", "Aim", "Hold over the field"),
-                ("icon_play", "Fire", "Let go"),
+                ("icon_right", "Aim", "Hold over the field"),
+                ("icon_up", "Fire", "Let go"),
                 ("icon_pause", "Pause", "The pause button"),
             ],
         };
@@ -87,7 +87,7 @@ public static class HowToPlay
 
     public static string Goal(string game) => game == Bomber
         ? "Blow up every enemy, then walk into the gate."
-        : "Pop three or more of a colour. Keep them off the bottom!";
+        : "Pop groups of three. Keep the bottom clear!";
 
     public static string Footer(InputKind kind) => kind switch
     {
@@ -95,6 +95,24 @@ public static class HowToPlay
         InputKind.Gamepad => "Press any button to play",
         _ => "Click anywhere to play",
     };
+
+    static readonly GameAction[] s_walk = { GameAction.MoveUp, GameAction.MoveLeft, GameAction.MoveDown, GameAction.MoveRight };
+
+    /// <summary>The four walking keys: each slot's keys in a group, "Arrow keys" for the arrows ("Arrow keys / W A S D").</summary>
+    public static string WalkKeys(Controls c)
+    {
+        string Slot(int s)
+        {
+            if (c.KeyAt(GameAction.MoveUp, s) == Key.Up && c.KeyAt(GameAction.MoveLeft, s) == Key.Left
+                && c.KeyAt(GameAction.MoveDown, s) == Key.Down && c.KeyAt(GameAction.MoveRight, s) == Key.Right) return "Arrow keys";
+            var parts = new List<string>();
+            foreach (var a in s_walk)
+                if (c.KeyAt(a, s) != Key.None) parts.Add(Controls.KeyLabel(c.KeyAt(a, s)));
+            return string.Join(" ", parts);
+        }
+        string first = Slot(0), second = Slot(1);
+        return first.Length == 0 ? second : second.Length == 0 ? first : first + " / " + second;
+    }
 
     /// <summary>An action's keys for the help: "Left / A"; a dash when it has none.</summary>
     public static string Keys(Controls c, GameAction a)
@@ -152,8 +170,8 @@ public sealed class HowToPlayOverlay : Component
             var ic = UiKit.Element(engine, "help_icon", panel, new Vector2(64, 64), Vector2.Zero);
             ic.image = new UIImage { preserveAspect = true };
             icons[i] = ic;
-            whats[i] = UiKit.Label(engine, "help_what", panel, "", 34, new Vector2(200, 50), Vector2.Zero, Palette.TextDark, Align.Left);
-            hows[i] = UiKit.Label(engine, "help_how", panel, "", 34, new Vector2(260, 50), Vector2.Zero, Palette.SecondaryEdge, Align.Right);
+            whats[i] = UiKit.Label(engine, "help_what", panel, "", 32, new Vector2(400, 38), Vector2.Zero, Palette.TextDark, Align.Left);
+            hows[i] = UiKit.Label(engine, "help_how", panel, "", 30, new Vector2(400, 38), Vector2.Zero, Palette.SecondaryEdge, Align.Left);
         }
         footer = UiKit.Label(engine, "help_footer", panel, "", 30, new Vector2(540, 44), Vector2.Zero, Palette.PrimaryEdge);
         obj.SetShown(false);
@@ -197,7 +215,7 @@ public sealed class HowToPlayOverlay : Component
         if (panel?.ui == null) return;
         var cs = engine.canvas.size;
         float w = MathF.Min(cs.X - 24, 640);
-        const float row = 70, head = 120, goalH = 56, foot = 70;
+        const float row = 88, head = 112, goalH = 56, foot = 70;
         float h = MathF.Min(cs.Y - 24, head + goalH + _lines * row + foot + 24);
         panel.ui.size = new Vector2(w, h);
         float top = h / 2;
@@ -207,13 +225,15 @@ public sealed class HowToPlayOverlay : Component
         goal.ui!.size = new Vector2(w - 48, 44);
         float y = top - head - goalH - row / 2 + 8;
         float inner = w - 48;
+        // Each line: the icon, what to do above, with which control below it.
+        float textW = inner - 90, textX = -inner / 2 + 90 + textW / 2;
         for (int i = 0; i < _lines; i++)
         {
-            icons[i]!.position = new Vector3(-inner / 2 + 32, y, 0);
-            whats[i]!.position = new Vector3(-inner / 2 + 76 + inner * 0.18f, y, 0);
-            whats[i]!.ui!.size = new Vector2(inner * 0.36f, 50);
-            hows[i]!.position = new Vector3(inner / 2 - inner * 0.25f, y, 0);
-            hows[i]!.ui!.size = new Vector2(inner * 0.5f, 50);
+            icons[i]!.position = new Vector3(-inner / 2 + 34, y, 0);
+            whats[i]!.position = new Vector3(textX, y + 18, 0);
+            whats[i]!.ui!.size = new Vector2(textW, 38);
+            hows[i]!.position = new Vector3(textX, y - 19, 0);
+            hows[i]!.ui!.size = new Vector2(textW, 38);
             y -= row;
         }
         footer!.position = new Vector3(0, -h / 2 + foot / 2 + 10, 0);
