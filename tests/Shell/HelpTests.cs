@@ -44,9 +44,14 @@ public class HelpTests
         Assert.Equal(0f, e.time.timeScale);
         Assert.InRange(e.time.time, 0, 0.05); // at most the frame the help opened in
         Assert.False(GameSettings.Of(e).HelpSeen(game));
+        g.backend.suspended = true; // a time away under the help brings no 3-2-1 after it
+        g.Step(5);
+        g.backend.suspended = false;
+        g.Step();
 
         g.Press(Key.Space); // any key; the game does not take it (no bomb, no shot)
         Assert.False(HowToPlay.IsOpen(e));
+        Assert.False(ResumeCountdown.instances!.active);
         Assert.True(GameSettings.Of(e).HelpSeen(game));
         Assert.Equal(1f, e.time.timeScale);
         Assert.DoesNotContain(e.objects, o => o.live && o.Get<bomb_explotion_base>() != null);

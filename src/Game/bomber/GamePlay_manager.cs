@@ -40,7 +40,7 @@ public abstract class GamePlay_manager_base : Component
         time_remain_int = 300;
         countdown = engine.Create("resume_countdown").Add<ResumeCountdown>();
         // Before the start (the 2 s wait) and under a panel there is nothing to count back into.
-        countdown.playing = () => start_game && !panelUp && time.timeScale > 0 && !HowToPlay.IsOpen(engine);
+        countdown.playing = () => start_game && !panelUp && time.timeScale > 0;
     }
 
     public override void OnStart()

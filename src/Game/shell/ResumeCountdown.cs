@@ -85,7 +85,7 @@ public sealed class ResumeCountdown : Component
         }
         if (!active)
         {
-            _wasPlaying = playing?.Invoke() ?? false;
+            _wasPlaying = Playing();
             return;
         }
         time.timeScale = 0;
@@ -97,8 +97,11 @@ public sealed class ResumeCountdown : Component
         var then = _then;
         _then = null;
         then?.Invoke();
-        _wasPlaying = playing?.Invoke() ?? false;
+        _wasPlaying = Playing();
     }
+
+    // Under the help the game already waits, and goes on when the help is closed.
+    bool Playing() => !HowToPlay.IsOpen(engine) && (playing?.Invoke() ?? false);
 
     void Show()
     {
