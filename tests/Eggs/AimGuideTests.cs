@@ -14,10 +14,19 @@ public class AimGuideTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>
     /// Fires the real shot at <paramref name="aims"/> random aims on random boards, each from the board as it was,
     /// and compares where it lands with where the guide said (or, past the guide's one bounce, a longer prediction).
+    /// Every frame's length is off the 60th of a second by up to <paramref name="jitter"/> (a fraction), as a real
+    /// window's frames are.
     /// </summary>
-    public static Tally FireAndCompare(EggFixture f, EggShot shot, EggGridBuilder gen, EggController ctl, int aims, int seed, Action<Random>? board = null)
+    public static Tally FireAndCompare(EggFixture f, EggShot shot, EggGridBuilder gen, EggController ctl, int aims, int seed,
+        Action<Random>? board = null, double jitter = 0)
     {
         var rnd = new Random(seed);
+        var frames = new Random(seed + 1);
+        void Frame()
+        {
+            f.g.backend.frameTime = (float)(1.0 / 60 * (1 + jitter * (2 * frames.NextDouble() - 1)));
+            f.g.Step();
+        }
         var line = f.engine.FindComponent<Draw_line>()!;
         var far = new ShotProbe();
         far.FindShapes(f.engine);
@@ -37,7 +46,7 @@ public class AimGuideTests(Xunit.Abstractions.ITestOutputHelper output)
             var px = f.Px(aim);
             f.g.PointerTo(px.X, px.Y);
             f.g.backend.next.pointerDown = true;
-            f.g.Step();
+            Frame();
             var guide = line.guide!;
             Assert.True(guide.shown, $"aim {a} at {aim}: no guide");
             Vector2 expected;
@@ -50,13 +59,13 @@ public class AimGuideTests(Xunit.Abstractions.ITestOutputHelper output)
             }
             int before = shot.turns;
             f.g.backend.next.pointerDown = false;
-            f.g.StepUntil(() => shot.turns > before, 100_000);
+            for (int k = 0; k < 100_000 && shot.turns == before; k++) Frame();
             if (shot.tempos_new != expected) wrong++;
             // Put the board back as it was for the next aim.
             for (int i = 0; i < bank.Count; i++) { bank[i].name = names[i]; bank[i].SetShown(shown[i]); }
             ctl.isLive = 1;
             gen.time_to_fall = 0;
-            f.g.Step();
+            Frame();
         }
         return new Tally(aims, guideLands, wrong);
     }
@@ -76,11 +85,11 @@ public class AimGuideTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_guide_ends_where_the_real_shot_lands_endless_mode()
+    public void The_guide_ends_where_the_real_shot_lands_endless_mode_whatever_the_frames_small_jitter()
     {
         using var t = new EggTable(seed: 7);
         t.gen.x_chanle = 0;
-        var tally = FireAndCompare(t, t.shot, t.gen, t.ctl, 1000, seed: 11);
+        var tally = FireAndCompare(t, t.shot, t.gen, t.ctl, 1000, seed: 11, jitter: 0.1);
         output.WriteLine($"{tally}");
         Assert.Equal(0, tally.wrong);
         Assert.True(tally.shown > tally.aims / 2, $"the guide showed a landing for only {tally.shown} of {tally.aims} aims");

@@ -43,8 +43,8 @@ public sealed class AimGuide
         ghost.SetShown(false);
     }
 
-    /// <summary>The frame length the prediction steps by: a running mean of the frames as they come.</summary>
-    public float frameTime => _frameTime;
+    /// <summary>The frame length the prediction steps by: from a running mean of the frames as they come.</summary>
+    public float frameTime => EggShot.FlightFrameTime(_frameTime, _engine.time.targetFrameRate);
 
     /// <summary>Call every frame, before <see cref="Show"/> or <see cref="Hide"/>.</summary>
     public void Tick(float unscaledDeltaTime)
@@ -59,7 +59,7 @@ public sealed class AimGuide
     {
         if (!shot.WouldFire(aim) || _frameTime <= 0) { Hide(); return; }
         if (!_shapesFound) { probe.FindShapes(_engine); _shapesFound = true; }
-        probe.Predict(shot, aim, _frameTime, maxBounces: 1, maxSteps: 400);
+        probe.Predict(shot, aim, frameTime, maxBounces: 1, maxSteps: 400);
         shown = true;
 
         int colour = EggGrid.ColourOf(shot.obj);

@@ -118,7 +118,7 @@ public abstract class EggShot : Component
     /// <summary>One flight step: bounce if a wall was touched, then move towards a target pushed ever further along the line.</summary>
     public void _moveToPoint()
     {
-        float step = speed * time.deltaTime;
+        float step = speed * FlightFrameTime(time.deltaTime, time.targetFrameRate);
         if (step <= 0) return; // a stopped clock moves nothing
         pre_transform = obj.position2;
         var next = FlightStep(pre_transform, step, ref root, ref root_temp, ref _target, ref colide_left);
@@ -151,6 +151,19 @@ public abstract class EggShot : Component
 
     /// <summary>Flight speed, world units per second of game clock.</summary>
     public float flightSpeed => speed;
+
+    /// <summary>
+    /// The time one flight step covers. A frame within a quarter of the target frame's length counts as exactly
+    /// one target frame: the speed is the same on average, and the flight no longer depends on the frames' small
+    /// jitter, so the aim guide can tell where it lands. A longer or shorter frame (a hitch, no frame cap) counts
+    /// as it is.
+    /// </summary>
+    public static float FlightFrameTime(float frameTime, int targetFrameRate)
+    {
+        if (frameTime <= 0 || targetFrameRate <= 0) return frameTime;
+        float nominal = 1f / targetFrameRate;
+        return MathF.Abs(frameTime - nominal) <= 0.25f * nominal ? nominal : frameTime;
+    }
 
     /// <summary>Whether a release at world point <paramref name="p"/> would fire now.</summary>
     public virtual bool WouldFire(Vector2 p) => CanFire() && !ResumeCountdown.Holds(engine) && p.Y < 28 && p.Y > shooting_position.Y && atShooter;
