@@ -89,7 +89,14 @@ public class AimGuideTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var t = new EggTable(seed: 7);
         t.gen.x_chanle = 0;
-        var tally = FireAndCompare(t, t.shot, t.gen, t.ctl, 1000, seed: 11, jitter: 0.1);
+        // One board in four keeps only a few eggs low down: most shots reach the top bar over an empty top row,
+        // and snap by their own position.
+        var tally = FireAndCompare(t, t.shot, t.gen, t.ctl, 1000, seed: 11, jitter: 0.1, board: rnd =>
+        {
+            if (rnd.Next(4) != 0) return;
+            for (int i = 0; i < EggGrid.count; i++)
+                if (i / EggGrid.cols > 6 || rnd.Next(3) != 0) t.bank[i].SetShown(false);
+        });
         output.WriteLine($"{tally}");
         Assert.Equal(0, tally.wrong);
         Assert.True(tally.shown > tally.aims / 2, $"the guide showed a landing for only {tally.shown} of {tally.aims} aims");

@@ -221,7 +221,7 @@ public abstract class EggShot : Component
     /// </summary>
     public Vector2 LandingCell(Vector2 t, Vector2 pre, SceneObject? ball, out float line)
     {
-        var c = ball != null ? new Vector2(ball.position.X, EggGrid.WorldYToGrid(ball.position.Y)) : TopBarContact();
+        var c = ball != null ? new Vector2(ball.position.X, EggGrid.WorldYToGrid(ball.position.Y)) : TopBarContact(t);
         line = TopLine(ref t, pre, c);
         t.Y = EggGrid.WorldYToGrid(t.Y);
         pre.Y = EggGrid.WorldYToGrid(pre.Y);
@@ -345,8 +345,11 @@ public abstract class EggShot : Component
     /// <summary>Cells with row + column + this parity even may hold eggs.</summary>
     protected abstract int usableParity { get; }
 
-    /// <summary>Contact position, in grid coordinates, when the top bar was hit: the first shown top-row cell, or <see cref="root"/>.</summary>
-    protected virtual Vector2 TopBarContact()
+    /// <summary>
+    /// Contact position, in grid coordinates, when the top bar was hit: the first shown top-row cell, or else
+    /// <paramref name="root"/>, the flight position (left in world units).
+    /// </summary>
+    protected virtual Vector2 TopBarContact(Vector2 root)
     {
         for (int i = EggGrid.topRow; i < EggGrid.count; i++)
             if (tileBank[i].shown) return EggGrid.getVectorFromInt(i);

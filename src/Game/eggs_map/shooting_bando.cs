@@ -55,7 +55,7 @@ public sealed class shooting_bando : EggShot
     protected override int usableParity => (topwall_pos_y / 2) & 1;
 
     /// <summary>The top bar hit: the highest egg on the board gives the row and column parity.</summary>
-    protected override Vector2 TopBarContact()
+    protected override Vector2 TopBarContact(Vector2 root)
     {
         for (int i = EggGrid.count - 1; i >= cols; i--)
             if (tileBank[i].shown) return EggGrid.getVectorFromInt(i);
