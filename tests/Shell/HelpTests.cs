@@ -115,6 +115,7 @@ public class HelpTests
         Assert.Contains("Walk: Up J Down Right / W A S D", Text(HowToPlay.Bomber, InputKind.Keyboard));
         Assert.Contains("Fire: X / Square", Text(HowToPlay.Eggs, InputKind.Gamepad));
         Assert.Contains("Pause: Start", Text(HowToPlay.Eggs, InputKind.Gamepad));
+        Assert.Contains("Walk: Left stick or D-pad", Text(HowToPlay.Bomber, InputKind.Gamepad));
         Assert.Contains("Fire: Let go", Text(HowToPlay.Eggs, InputKind.Mouse));
 
         using var t = new EggTable();

@@ -51,7 +51,7 @@ public static class HowToPlay
             ],
             (true, InputKind.Gamepad) =>
             [
-                ("icon_up", "Walk", "Left stick or " + P(GameAction.MoveUp) + "…"),
+                ("icon_up", "Walk", "Left stick or " + WalkPads(c)),
                 ("icon_bomb", "Drop a bomb", P(GameAction.Bomb)),
                 ("icon_pause", "Pause", P(GameAction.Pause)),
                 ("icon_sound_on", "Sound on/off", P(GameAction.Sound)),
@@ -112,6 +112,16 @@ public static class HowToPlay
         }
         string first = Slot(0), second = Slot(1);
         return first.Length == 0 ? second : second.Length == 0 ? first : first + " / " + second;
+    }
+
+    /// <summary>The four walking buttons: "D-pad" for the pad's own cross, else each one's name.</summary>
+    public static string WalkPads(Controls c)
+    {
+        if (c.PadAt(GameAction.MoveUp, 0) == PadButton.DpadUp && c.PadAt(GameAction.MoveLeft, 0) == PadButton.DpadLeft
+            && c.PadAt(GameAction.MoveDown, 0) == PadButton.DpadDown && c.PadAt(GameAction.MoveRight, 0) == PadButton.DpadRight) return "D-pad";
+        var parts = new List<string>();
+        foreach (var a in s_walk) parts.Add(Pads(c, a));
+        return string.Join(", ", parts);
     }
 
     /// <summary>An action's keys for the help: "Left / A"; a dash when it has none.</summary>
