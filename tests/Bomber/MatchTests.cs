@@ -320,6 +320,7 @@ public class MatchTests
         Assert.Equal(0f, b.engine.time.timeScale);
         b.Key(Key.P);
         Assert.False(b.match.setting!.shown);
+        b.game.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
         Assert.Equal(1f, b.engine.time.timeScale);
 
         var icon = b.match.sound_Btn!.image!;

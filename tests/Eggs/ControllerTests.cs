@@ -170,7 +170,7 @@ public class ControllerTests
         Assert.False(t.shot._move);
         t.g.Press(Key.P);
         Assert.False(t.ctl.setting.shown);
-        t.g.Step();
+        t.g.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
         Assert.Equal(1f, t.engine.time.timeScale);
 
         t.ctl._Pause();

@@ -130,7 +130,8 @@ public class EggGridTests
         Assert.Equal(0f, t.engine.time.timeScale);
         Assert.Equal(0, t.gen.x_chanle);
         t.ctl._Resume();
-        t.g.Step(2);
+        t.g.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
+        Assert.InRange(t.gen.time_to_fall, 4.9f, 5.2f);
         Assert.Equal(1f, t.engine.time.timeScale);
 
         t.ctl.isLive = 0;

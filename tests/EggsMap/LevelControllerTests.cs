@@ -135,6 +135,7 @@ public class LevelControllerTests
         Assert.True(m.shot.isPause);
         m.g.Press(Key.P);
         Assert.False(m.ctl.setting.shown);
+        m.g.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
         Assert.False(m.shot.isPause);
 
         var icon = m.ctl.sound_Btn!.image!;

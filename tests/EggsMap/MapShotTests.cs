@@ -132,6 +132,7 @@ public class MapShotTests
 
         m.ctl._Resume();
         Assert.False(m.ctl.setting.shown);
+        m.g.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
         m.shot.Release(new Vector2(7, 20));
         Assert.True(m.shot._move);
         Assert.False(m.shot.ball_down_status);

@@ -51,7 +51,8 @@ public class PanelKeysTests
                 r.board = () => b.match.setting!;
                 r.second = "btnNewGame";
                 r.secondDone = () => Assert.True(b.engine.screens.openCount > opens && b.g.run_inter_status, "a new game opens");
-                r.backDone = () => Assert.True(!b.match.setting!.shown && b.engine.time.timeScale == 1, "resumed");
+                // a resumed game counts 3-2-1 before its clock runs again
+                r.backDone = () => { b.game.Seconds(2); Assert.True(!b.match.setting!.shown && b.engine.time.timeScale == 1, "resumed"); };
                 return r;
             }
             case "bomber game over":
@@ -89,7 +90,7 @@ public class PanelKeysTests
                 r.board = () => t.ctl.setting!;
                 r.second = "btnsetting_Newbgame";
                 r.secondDone = () => Assert.True(!ReferenceEquals(old, t.ctl) && t.ctl.isLive == 1, "a new game");
-                r.backDone = () => Assert.True(!t.ctl.setting!.shown && !t.ctl.isPause, "resumed");
+                r.backDone = () => { t.g.Seconds(2); Assert.True(!t.ctl.setting!.shown && !t.ctl.isPause, "resumed"); };
                 return r;
             }
             case "endless game over":
@@ -124,7 +125,7 @@ public class PanelKeysTests
                 r.board = () => m.ctl.setting!;
                 r.second = "btnsetting_Newbgame";
                 r.secondDone = () => Assert.Equal(1, m.dd.time_play_bando);
-                r.backDone = () => Assert.True(!m.ctl.setting!.shown && !m.shot.isPause, "resumed");
+                r.backDone = () => { m.g.Seconds(2); Assert.True(!m.ctl.setting!.shown && !m.shot.isPause, "resumed"); };
                 return r;
             }
             case "egg level game over":

@@ -28,6 +28,8 @@ public abstract class GamePlay_manager_base : Component
     public bool Da_chay_reward_chua;
 
     int _shownTime = int.MinValue;
+    /// <summary>The 3-2-1 before play goes on after a pause or a time away.</summary>
+    public ResumeCountdown? countdown;
 
     protected abstract bool conti { get; }
     /// <summary>The screen a new game, a restart and a declined continue open.</summary>
@@ -37,6 +39,9 @@ public abstract class GamePlay_manager_base : Component
     {
         time.timeScale = 1;
         time_remain_int = 300;
+        countdown = engine.Create("resume_countdown").Add<ResumeCountdown>();
+        // Before the start (the 2 s wait) and under a panel there is nothing to count back into.
+        countdown.playing = () => start_game && !panelUp && time.timeScale > 0;
     }
 
     public override void OnStart()
@@ -69,6 +74,7 @@ public abstract class GamePlay_manager_base : Component
         // 7. three lives for the board
         if (g != null) g.life_left = 3;
         life_remain_txt?.SetNumber("left ", 3);
+        HowToPlay.FirstRun(engine, HowToPlay.Bomber);
     }
 
     void ShowSoundIcon(int i)
@@ -149,16 +155,19 @@ public abstract class GamePlay_manager_base : Component
 
     public void _Pause()
     {
+        countdown?.Cancel();
         time.timeScale = 0;
         setting?.SetShown(true);
     }
 
     public void _Setting() => _Pause();
 
+    /// <summary>Closes the pause panel; a game under way runs again after a 3-2-1.</summary>
     public void _Resume()
     {
-        time.timeScale = 1;
         setting?.SetShown(false);
+        if (countdown != null && !countdown.removed && start_game && !panelUp) countdown.Begin();
+        else time.timeScale = 1;
     }
 
     public void _Mute_isON()

@@ -24,9 +24,11 @@ public sealed class bomber_controls : Component
         var c = GameSettings.Of(engine).controls;
 
         if (SettingsPanel.IsOpen(engine)) return;
+        // The help and the 3-2-1 hold the game: its keys wait too.
+        bool held = ResumeCountdown.Holds(engine);
         // Escape always pauses, whatever the player bound, as every desktop game does.
-        if (i.KeyPressed(Key.Escape) || c.Pressed(i, GameAction.Pause)) m.TogglePause();
-        if (c.Pressed(i, GameAction.Sound)) m._Mute_isON();
+        if (!held && (i.KeyPressed(Key.Escape) || c.Pressed(i, GameAction.Pause))) m.TogglePause();
+        if (!held && c.Pressed(i, GameAction.Sound)) m._Mute_isON();
 
         // Button edges are tracked even under a panel, so a press that began there does not fire later.
         bool bu = Edge(up, ref _up), bd = Edge(down, ref _down), bl = Edge(left, ref _left), br = Edge(right, ref _right);
@@ -35,7 +37,7 @@ public sealed class bomber_controls : Component
         bool stickReleased = _stickDir >= 0 && stick < 0;
         bool stickPressed = stick >= 0 && stick != _stickDir;
         _stickDir = stick;
-        if (m.panelUp || m.removed) return;
+        if (m.panelUp || m.removed || held) return;
 
         if (bu || c.Pressed(i, GameAction.MoveUp) || (stickPressed && stick == 0)) hero.press_UP();
         if (bd || c.Pressed(i, GameAction.MoveDown) || (stickPressed && stick == 1)) hero.press_Down();

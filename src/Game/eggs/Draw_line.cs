@@ -27,16 +27,30 @@ public sealed class Draw_line : Component
 
     /// <summary>The aim line shows for a pointer below this height (and above the shooter); it reaches a little past the firing band.</summary>
     public const float aim_band_top = 31f;
+    /// <summary>The dotted flight path and landing ghost shown while aiming (when the player wants it).</summary>
+    public AimGuide? guide;
+    bool _aimed;
+    Vector2 _firePoint;
 
     public override void OnCreate()
     {
         myLine = engine.Create("aim_line");
         myLine.line = new LineRenderer { order = 15, worldSpace = true }; // over the grid, under the shot egg
         myLine.SetShown(false);
+        guide = new AimGuide(engine, obj);
     }
 
     public override void OnFrame()
     {
+        _aimed = false;
+        if (ResumeCountdown.Holds(engine))
+        {
+            // The game waits: no aiming until it runs again, and a touch held meanwhile starts afresh.
+            mouse_press = false;
+            myLine!.SetShown(false);
+            guide?.Hide();
+            return;
+        }
         if (input.pointerPressed && !input.pointerOverUi)
         {
             mouse_press = true;
@@ -50,10 +64,26 @@ public sealed class Draw_line : Component
         else if (mouse_press)
         {
             var p = engine.camera.ScreenToWorld(input.pointer);
-            if (p.Y > shooting_position.Y && p.Y < aim_band_top) Show(p);
+            if (p.Y > shooting_position.Y && p.Y < aim_band_top) { Show(p); Aimed(p); }
             else myLine!.SetShown(false);
         }
         if (!mouse_press) Keys();
+        Guide();
+    }
+
+    void Aimed(Vector2 firePoint)
+    {
+        _aimed = true;
+        _firePoint = firePoint;
+    }
+
+    void Guide()
+    {
+        if (guide == null) return;
+        guide.Tick(time.unscaledDeltaTime);
+        shot ??= engine.FindComponent<EggShot>();
+        if (_aimed && shot != null && GameSettings.Of(engine).aimGuide) guide.Show(shot, _firePoint);
+        else guide.Hide();
     }
 
     void Keys()
@@ -70,13 +100,20 @@ public sealed class Draw_line : Component
         }
         bool fire = c.Pressed(input, GameAction.Fire);
         if (fire) key_aim = true;
-        if (key_aim) Show(shooting_position + direction * 9f);
+        if (key_aim)
+        {
+            Show(shooting_position + direction * 9f);
+            Aimed(keyFirePoint);
+        }
         if (fire)
         {
             shot ??= engine.FindComponent<EggShot>();
-            shot?.Release(shooting_position + direction * 6f);
+            shot?.Release(keyFirePoint);
         }
     }
+
+    /// <summary>Where the keys' fire releases: on the aim line, inside the firing band.</summary>
+    public Vector2 keyFirePoint => shooting_position + direction * 6f;
 
     public Vector2 direction
     {

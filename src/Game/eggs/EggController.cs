@@ -23,11 +23,15 @@ public abstract class EggController : Component
     /// <summary>1 playing, 2 back to play (after a pause or the help), -1 lost (offer help once), 0 game over.</summary>
     public int isLive = 1;
     public bool Da_chay_reward_chua;
+    /// <summary>The 3-2-1 before play goes on after a pause or a time away.</summary>
+    public ResumeCountdown? countdown;
 
     public override void OnCreate()
     {
         time.timeScale = 1;
         _MakeInstance();
+        countdown = engine.Create("resume_countdown").Add<ResumeCountdown>();
+        countdown.playing = Playing;
         gameOver?.SetShown(false);
         blackGround?.SetShown(false);
         allSprite = engine.assets.Sprites("sound_icon");
@@ -36,6 +40,17 @@ public abstract class EggController : Component
     }
 
     public abstract void _MakeInstance();
+
+    /// <summary>The game runs (live, not paused): a time away is followed by a 3-2-1.</summary>
+    protected abstract bool Playing();
+
+    /// <summary>What closing the setting board does at once: a live game waits for a 3-2-1, then <paramref name="resume"/> runs.</summary>
+    protected void Resume_after_count(Action resume)
+    {
+        setting?.SetShown(false);
+        if (countdown != null && !countdown.removed && isLive is 1 or 2) countdown.Begin(resume);
+        else resume();
+    }
 
     /// <summary>
     /// The frame's life state: a watched video ends the game over; a lost game offers the help once (when a
@@ -76,6 +91,19 @@ public abstract class EggController : Component
     }
 
     protected virtual void Back_to_play() { }
+
+    /// <summary>The symbols switched on or off in the settings: every egg on the screen is redrawn at once.</summary>
+    protected void Follow_symbols(EggShot? shot)
+    {
+        bool on = GameSettings.Of(engine).eggSymbols;
+        if (on == EggGrid.symbols) return;
+        EggGrid.symbols = on;
+        var sprites = shot?.ballsSprites ?? ballsSprites;
+        for (int i = 0; i < tileBank.Count; i++) EggGrid.Reskin(tileBank[i], sprites);
+        if (shot == null) return;
+        EggGrid.Reskin(shot.obj, sprites);
+        if (shot.pre_shooting_ball != null) EggGrid.Reskin(shot.pre_shooting_ball, sprites);
+    }
 
     /// <summary>Runs every frame the game is over, before the board shows.</summary>
     protected abstract void Game_over();

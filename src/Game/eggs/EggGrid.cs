@@ -72,16 +72,33 @@ public static class EggGrid
 
     public static int ColourOf(SceneObject cell) => ColourOf(cell.name);
 
+    /// <summary>Eggs carry their colour's symbol (the player's setting; the egg screens keep it current).</summary>
+    public static bool symbols = true;
+
+    /// <summary>The sprite of a colour in an egg sheet: with its symbol, or the plain frame that follows the eight when symbols are off.</summary>
+    public static Sprite SpriteOf(SpriteSet sprites, int colour)
+    {
+        colour = colour is >= 0 and < colours ? colour : 0;
+        return symbols ? sprites[colour] : PlainSpriteOf(sprites, colour);
+    }
+
+    /// <summary>The colour's frame without its symbol (the symbol one on a sheet that has none).</summary>
+    public static Sprite PlainSpriteOf(SpriteSet sprites, int colour)
+    {
+        colour = colour is >= 0 and < colours ? colour : 0;
+        return sprites.Count >= 2 * colours ? sprites[colours + colour] : sprites[colour];
+    }
+
     /// <summary>Names an object with a colour and gives it that colour's sprite.</summary>
     public static void Paint(SceneObject o, int colour, SpriteSet sprites)
     {
         colour = colour is >= 0 and < colours ? colour : 0;
         o.name = names[colour];
-        o.EnsureSprite().sprite = sprites[colour];
+        o.EnsureSprite().sprite = SpriteOf(sprites, colour);
     }
 
     /// <summary>Re-draws an object with the sprite its name says.</summary>
-    public static void Reskin(SceneObject o, SpriteSet sprites) => o.EnsureSprite().sprite = sprites[ColourOf(o)];
+    public static void Reskin(SceneObject o, SpriteSet sprites) => o.EnsureSprite().sprite = SpriteOf(sprites, ColourOf(o));
 
     public static bool AnyInBottomRow(List<SceneObject> bank)
     {

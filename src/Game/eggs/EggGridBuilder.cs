@@ -18,6 +18,8 @@ public abstract class EggGridBuilder : Component
 
     public override void OnCreate()
     {
+        // Before any egg is painted: with or without its symbol, as the player set it.
+        EggGrid.symbols = GameSettings.Of(engine).eggSymbols;
         ballsSprites = engine.assets.Sprites("eggs_resource");
         tileBank = new List<SceneObject>(EggGrid.count); // never the template's list
         _MakeInstance();

@@ -95,6 +95,7 @@ public abstract class EggShot : Component
     /// </summary>
     public virtual void Release(Vector2 p)
     {
+        if (ResumeCountdown.Holds(engine)) return; // the help or the 3-2-1 is up: not the game's input
         start_play = true;
         if (!CanFire()) return;
         if (p.Y < fire_band_top && p.Y > shooting_position.Y)
@@ -121,25 +122,55 @@ public abstract class EggShot : Component
     /// <summary>One flight step: bounce if a wall was touched, then move towards a target pushed ever further along the line.</summary>
     public void _moveToPoint()
     {
-        float step = speed * time.deltaTime;
+        float step = speed * FlightFrameTime(time.deltaTime, time.targetFrameRate);
         if (step <= 0) return; // a stopped clock moves nothing
-        if (colide_left)
+        pre_transform = obj.position2;
+        var next = FlightStep(pre_transform, step, ref root, ref root_temp, ref _target, ref colide_left);
+        obj.position = new Vector3(next, 0);
+    }
+
+    /// <summary>
+    /// The flight's arithmetic, for the egg in flight and for the aim guide's prediction alike: from
+    /// <paramref name="position"/>, bounce when <paramref name="bounce"/> is set, then one step of
+    /// <paramref name="step"/> units. Returns the new position.
+    /// </summary>
+    public static Vector2 FlightStep(Vector2 position, float step, ref Vector2 root, ref Vector2 root_temp, ref Vector2 target, ref bool bounce)
+    {
+        if (bounce)
         {
-            colide_left = false;
-            var q = obj.position2;
-            _target = new Vector2(root_temp.X, 2 * q.Y - root_temp.Y);
+            bounce = false;
+            var q = position;
+            target = new Vector2(root_temp.X, 2 * q.Y - root_temp.Y);
             root = q;
             root_temp = q;
         }
-        pre_transform = obj.position2;
-        var next = MoveTowards(root, _target, step);
-        obj.position = new Vector3(next, 0);
-        _target = 2 * _target - root;
+        var next = MoveTowards(root, target, step);
+        target = 2 * target - root;
         // Keep the target a sane distance ahead: doubling every frame would overflow on a long flight.
-        var ahead = _target - next;
-        if (ahead.LengthSquared() > 1e6f) _target = next + Vector2.Normalize(ahead) * 100f;
+        var ahead = target - next;
+        if (ahead.LengthSquared() > 1e6f) target = next + Vector2.Normalize(ahead) * 100f;
         root = next;
+        return next;
     }
+
+    /// <summary>Flight speed, world units per second of game clock.</summary>
+    public float flightSpeed => speed;
+
+    /// <summary>
+    /// The time one flight step covers. A frame within a quarter of the target frame's length counts as exactly
+    /// one target frame: the speed is the same on average, and the flight no longer depends on the frames' small
+    /// jitter, so the aim guide can tell where it lands. A longer or shorter frame (a hitch, no frame cap) counts
+    /// as it is.
+    /// </summary>
+    public static float FlightFrameTime(float frameTime, int targetFrameRate)
+    {
+        if (frameTime <= 0 || targetFrameRate <= 0) return frameTime;
+        float nominal = 1f / targetFrameRate;
+        return MathF.Abs(frameTime - nominal) <= 0.25f * nominal ? nominal : frameTime;
+    }
+
+    /// <summary>Whether a release at world point <paramref name="p"/> would fire now.</summary>
+    public virtual bool WouldFire(Vector2 p) => CanFire() && !ResumeCountdown.Holds(engine) && p.Y < 28 && p.Y > shooting_position.Y && atShooter;
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {
@@ -173,20 +204,32 @@ public abstract class EggShot : Component
         myBody?.Teleport();
         _move = false;
 
-        Vector2 c;
-        if (other.tag == "ball") c = new Vector2(other.position.X, EggGrid.WorldYToGrid(other.position.Y));
-        else c = TopBarContact();
-
-        TopLine(ref t, c);
-        t.Y = EggGrid.WorldYToGrid(t.Y);
+        // Eggs met in the same step as another egg or the top bar: the nearest egg decides, whatever order
+        // the touches come in, so the aim guide can tell the landing beforehand.
+        var ball = ShotProbe.NearestNewEgg(tileBank, obj, t, pre_transform) ?? (other.tag == "ball" ? other : null);
+        tempos_new = LandingCell(t, pre_transform, ball, out float line);
+        KeepTopLine(line);
         pre_transform.Y = EggGrid.WorldYToGrid(pre_transform.Y);
-        find_new_pos(t, pre_transform, c);
 
         var cell = tileBank[EggGrid.getPosInt(tempos_new)];
-        cell.EnsureSprite().sprite = ballsSprites[EggGrid.ColourOf(obj)];
+        cell.EnsureSprite().sprite = EggGrid.SpriteOf(ballsSprites, EggGrid.ColourOf(obj));
         cell.SetShown(true);
         floodFill(tempos_new);
         turns++;
+    }
+
+    /// <summary>
+    /// The landing cell, in grid coordinates, of a flight stopped at world point <paramref name="t"/> after a step
+    /// from <paramref name="pre"/>, touching the grid egg <paramref name="ball"/> (or, with none, the top bar).
+    /// Changes nothing: the aim guide asks it too. <paramref name="line"/>: the top line the landing was held under.
+    /// </summary>
+    public Vector2 LandingCell(Vector2 t, Vector2 pre, SceneObject? ball, out float line)
+    {
+        var c = ball != null ? new Vector2(ball.position.X, EggGrid.WorldYToGrid(ball.position.Y)) : TopBarContact(t);
+        line = TopLine(ref t, pre, c);
+        t.Y = EggGrid.WorldYToGrid(t.Y);
+        pre.Y = EggGrid.WorldYToGrid(pre.Y);
+        return EggGrid.find_new_pos(tileBank, t, pre, c, usableParity);
     }
 
     /// <summary>Stores the landing cell in <see cref="tempos_new"/>.</summary>
@@ -244,7 +287,7 @@ public abstract class EggShot : Component
             var cell = ballFall[i];
             if (ball_fall_spawner == null) continue;
             var f = engine.Clone(ball_fall_spawner, cell.worldPosition, 0);
-            f.EnsureSprite().sprite = ballsSprites[EggGrid.ColourOf(cell)];
+            f.EnsureSprite().sprite = EggGrid.SpriteOf(ballsSprites, EggGrid.ColourOf(cell));
             f.name = cell.name;
         }
         ballFall.Clear();
@@ -306,26 +349,33 @@ public abstract class EggShot : Component
     /// <summary>Cells with row + column + this parity even may hold eggs.</summary>
     protected abstract int usableParity { get; }
 
-    /// <summary>Contact position, in grid coordinates, when the top bar was hit: the first shown top-row cell, or <see cref="root"/>.</summary>
-    protected virtual Vector2 TopBarContact()
+    /// <summary>
+    /// Contact position, in grid coordinates, when the top bar was hit: the first shown top-row cell, or else
+    /// <paramref name="root"/>, the flight position (left in world units).
+    /// </summary>
+    protected virtual Vector2 TopBarContact(Vector2 root)
     {
         for (int i = EggGrid.topRow; i < EggGrid.count; i++)
             if (tileBank[i].shown) return EggGrid.getVectorFromInt(i);
         return root;
     }
 
-    /// <summary>Pulls a flight position above the top line back along the last step (world units).</summary>
-    protected virtual void TopLine(ref Vector2 t, Vector2 contact)
+    /// <summary>Pulls a flight position above the top line back along the last step from <paramref name="pre"/> (world units); returns the line.</summary>
+    protected virtual float TopLine(ref Vector2 t, Vector2 pre, Vector2 contact)
     {
-        if (t.Y > top_wall_y) PullBack(ref t, top_wall_y);
+        if (t.Y > top_wall_y) PullBack(ref t, pre, top_wall_y);
+        return top_wall_y;
     }
 
-    protected void PullBack(ref Vector2 t, float lineY)
+    /// <summary>Keeps the top line of the landing just made (the map mode shows it in a field).</summary>
+    protected virtual void KeepTopLine(float line) { }
+
+    protected static void PullBack(ref Vector2 t, Vector2 pre, float lineY)
     {
-        float den = t.Y - pre_transform.Y;
+        float den = t.Y - pre.Y;
         if (MathF.Abs(den) < 1e-6f) { t.Y = lineY; return; }
         float k = (t.Y - lineY) / den;
-        t.X = pre_transform.X * k + t.X * (1 - k);
+        t.X = pre.X * k + t.X * (1 - k);
         t.Y = lineY;
     }
 

@@ -58,9 +58,9 @@ public sealed class EggsGen : EggGridBuilder
         var gc = GamePlayController.instances;
         var shot = shooting_egg.instances;
         if (gc == null || shot == null) return;
-        // The pause and resume handlers pass through 2 ("continue") for one frame; whether that frame's reset
-        // would hit depended on the frame-step order, so pausing could throw away the descent timer.
-        if (gc.isLive is 1 or 2) time.timeScale = gc.isPause ? 0 : 1;
+        // 2 is a pause or a resume of this very frame, which the controller turns into 1 in its own step:
+        // whichever step runs first, the descent timer keeps its count.
+        if (gc.isLive is 1 or 2) time.timeScale = gc.isPause || ResumeCountdown.Holds(engine) ? 0 : 1;
         else
         {
             time_to_fall = 0;

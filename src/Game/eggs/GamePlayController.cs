@@ -33,6 +33,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
 
     public override void OnStart()
     {
+        HowToPlay.FirstRun(engine, HowToPlay.Eggs);
         var m = DontDestroy_manager.Live(engine);
         if (m == null) return;
         Copy_texts(m, defaults: false);
@@ -43,6 +44,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         Keys();
         Step_life(DontDestroy_manager.Live(engine));
         score_text?.text?.SetNumber("", score);
+        Follow_symbols(shooting_egg.instances);
     }
 
     protected override void Back_to_play() => runInterstitial_ads = 0;
@@ -61,6 +63,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     void Keys()
     {
         if (SettingsPanel.IsOpen(engine)) return;
+        if (ResumeCountdown.Holds(engine)) return;
         if (Setting_key) Toggle_setting();
         if (Sound_key) _Mute_isON();
     }
@@ -82,15 +85,23 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         engine.screens.Open(ScreenNames.GamePlay);
     }
 
+    protected override bool Playing() => isLive == 1 && !isPause;
+
     public override void _Pause()
     {
+        countdown?.Cancel();
         time.timeScale = 0;
         setting?.SetShown(true);
         isPause = true;
         if (instances != null) instances.isLive = 2;
     }
 
-    public override void _Resume()
+    /// <summary>Closes the setting board; the game runs again after a 3-2-1 (the clock and the shots wait).</summary>
+    public override void _Resume() => Resume_after_count(_resume ??= Resume_now);
+
+    Action? _resume;
+
+    void Resume_now()
     {
         time.timeScale = 1;
         setting?.SetShown(false);

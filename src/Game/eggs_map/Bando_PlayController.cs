@@ -64,6 +64,7 @@ public sealed class Bando_PlayController : EggController
         SetText(btnSelectLevel, dd?.txtSelectLevel, "Select level");
         if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!")!;
         Show_level_choice();
+        HowToPlay.FirstRun(engine, HowToPlay.Eggs);
     }
 
     void Show_level_choice()
@@ -80,6 +81,7 @@ public sealed class Bando_PlayController : EggController
         var dd = DontDestroy_manager.Live(engine);
         Step_life(dd);
         if (isLive == 1 && !completing && shooting_bando.instances is { isPause: false }) level_seconds += time.deltaTime;
+        Follow_symbols(shooting_bando.instances);
         if (isNewLevel == 1)
         {
             Show_complete_card();
@@ -116,6 +118,7 @@ public sealed class Bando_PlayController : EggController
     void Keys()
     {
         if (SettingsPanel.IsOpen(engine)) return;
+        if (ResumeCountdown.Holds(engine)) return;
         if (Sound_key) _Mute_isON();
         if (Setting_key && !completing) Toggle_setting();
     }
@@ -164,15 +167,27 @@ public sealed class Bando_PlayController : EggController
 
     // ------------------------------------------------------------ buttons
 
+    protected override bool Playing() => isLive == 1 && !completing && shooting_bando.instances is { isPause: false };
+
     public override void _Pause()
     {
         if (completing) return; // the next level is already on its way
+        countdown?.Cancel();
         if (shooting_bando.instances is { } shot) shot.isPause = true;
         Show_level_choice();
         setting?.SetShown(true);
     }
 
+    /// <summary>Closes the setting board; the level goes on after a 3-2-1 (the clock, shots and descents wait).</summary>
     public override void _Resume()
+    {
+        if (completing) { Resume_now(); return; }
+        Resume_after_count(_resume ??= Resume_now);
+    }
+
+    Action? _resume;
+
+    void Resume_now()
     {
         time.timeScale = 1;
         if (shooting_bando.instances is { } shot) shot.isPause = false;

@@ -145,7 +145,7 @@ public sealed class EggsGen_BanDo : EggGridBuilder
     public override void OnFrame()
     {
         var ctl = Bando_PlayController.instances;
-        if (ctl != null && ctl.isLive == 1) time.timeScale = 1;
+        if (ctl != null && ctl.isLive == 1) time.timeScale = ResumeCountdown.Holds(engine) ? 0 : 1;
         else
         {
             time_to_fall = 0;

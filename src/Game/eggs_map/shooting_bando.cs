@@ -38,7 +38,7 @@ public sealed class shooting_bando : EggShot
     /// <summary>While paused a release does nothing at all; the egg clears the landing flag only when it really fires.</summary>
     public override void Release(Vector2 p)
     {
-        if (isPause) return;
+        if (isPause || ResumeCountdown.Holds(engine)) return;
         start_play = true;
         if (!CanFire()) return;
         if (p.Y < fire_band_top && p.Y > shooting_position.Y && atShooter)
@@ -54,22 +54,27 @@ public sealed class shooting_bando : EggShot
     protected override int usableParity => (topwall_pos_y / 2) & 1;
 
     /// <summary>The top bar hit: the highest egg on the board gives the row and column parity.</summary>
-    protected override Vector2 TopBarContact()
+    protected override Vector2 TopBarContact(Vector2 root)
     {
         for (int i = EggGrid.count - 1; i >= cols; i--)
             if (tileBank[i].shown) return EggGrid.getVectorFromInt(i);
         return root;
     }
 
-    protected override void TopLine(ref Vector2 t, Vector2 contact)
+    protected override float TopLine(ref Vector2 t, Vector2 pre, Vector2 contact)
     {
-        current_wall_y = top_wall_y - topwall_pos_y;
-        if (t.Y > current_wall_y)
+        float line = top_wall_y - topwall_pos_y;
+        if (t.Y > line)
         {
-            current_wall_y = contact.Y;
-            PullBack(ref t, current_wall_y);
+            line = contact.Y;
+            PullBack(ref t, pre, line);
         }
+        return line;
     }
+
+    protected override void KeepTopLine(float line) => current_wall_y = line;
+
+    public override bool WouldFire(Vector2 p) => !isPause && base.WouldFire(p);
 
     protected override int hangingSeedFrom => EggsGen_BanDo.instances?.Ceiling_index() ?? EggGrid.topRow;
 

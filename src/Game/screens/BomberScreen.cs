@@ -191,6 +191,7 @@ public static class BomberScreen
         set.Button("btnLevelMap", T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando, ui.Get("icon_map"));
         set.Button("btnMainMenu", T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu, ui.Get("icon_home"));
         set.Button("Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+        set.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Bomber));
         m.setting = set.Back(m._Resume).FitHeight().root;
 
         // Game over: Escape leads to the main menu, as the board's last button does.

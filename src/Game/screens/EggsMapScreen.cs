@@ -167,6 +167,7 @@ public static class EggsMapScreen
         ctl.btnsetting_SelectLevel = set.Button("btnsetting_SelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu, ui.Get("icon_map"));
         ctl.btnsetting_MainMenu = set.Button("btnsetting_MainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu, ui.Get("icon_home"));
         set.Button("btnsetting_Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+        set.Button("btnsetting_HowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Eggs));
         // The level chooser under the buttons: an arrow with no level that way is greyed and passed over.
         float y = set.y + 8;
         var panel = set.panel;

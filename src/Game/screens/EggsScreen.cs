@@ -177,6 +177,7 @@ public static class EggsScreen
         h.On(h.btnSetNew, c => c._Restart());
         h.On(h.btnSetMenu, c => c._GoMainMenu());
         set.Button("btnsetting_Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+        set.Button("btnsetting_HowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Eggs));
         h.OnBack(set, c => c._Resume());
         set.FitHeight();
         h.setting.SetShown(false);

@@ -17,6 +17,7 @@ public static class GameWide
         // So is a message for the player, such as a damaged progress file.
         o.Add<Toast>();
         o.Add<WindowKeeper>();
+        o.Add<LastInput>();
         m.txtNewGame = "New Game";
         m.txtResume = "Resume";
         m.txtMainMenu = "Main Menu";

@@ -164,7 +164,8 @@ public sealed class MenuKeys : Component
             found.Sort(static (a, b) => a.position.Y != b.position.Y ? b.position.Y.CompareTo(a.position.Y) : a.position.X.CompareTo(b.position.X));
             buttons.InsertRange(0, found);
         }
-        if (SettingsPanel.IsOpen(engine)) return; // the panel over the menu has the keys
+        // the settings panel or the help over the menu has the keys, the closing press included
+        if (SettingsPanel.IsOpen(engine) || HowToPlay.Blocks(engine)) return;
         if (board)
         {
             // Up since this frame's steps: the key that brought it up is not for it.

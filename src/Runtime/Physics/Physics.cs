@@ -183,19 +183,8 @@ public sealed class Physics2D
                 Array.Resize(ref _center, _count * 2);
                 Array.Resize(ref _half, _count * 2);
             }
-            var s = o.worldScale;
-            float sx = MathF.Abs(s.X), sy = MathF.Abs(s.Y);
-            var w = o.worldPosition;
             _objs[_count] = o;
-            _center[_count] = new Vector2(w.X + b.offset.X * sx, w.Y + b.offset.Y * sy);
-            if (b.shape == ShapeKind.Circle) _half[_count] = new Vector2(b.radius * MathF.Max(sx, sy), 0);
-            else
-            {
-                var h = new Vector2(b.size.X * 0.5f * sx, b.size.Y * 0.5f * sy);
-                float rot = ((o.worldRotation % 180f) + 180f) % 180f;
-                if (rot > 45f && rot < 135f) h = new Vector2(h.Y, h.X); // quarter turns swap the extents
-                _half[_count] = h;
-            }
+            Measure(o, b, out _center[_count], out _half[_count]);
             _count++;
         }
     }
@@ -271,14 +260,12 @@ public sealed class Physics2D
         Vector2 from = body._prev + body.offset, to = _center[i];
         Vector2 d = to - from;
         float len = d.Length();
-        var e = Extent(i);
-        float step = MathF.Max(0.25f * MathF.Min(e.X, e.Y), 0.01f);
-        if (len <= step) return;
+        int n = SweepSamples(len, Extent(i));
+        if (n == 0) return;
         QueryCells(i, from, to);
-        int n = Math.Min((int)MathF.Ceiling(len / step), 512);
         for (int s = 1; s <= n; s++)
         {
-            Vector2 p = from + d * ((float)s / n);
+            Vector2 p = SweepPoint(from, d, s, n);
             foreach (int j in _candidates)
             {
                 if (_touching.Contains(Key(_objs[i], _objs[j]))) continue; // already touching: not a new hit
@@ -310,11 +297,7 @@ public sealed class Physics2D
         var bi = _objs[i].body!;
         var bj = _objs[j].body!;
         Vector2 cj = _center[j];
-        if (bi.shape == ShapeKind.Circle && bj.shape == ShapeKind.Circle)
-        {
-            float r = _half[i].X + _half[j].X - Eps;
-            return r > 0 && Vector2.DistanceSquared(ci, cj) < r * r;
-        }
+        if (bi.shape == ShapeKind.Circle && bj.shape == ShapeKind.Circle) return CirclesOverlap(ci, _half[i].X, cj, _half[j].X);
         if (bi.shape == ShapeKind.Box && bj.shape == ShapeKind.Box)
         {
             var hi = _half[i];
@@ -326,10 +309,48 @@ public sealed class Physics2D
         Vector2 bc = bi.shape == ShapeKind.Circle ? cj : ci;
         float rad = bi.shape == ShapeKind.Circle ? _half[i].X : _half[j].X;
         Vector2 bh = bi.shape == ShapeKind.Circle ? _half[j] : _half[i];
-        Vector2 q = Vector2.Clamp(cc, bc - bh, bc + bh);
-        float rr = rad - Eps;
-        return rr > 0 && Vector2.DistanceSquared(cc, q) < rr * rr;
+        return CircleOverlapsBox(cc, rad, bc, bh);
     }
+
+    // The contact pass's own geometry, public so a prediction of a swept flight (the egg shooter's aim guide)
+    // tests touches exactly as the pass will.
+
+    /// <summary>Where a body's shape lies: its centre and, for a box, its half extents (for a circle, x = radius).</summary>
+    public static void Measure(SceneObject o, Body b, out Vector2 centre, out Vector2 half)
+    {
+        var s = o.worldScale;
+        float sx = MathF.Abs(s.X), sy = MathF.Abs(s.Y);
+        var w = o.worldPosition;
+        centre = new Vector2(w.X + b.offset.X * sx, w.Y + b.offset.Y * sy);
+        if (b.shape == ShapeKind.Circle) { half = new Vector2(b.radius * MathF.Max(sx, sy), 0); return; }
+        half = new Vector2(b.size.X * 0.5f * sx, b.size.Y * 0.5f * sy);
+        float rot = ((o.worldRotation % 180f) + 180f) % 180f;
+        if (rot > 45f && rot < 135f) half = new Vector2(half.Y, half.X); // quarter turns swap the extents
+    }
+
+    public static bool CirclesOverlap(Vector2 a, float ra, Vector2 b, float rb)
+    {
+        float r = ra + rb - Eps;
+        return r > 0 && Vector2.DistanceSquared(a, b) < r * r;
+    }
+
+    public static bool CircleOverlapsBox(Vector2 c, float r, Vector2 boxCentre, Vector2 half)
+    {
+        Vector2 q = Vector2.Clamp(c, boxCentre - half, boxCentre + half);
+        float rr = r - Eps;
+        return rr > 0 && Vector2.DistanceSquared(c, q) < rr * rr;
+    }
+
+    /// <summary>How many points a swept body tests along a move of this length; 0 when only the end is tested.</summary>
+    public static int SweepSamples(float length, Vector2 extent)
+    {
+        float step = MathF.Max(0.25f * MathF.Min(extent.X, extent.Y), 0.01f);
+        if (length <= step) return 0;
+        return Math.Min((int)MathF.Ceiling(length / step), 512);
+    }
+
+    /// <summary>The s-th of n points a swept body tests on its move d from <paramref name="from"/>.</summary>
+    public static Vector2 SweepPoint(Vector2 from, Vector2 d, int s, int n) => from + d * ((float)s / n);
 
     /// <summary>True when the two objects' shapes touched at the last step.</summary>
     public bool Touching(SceneObject a, SceneObject b) => _touching.Contains(Key(a, b));
