@@ -49,6 +49,8 @@ public sealed class PublishedBuildTests : IDisposable
             { "version": 1, "ints": { "sound_off": 1, "highscore": 4321, "max_level": 7 },
               "reals": { "volume": 0.25 }, "texts": { "egg_skin": "blue" } }
             """);
+        // A returning player: the first-run help of the egg game was seen, so the M below reaches the game.
+        File.WriteAllText(Path.Combine(_data, "settings.json"), """{ "version": 1, "ints": { "help_seen.eggs": 1 }, "reals": {}, "texts": {} }""");
         // The endless egg game: M switches the sound, which stores the preferences again.
         string script = Path.Combine(_data, "script.txt");
         File.WriteAllText(script, "at 20 press M\nat 40 quit\n");
