@@ -172,8 +172,12 @@ public sealed class HowToPlayOverlay : Component
         obj.ui = new UIRect { drawOrder = 80, blocksPointer = true }.Stretch();
         obj.image = new UIImage { sprite = UiKit.UiSprite(engine, "backdrop_dim") };
         panel = UiKit.Panel(engine, "help_panel", obj, new Vector2(600, 600), Vector2.Zero);
-        title = UiKit.Label(engine, "help_title", panel, "How to play", 54, new Vector2(540, 70), Vector2.Zero, Palette.TextLight, outlined: true);
-        title.text!.outlineWidth = 3;
+        UiKit.Opaque(engine, panel);
+        // the one title style of every game board
+        var look = new BoardLook();
+        title = UiKit.Label(engine, "help_title", panel, "How to play", look.titleFont * 1.2f, new Vector2(540, 70), Vector2.Zero, look.titleColor,
+            outlined: look.titleOutline > 0);
+        if (look.titleOutline > 0) title.text!.outlineWidth = look.titleOutline;
         goal = UiKit.Label(engine, "help_goal", panel, "", 30, new Vector2(540, 44), Vector2.Zero, Palette.TextDark);
         for (int i = 0; i < MaxLines; i++)
         {

@@ -207,7 +207,7 @@ public static class UiKit
     /// Makes a panel solid: the panel art is a little see-through, so an opaque fill goes under its body and the
     /// art over it, both before anything the board holds.
     /// </summary>
-    static void Opaque(Engine e, SceneObject panel)
+    public static void Opaque(Engine e, SceneObject panel)
     {
         var art = panel.image!;
         panel.image = null;

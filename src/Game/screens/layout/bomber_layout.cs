@@ -124,10 +124,12 @@ public sealed class bomber_layout : Component
             if (label?.text != null) label.text.fontSize = 24 * zf;
             if (landscape)
             {
-                u.anchorMin = new Vector2(i / 4f, 0);
-                u.anchorMax = new Vector2((i + 1) / 4f, 1);
-                u.size = new Vector2(-buttonsW / 4f, 0);
-                stats[i].position = new Vector3(12 - buttonsW * (i + 0.5f) / 4f, 0, 0);
+                // The level's cell also holds the mode tag and the power-up counters, so it takes the larger share.
+                float from = StatFrom(i), share = StatFrom(i + 1) - from;
+                u.anchorMin = new Vector2(from, 0);
+                u.anchorMax = new Vector2(from + share, 1);
+                u.size = new Vector2(-buttonsW * share, 0);
+                stats[i].position = new Vector3(12 - buttonsW * (from + share / 2), 0, 0);
             }
             else if (i == 0)
             {
@@ -146,6 +148,9 @@ public sealed class bomber_layout : Component
         }
         return h;
     }
+
+    /// <summary>Where stat <paramref name="i"/> starts along a one-row bar, as a share of it: the level 46 %, the rest 18 % each.</summary>
+    static float StatFrom(int i) => i <= 0 ? 0 : 0.46f + 0.18f * (i - 1);
 
     static void Place(SceneObject? b, Vector2 centre, float size)
     {
