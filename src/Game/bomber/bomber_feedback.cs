@@ -53,7 +53,7 @@ public sealed class bomber_feedback : Component
         if (cardNext != null) _nextColor = cardNext.color;
         if (cardStripe != null) _stripeColor = cardStripe.color;
         // The board just won (on the screen before this one) gets its card over this board's warm-up.
-        var g = DontDestroy_manager.instances;
+        var g = DontDestroy_manager.Live(engine);
         var note = g?.obj.Get<won_board_note>();
         if (g != null && note != null && note.openCount + 1 == engine.screens.openCount && note.level + 1 == g.level)
         {
@@ -130,8 +130,8 @@ public sealed class bomber_feedback : Component
     void NoteWin()
     {
         _won = true;
-        var g = DontDestroy_manager.instances;
-        if (g == null || g.removed) return;
+        var g = DontDestroy_manager.Live(engine);
+        if (g == null) return;
         // kept with the game-wide object, so it outlives this screen and belongs to this game alone
         var note = g.obj.Get<won_board_note>() ?? g.obj.Add<won_board_note>();
         note.level = g.level - 1;

@@ -57,7 +57,7 @@ public static class SettingsPanel
             if (p.HasKey(k)) p.SetInt(k, 0);
         if (p.HasKey(PrefKeys.speed)) p.SetFloat(PrefKeys.speed, 0f);
         if (p.HasKey(PrefKeys.di_xuyen)) p.SetString(PrefKeys.di_xuyen, "");
-        if (DontDestroy_manager.instances is { removed: false } m)
+        if (DontDestroy_manager.Live(e) is { } m)
         {
             m.level = 1;
             m.level_text = 1;

@@ -293,16 +293,22 @@ public sealed partial class SettingsPanelView
         return board;
     }
 
-    void BuildConfirm(float W)
+    /// <summary>A shade over the whole panel that takes the pointer, under a small board of its own.</summary>
+    SceneObject Dim(string name)
     {
-        float bw = MathF.Min(W - 30, 440), bh = 224;
-        var dim = Node("ConfirmDim", _panel!, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var dim = Node(name, _panel!, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         dim.ui!.anchorMin = Vector2.Zero;
         dim.ui.anchorMax = Vector2.One;
         dim.ui.size = Vector2.Zero;
         dim.ui.blocksPointer = true;
         dim.image = new UIImage { color = new Color(43, 45, 66, 120), cornerRadius = 24 * _k };
-        _confirmBoard = dim;
+        return dim;
+    }
+
+    void BuildConfirm(float W)
+    {
+        float bw = MathF.Min(W - 30, 440), bh = 224;
+        var dim = _confirmBoard = Dim("ConfirmDim");
         var board = Board(dim, "ConfirmBoard", bw, bh);
         Label("Question", board, "Erase all progress?", 28, new Vector2(bw - 50, 40), new Vector2(0, -52), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         Label("What", board, "Levels, high score and power-ups", 18, new Vector2(bw - 50, 30), new Vector2(0, -92), Muted, Align.Center, new Vector2(0.5f, 1));
@@ -317,13 +323,7 @@ public sealed partial class SettingsPanelView
     void BuildCapture(float W)
     {
         float bw = MathF.Min(W - 30, 440), bh = 272;
-        var dim = Node("CaptureDim", _panel!, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
-        dim.ui!.anchorMin = Vector2.Zero;
-        dim.ui.anchorMax = Vector2.One;
-        dim.ui.size = Vector2.Zero;
-        dim.ui.blocksPointer = true;
-        dim.image = new UIImage { color = new Color(43, 45, 66, 120), cornerRadius = 24 * _k };
-        _captureBoard = dim;
+        var dim = _captureBoard = Dim("CaptureDim");
         var board = Board(dim, "CaptureBoard", bw, bh);
         _captureTitle = Label("Prompt", board, "Press a key…", 28, new Vector2(bw - 50, 40), new Vector2(0, -50), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _captureFor = Label("For", board, "", 20, new Vector2(bw - 50, 30), new Vector2(0, -88), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
