@@ -336,6 +336,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 
     public void EndDraw()
     {
+        stats?.Sprites(_renderer.spritesThisFrame);
         _renderer.EndFrame();
         Rlgl.DrawRenderBatchActive();
     }
@@ -516,6 +517,20 @@ public sealed class FrameStats
         if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
+    // Sprites each frame submits, to size the bare program that anchors the session's memory.
+    long _spriteSum;
+    int _spriteFrames, _spriteMax;
+
+    internal void Sprites(int n)
+    {
+        _spriteSum += n;
+        _spriteFrames++;
+        _spriteMax = Math.Max(_spriteMax, n);
+    }
+
+    string SpritesPerFrame() =>
+        _spriteFrames > 0 ? FormattableString.Invariant($"sprites per frame mean {_spriteSum / (double)_spriteFrames:F0}, max {_spriteMax}; ") : "";
+
     string AllocatedPerFrame() =>
         _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
 
@@ -558,6 +573,6 @@ public sealed class FrameStats
             return Ms(s[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)]);
         }
         return FormattableString.Invariant(
-            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
+            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {SpritesPerFrame()}{AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
     }
 }

@@ -91,6 +91,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             if (_decoding.Count == 0) return;
             UploadDecoded();
         }
+        spritesThisFrame++;
         // A negative source width or height flips the image; raylib does that itself.
         Raylib.DrawTexturePro(_textures[i], R(src), R(dst), origin, rotationDeg, C(tint));
     }
@@ -203,8 +204,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.Scissor(x0, _backend.height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Sprites drawn since the frame began (for --stats).</summary>
+    internal int spritesThisFrame;
+
     internal void BeginFrame()
     {
+        spritesThisFrame = 0;
         _clips.Clear();
         if (_decoding.Count > 0) UploadDecoded();
     }
