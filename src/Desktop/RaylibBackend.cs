@@ -38,6 +38,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
         if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        MapLargeBlocks();
         // Sound, the font, the sprite sheets and the code of the first frames get ready on worker threads
         // while the window opens.
         // Paths are settled here: the working directory changes for a moment while the window opens.
@@ -62,6 +63,21 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         _renderer = new RaylibRenderer(this);
         if (collectStats) stats = new FrameStats();
     }
+
+    /// <summary>
+    /// Sheets, font atlases and the textures the software renderer keeps are large blocks that come and go with
+    /// screens, made on different threads. glibc would put them in per-thread heaps after the first few are freed
+    /// (its mapping threshold grows), where freed space stays with the process; mapped they go back at once.
+    /// </summary>
+    static void MapLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int MmapThreshold = -3;
+        try { mallopt(MmapThreshold, 256 << 10); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own policy
+    }
+
+    [DllImport("libc.so.6")] static extern int mallopt(int param, int value);
 
     /// <summary>
     /// Raylib saves a screenshot on F12 into the folder that was current when the window opened.
