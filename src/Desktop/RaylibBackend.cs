@@ -550,30 +550,41 @@ public sealed class FrameStats
     string AllocatedPerFrame() =>
         _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
 
-    /// <summary>One line per screen opened: its open time, and its slowest frame of the first second against its median frame after.</summary>
+    /// <summary>One line per screen opened: its open time, and its slowest frame of the first second against its
+    /// median frame after, frame to frame (what the player sees, the cap's and the display's waits included)
+    /// and as work.</summary>
     public string ScreenSummary()
     {
         var sb = new System.Text.StringBuilder();
-        int works = Math.Min(_works - 1, Capacity);
+        // _interval[k] and _work[k] are both frame k + 1's.
+        int frames = Math.Min(Math.Min(_works - 1, _intervals), Capacity);
         for (int i = 0; i < _opens.Count; i++)
         {
             var (name, ms, first) = _opens[i];
-            int end = Math.Min(i + 1 < _opens.Count ? _opens[i + 1].firstWork : works, works);
+            int end = Math.Min(i + 1 < _opens.Count ? _opens[i + 1].firstWork : frames, frames);
             // The first second at 60 fps after the frame that first draws the screen (that one is in the open).
             int secondEnd = Math.Min(first + 60, end);
             sb.Append(FormattableString.Invariant($"screen {name}: open {ms:F1} ms"));
             if (end - secondEnd >= 10)
             {
-                double max = 0;
-                for (int k = first; k < secondEnd; k++) max = Math.Max(max, _work[k]);
-                var rest = _work.AsSpan(secondEnd, end - secondEnd).ToArray();
-                Array.Sort(rest);
-                double f = 1000.0 / Stopwatch.Frequency;
-                sb.Append(FormattableString.Invariant($"; first second's slowest frame {max * f:F2} ms, median frame after it {rest[rest.Length / 2] * f:F2} ms"));
+                var (gapMax, gapMedian) = SlowestAndMedian(_interval, first, secondEnd, end);
+                var (workMax, workMedian) = SlowestAndMedian(_work, first, secondEnd, end);
+                sb.Append(FormattableString.Invariant(
+                    $"; first second's slowest frame {gapMax:F2} ms, median frame after it {gapMedian:F2} ms (frame to frame); work {workMax:F2} ms, median {workMedian:F2} ms"));
             }
             sb.AppendLine();
         }
         return sb.ToString();
+    }
+
+    static (double max, double median) SlowestAndMedian(long[] a, int first, int secondEnd, int end)
+    {
+        double max = 0;
+        for (int k = first; k < secondEnd; k++) max = Math.Max(max, a[k]);
+        var rest = a.AsSpan(secondEnd, end - secondEnd).ToArray();
+        Array.Sort(rest);
+        double f = 1000.0 / Stopwatch.Frequency;
+        return (max * f, rest[rest.Length / 2] * f);
     }
 
     /// <summary>One line: frame count, p50 and p99 of the interval and of the work, in milliseconds.</summary>
