@@ -4,7 +4,8 @@ namespace BombEggs.Runtime;
 
 /// <summary>
 /// Loads sheets, animation sets, sounds and the font by name from the assets folder.
-/// Everything is cached for the life of the process, so a screen loads each asset once at most.
+/// Everything is cached for the life of the process, so a screen loads each asset once at most; only a sheet's
+/// pixels go at a screen change that does not ask for it (<see cref="ScreenOpened"/>), and come back when asked.
 /// </summary>
 public sealed class Assets
 {
