@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # How long each screen takes to open in the published build (scripts/publish), first frame included, and its
-# slowest frame in the first second against its median frame after that (--stats). Each screen is opened
+# slowest frame in the first second against its median frame after that (--stats), frame to frame as the player
+# gets them: the game's default 60 fps cap and vsync hint stay on (Xvfb has no vsync, so the cap paces), and the
+# frames' work is printed beside. Each screen is opened
 # first with --screen (which also pays the program's own first frame), and the level map once more as a
 # change from the main menu (its button tapped). Under Xvfb, 540x960 unless WxH is given.
 # Usage: bench/ScreenOpen.sh [ROUNDS] [WxH]

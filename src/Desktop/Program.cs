@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        AttachConsole();
         var options = GameOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -66,6 +67,20 @@ public static class Program
             return GameHost.Fail($"{e.GetType().Name}: {e.Message} (details in {log})");
         }
     }
+
+    /// <summary>
+    /// The Windows player build is a window program, which has no console of its own: started from a terminal,
+    /// its messages and --help go to that terminal. Elsewhere (and with redirected output) nothing changes.
+    /// </summary>
+    static void AttachConsole()
+    {
+        if (!OperatingSystem.IsWindows()) return;
+        try { AttachConsoleWin(-1); } // the parent's console; fails harmlessly when there is none or one is attached
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll", EntryPoint = "AttachConsole")]
+    static extern int AttachConsoleWin(int processId);
 
     const string HelpText = """
       Play with the mouse (click = touch) or the keyboard:

@@ -37,6 +37,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
         if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        MapLargeBlocks();
         // Sound, the font, the sprite sheets and the code of the first frames get ready on worker threads
         // while the window opens.
         // Paths are settled here: the working directory changes for a moment while the window opens.
@@ -61,6 +62,21 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         _renderer = new RaylibRenderer(this);
         if (collectStats) stats = new FrameStats();
     }
+
+    /// <summary>
+    /// Sheets, font atlases and the textures the software renderer keeps are large blocks that come and go with
+    /// screens, made on different threads. glibc would put them in per-thread heaps after the first few are freed
+    /// (its mapping threshold grows), where freed space stays with the process; mapped they go back at once.
+    /// </summary>
+    static void MapLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int MmapThreshold = -3;
+        try { mallopt(MmapThreshold, 256 << 10); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: its own policy
+    }
+
+    [DllImport("libc.so.6")] static extern int mallopt(int param, int value);
 
     /// <summary>
     /// Raylib saves a screenshot on F12 into the folder that was current when the window opened.
@@ -335,6 +351,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 
     public void EndDraw()
     {
+        stats?.Sprites(_renderer.spritesThisFrame);
         _renderer.EndFrame();
         Rlgl.DrawRenderBatchActive();
     }
@@ -515,33 +532,58 @@ public sealed class FrameStats
         if (firstFrameMs < 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
+    // Sprites each frame submits, to size the bare program that anchors the session's memory.
+    long _spriteSum;
+    int _spriteFrames, _spriteMax;
+
+    internal void Sprites(int n)
+    {
+        _spriteSum += n;
+        _spriteFrames++;
+        _spriteMax = Math.Max(_spriteMax, n);
+    }
+
+    string SpritesPerFrame() =>
+        _spriteFrames > 0 ? FormattableString.Invariant($"sprites per frame mean {_spriteSum / (double)_spriteFrames:F0}, max {_spriteMax}; ") : "";
+
     string AllocatedPerFrame() =>
         _works > SteadyFrom + 1 ? FormattableString.Invariant($"{(_allocNow - _allocAtSteady) / (double)(_works - 1 - SteadyFrom):F0} bytes allocated per steady frame; ") : "";
 
-    /// <summary>One line per screen opened: its open time, and its slowest frame of the first second against its median frame after.</summary>
+    /// <summary>One line per screen opened: its open time, and its slowest frame of the first second against its
+    /// median frame after, frame to frame (what the player sees, the cap's and the display's waits included)
+    /// and as work.</summary>
     public string ScreenSummary()
     {
         var sb = new System.Text.StringBuilder();
-        int works = Math.Min(_works - 1, Capacity);
+        // _interval[k] and _work[k] are both frame k + 1's.
+        int frames = Math.Min(Math.Min(_works - 1, _intervals), Capacity);
         for (int i = 0; i < _opens.Count; i++)
         {
             var (name, ms, first) = _opens[i];
-            int end = Math.Min(i + 1 < _opens.Count ? _opens[i + 1].firstWork : works, works);
+            int end = Math.Min(i + 1 < _opens.Count ? _opens[i + 1].firstWork : frames, frames);
             // The first second at 60 fps after the frame that first draws the screen (that one is in the open).
             int secondEnd = Math.Min(first + 60, end);
             sb.Append(FormattableString.Invariant($"screen {name}: open {ms:F1} ms"));
             if (end - secondEnd >= 10)
             {
-                double max = 0;
-                for (int k = first; k < secondEnd; k++) max = Math.Max(max, _work[k]);
-                var rest = _work.AsSpan(secondEnd, end - secondEnd).ToArray();
-                Array.Sort(rest);
-                double f = 1000.0 / Stopwatch.Frequency;
-                sb.Append(FormattableString.Invariant($"; first second's slowest frame {max * f:F2} ms, median frame after it {rest[rest.Length / 2] * f:F2} ms"));
+                var (gapMax, gapMedian) = SlowestAndMedian(_interval, first, secondEnd, end);
+                var (workMax, workMedian) = SlowestAndMedian(_work, first, secondEnd, end);
+                sb.Append(FormattableString.Invariant(
+                    $"; first second's slowest frame {gapMax:F2} ms, median frame after it {gapMedian:F2} ms (frame to frame); work {workMax:F2} ms, median {workMedian:F2} ms"));
             }
             sb.AppendLine();
         }
         return sb.ToString();
+    }
+
+    static (double max, double median) SlowestAndMedian(long[] a, int first, int secondEnd, int end)
+    {
+        double max = 0;
+        for (int k = first; k < secondEnd; k++) max = Math.Max(max, a[k]);
+        var rest = a.AsSpan(secondEnd, end - secondEnd).ToArray();
+        Array.Sort(rest);
+        double f = 1000.0 / Stopwatch.Frequency;
+        return (max * f, rest[rest.Length / 2] * f);
     }
 
     /// <summary>One line: frame count, p50 and p99 of the interval and of the work, in milliseconds.</summary>
@@ -557,6 +599,6 @@ public sealed class FrameStats
             return Ms(s[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)]);
         }
         return FormattableString.Invariant(
-            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
+            $"stats: {works} frames; interval p50 {P(_interval, _intervals, 0.5):F2} ms, p99 {P(_interval, _intervals, 0.99):F2} ms; work p50 {P(_work, works, 0.5):F2} ms, p99 {P(_work, works, 0.99):F2} ms; {SpritesPerFrame()}{AllocatedPerFrame()}first frame {firstFrameMs:F0} ms after start");
     }
 }

@@ -16,6 +16,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
 
     readonly RaylibBackend _backend;
     readonly List<Texture2D> _textures = new();
+    // Each texture's file, and whether its pixels were let go at a screen change (it comes back from the file).
+    readonly List<string> _paths = new();
+    readonly List<bool> _unloaded = new();
     readonly List<(int index, string path, Task<Image> pixels)> _decoding = new();
     readonly List<FontFace> _fonts = new();
     readonly List<RectF> _clips = new(8);
@@ -53,8 +56,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             throw new AssetException($"broken asset: {path} is not a readable PNG");
         }
         _textures.Add(default);
+        _paths.Add(path);
+        _unloaded.Add(false);
         _decoding.Add((_textures.Count - 1, path, SheetPrefetch.Take(path) ?? Task.Run(() => Raylib.LoadImage(path))));
         return new TextureId(_textures.Count);
+    }
+
+    public void UnloadTexture(TextureId texture)
+    {
+        int i = texture.value - 1;
+        if ((uint)i >= (uint)_textures.Count || _textures[i].Id == 0) return; // still decoding, broken or gone: left as it is
+        Raylib.UnloadTexture(_textures[i]);
+        _textures[i] = default;
+        _unloaded[i] = true;
+    }
+
+    public void RestoreTexture(TextureId texture)
+    {
+        int i = texture.value - 1;
+        if ((uint)i >= (uint)_textures.Count || !_unloaded[i]) return;
+        _unloaded[i] = false;
+        string path = _paths[i];
+        _decoding.Add((i, path, Task.Run(() => Raylib.LoadImage(path))));
     }
 
     /// <summary>Uploads every sheet still decoding; called before a frame draws and when one is drawn early.</summary>
@@ -88,9 +111,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if ((uint)i >= (uint)_textures.Count) return;
         if (_textures[i].Id == 0)
         {
+            // Let go at a screen change but drawn by something that stayed: back from the file at once.
+            if (_unloaded[i]) RestoreTexture(texture);
             if (_decoding.Count == 0) return;
             UploadDecoded();
         }
+        spritesThisFrame++;
         // A negative source width or height flips the image; raylib does that itself.
         Raylib.DrawTexturePro(_textures[i], R(src), R(dst), origin, rotationDeg, C(tint));
     }
@@ -203,8 +229,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.Scissor(x0, _backend.height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Sprites drawn since the frame began (for --stats).</summary>
+    internal int spritesThisFrame;
+
     internal void BeginFrame()
     {
+        spritesThisFrame = 0;
         _clips.Clear();
         if (_decoding.Count > 0) UploadDecoded();
     }
@@ -281,6 +311,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         foreach (var t in _textures)
             if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _paths.Clear();
+        _unloaded.Clear();
         SheetPrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();

@@ -31,9 +31,10 @@ internal static class Warmup
             var sound = Task.Run(audio.Open);
             try
             {
-                // The sizes this window's text will likely use: 16 to 48 dp.
+                // The sizes the first screens' text uses, 16 to 32 dp (the main menu draws three); a
+                // larger title size is rasterised when a screen first draws it.
                 float pxPerDp = RaylibBackend.DensityFor(width, height) / 160f;
-                FontFace.Prefetch(font, 16 * pxPerDp, 48 * pxPerDp);
+                FontFace.Prefetch(font, 16 * pxPerDp, 32 * pxPerDp);
             }
             finally
             {

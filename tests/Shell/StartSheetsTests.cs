@@ -4,12 +4,16 @@ namespace BombEggs.Tests.Shell;
 
 public sealed class StartSheetsTests
 {
+    public static TheoryData<string> Screens => new(ScreenNames.MainMenu, ScreenNames.Bando_Menu, ScreenNames.Bando_Play,
+        ScreenNames.Bando_Play_conti, ScreenNames.GamePlay, ScreenNames.BanDo_Play, ScreenNames.AdTest);
+
     /// <summary>A stale list would decode a sheet the screen no longer draws, or leave one to the first frame.</summary>
-    [Fact]
-    public void The_main_menus_list_is_what_its_set_up_loads()
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_screens_list_is_what_its_set_up_loads(string screen)
     {
-        using var s = new ShellGame(noAds: true);
+        using var s = new ShellGame(noAds: true, screen: screen);
         s.g.Step(3);
-        Assert.Equal(StartSheets.Of(ScreenNames.MainMenu).Order(), s.engine.assets.loadedSheets.Order());
+        Assert.Equal(StartSheets.Of(screen).Order(), s.engine.assets.loadedSheets.Order());
     }
 }

@@ -11,6 +11,10 @@ public static class StartSheets
     public static IReadOnlyList<string> Of(string screen) => screen switch
     {
         ScreenNames.MainMenu => ["title_emblem", "ui", "menu_bg", "menu_decor"],
+        ScreenNames.Bando_Menu => ["ui", "menu_bg", "menu_decor"],
+        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => ["Main_resource", "chara_item_edit", "ui", "enemies", "sound_icon"],
+        ScreenNames.GamePlay => ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", "sound_icon", "change_texture"],
+        ScreenNames.BanDo_Play => ["egg_field", "egg_backdrop", "egg_fx", "eggs_resource", "balls_resource", "ui", "sound_icon"],
         _ => [],
     };
 

@@ -36,7 +36,9 @@ public sealed class ScreenManager
         pending = null;
         current = name;
         openCount++;
+        _engine.assets.ScreenChanging();
         _engine.SwitchScreen(_setups[name]);
         opened?.Invoke(_engine, name);
+        _engine.assets.ScreenOpened();
     }
 }

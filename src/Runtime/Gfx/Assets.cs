@@ -4,7 +4,8 @@ namespace BombEggs.Runtime;
 
 /// <summary>
 /// Loads sheets, animation sets, sounds and the font by name from the assets folder.
-/// Everything is cached for the life of the process, so a screen loads each asset once at most.
+/// Everything is cached for the life of the process, so a screen loads each asset once at most; only a sheet's
+/// pixels go at a screen change that does not ask for it (<see cref="ScreenOpened"/>), and come back when asked.
 /// </summary>
 public sealed class Assets
 {
@@ -44,7 +45,12 @@ public sealed class Assets
 
     public SpriteSet Sprites(string name)
     {
-        if (_sheets.TryGetValue(name, out var s)) return s;
+        _asked.Add(name);
+        if (_sheets.TryGetValue(name, out var s))
+        {
+            if (_released.Remove(name)) _engine.backend.renderer.RestoreTexture(s.texture);
+            return s;
+        }
         string json = PathOf("sprites", name, ".json"), png = PathOf("sprites", name, ".png");
         if (!File.Exists(json)) throw new AssetException($"missing asset: {json}");
         if (!File.Exists(png)) throw new AssetException($"missing asset: {png}");
@@ -60,9 +66,32 @@ public sealed class Assets
     /// <summary>The names of the sheets loaded so far.</summary>
     public IEnumerable<string> loadedSheets => _sheets.Keys;
 
+    // Sheets asked for since the screen change began, and sheets whose pixels were let go.
+    readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    readonly HashSet<string> _released = new(StringComparer.Ordinal);
+
+    /// <summary>The sheets whose pixels are held (loaded and not let go at a screen change).</summary>
+    public IEnumerable<string> heldSheets => _sheets.Keys.Where(n => !_released.Contains(n));
+
+    internal void ScreenChanging() => _asked.Clear();
+
+    /// <summary>
+    /// After a screen's set-up: the pixels of every sheet it did not ask for go, so the old screen's art does not
+    /// stay in memory. The sheet's frames stay valid; asking for it again, or drawing it, brings the pixels back.
+    /// </summary>
+    internal void ScreenOpened()
+    {
+        foreach (var (name, s) in _sheets)
+            if (!_asked.Contains(name) && _released.Add(name)) _engine.backend.renderer.UnloadTexture(s.texture);
+    }
+
     public AnimSet Anim(string name)
     {
-        if (_anims.TryGetValue(name, out var a)) return a;
+        if (_anims.TryGetValue(name, out var a))
+        {
+            Sprites(a.frames[0].set.name); // asks for its sheet again, which a screen change may have let go
+            return a;
+        }
         string path = PathOf("anims", name, ".json");
         if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
         try

@@ -20,6 +20,12 @@ public interface IRenderer
     /// <summary>Loads a PNG. Throws <see cref="AssetException"/> when it is missing or unreadable.</summary>
     TextureId LoadTexture(string path, out int width, out int height);
 
+    /// <summary>Frees a texture's memory; its handle stays valid and <see cref="RestoreTexture"/> brings it back.</summary>
+    void UnloadTexture(TextureId texture) { }
+
+    /// <summary>Brings back an unloaded texture before it is next drawn; nothing when it is loaded.</summary>
+    void RestoreTexture(TextureId texture) { }
+
     /// <summary>Loads a TrueType font; returns font 0, the backend's built-in one, when it cannot.</summary>
     FontId LoadFont(string path);
 

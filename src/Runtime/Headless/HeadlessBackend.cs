@@ -29,9 +29,18 @@ public sealed class HeadlessBackend : IBackend
             textures[path] = (width, height);
             return new TextureId(++_nextTexture);
         }
+        /// <summary>Textures let go and not brought back.</summary>
+        public readonly HashSet<int> unloaded = new();
+        public void UnloadTexture(TextureId texture) => unloaded.Add(texture.value);
+        public void RestoreTexture(TextureId texture) => unloaded.Remove(texture.value);
         public FontId LoadFont(string path) => new(1);
         public void Clear(Color color) { clear = color; draws = 0; }
-        public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint) => draws++;
+        public int unloadedDraws;
+        public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint)
+        {
+            draws++;
+            if (unloaded.Contains(texture.value)) unloadedDraws++;
+        }
         public void DrawLine(Vector2 a, Vector2 b, float widthA, float widthB, Color colorA, Color colorB) => draws++;
         public void DrawRect(RectF rect, Color color, float cornerRadius = 0) => draws++;
         public void DrawRectGradient(RectF rect, Color top, Color bottom) => draws++;
@@ -70,6 +79,10 @@ public sealed class HeadlessBackend : IBackend
     IWindowControl? IBackend.window => window;
     public void ToggleFullscreen() => window.fullscreen = !window.fullscreen;
     public int drawCalls => _renderer.draws;
+    /// <summary>Textures let go at screen changes and not asked for since.</summary>
+    public int unloadedTextures => _renderer.unloaded.Count;
+    /// <summary>Draws of a let-go texture (on a window each would read its file back in the middle of a frame).</summary>
+    public int unloadedDraws => _renderer.unloadedDraws;
     /// <summary>Frames presented so far.</summary>
     public long presented { get; private set; }
 

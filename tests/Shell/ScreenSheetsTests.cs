@@ -1,0 +1,33 @@
+using BombEggs.Game;
+
+namespace BombEggs.Tests.Shell;
+
+public sealed class ScreenSheetsTests
+{
+    /// <summary>
+    /// Going from screen to screen, only the sheets the open screen asked for keep their pixels, nothing that
+    /// stays (the game-wide object, overlays) draws a sheet that was let go, and coming back brings a screen's
+    /// sheets back.
+    /// </summary>
+    [Fact]
+    public void AScreenChangeLetsGoOfTheOldScreensSheetsAndNothingKeptDrawsThem()
+    {
+        using var s = new ShellGame(noAds: true);
+        s.g.Step(3);
+        var seen = new HashSet<string>(s.engine.assets.loadedSheets);
+        string[] tour = [ScreenNames.Bando_Menu, ScreenNames.Bando_Play, ScreenNames.GamePlay, ScreenNames.BanDo_Play,
+            ScreenNames.Bando_Play_conti, ScreenNames.MainMenu, ScreenNames.GamePlay, ScreenNames.MainMenu];
+        foreach (var screen in tour)
+        {
+            s.engine.screens.Open(screen);
+            s.g.Step(90);
+            var held = s.engine.assets.heldSheets.ToHashSet();
+            seen.UnionWith(s.engine.assets.loadedSheets);
+            Assert.True(held.Count < seen.Count, $"{screen}: holds every sheet seen so far ({string.Join(", ", held)})");
+            Assert.Equal(seen.Count - held.Count, s.g.backend.unloadedTextures);
+            Assert.Equal(0, s.g.backend.unloadedDraws);
+            if (screen == ScreenNames.MainMenu)
+                Assert.Equal(StartSheets.Of(ScreenNames.MainMenu).Order(), held.Order());
+        }
+    }
+}
