@@ -294,10 +294,14 @@ public class SettingsPanelTests
         Assert.Same(s.engine.assets.Sprites("sound_icon")[0], s.Obj("sound").image!.sprite);
         s.g.Click(s.Obj("Sound"));
         Assert.True(s.engine.audio.muted);
-        Assert.Equal((1, "1"), (s.engine.prefs.GetInt(PrefKeys.sound_off), s.engine.prefs.GetString(PrefKeys.amthanh_off)));
+        Assert.Equal(1, s.engine.prefs.GetInt(PrefKeys.sound_off));
         v.Close();
-        // the main menu keeps the player's choice
+        // the main menu keeps its own rule (it unmutes, "amthanh_off" is no setting's); the next game mutes again
         s.engine.screens.Open(ScreenNames.MainMenu);
+        s.g.Step(2);
+        Assert.False(s.engine.audio.muted);
+        Assert.Equal("", s.engine.prefs.GetString(PrefKeys.amthanh_off));
+        s.engine.screens.Open(ScreenNames.Bando_Play);
         s.g.Step(2);
         Assert.True(s.engine.audio.muted);
     }

@@ -73,7 +73,8 @@ public static class SettingsPanel
 
     /// <summary>
     /// Flips the one mute switch of the game. On a game screen it goes through that game's own sound button, so its
-    /// icon follows; the stored keys the games and the main menu read are both written, so every screen agrees.
+    /// icon follows; elsewhere it stores "sound_off" as the games' switch does, so the next game opens as the player
+    /// left it. The main menu keeps its own rule: it unmutes on creation, and the next game mutes again.
     /// </summary>
     public static void FlipSound(Engine e)
     {
@@ -82,7 +83,6 @@ public static class SettingsPanel
         else if (e.FindComponent<EggController>() is { } eggs) eggs._Mute_isON();
         e.audio.muted = mute;
         e.prefs.SetInt(PrefKeys.sound_off, mute ? 1 : 0);
-        e.prefs.SetString(PrefKeys.amthanh_off, mute ? "1" : "");
     }
 
     /// <summary>Leaves for the main menu the way the screen under the panel would (a paused game lets its clock go).</summary>
