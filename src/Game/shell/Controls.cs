@@ -122,41 +122,21 @@ public sealed class Controls
 
     // ---------------------------------------------------------------- reading input
 
-    public bool Pressed(InputState i, GameAction a)
-    {
-        int b = (int)a * Slots;
-        for (int s = 0; s < Slots; s++)
-        {
-            var k = _keys[b + s];
-            if (k != Key.None && i.KeyPressed(k)) return true;
-            var p = _pads[b + s];
-            if (p != PadButton.None && i.PadPressed(p)) return true;
-        }
-        return false;
-    }
+    public bool Pressed(InputState i, GameAction a) => Any(i, a, Edge.Pressed);
+    public bool Held(InputState i, GameAction a) => Any(i, a, Edge.Held);
+    public bool Released(InputState i, GameAction a) => Any(i, a, Edge.Released);
 
-    public bool Held(InputState i, GameAction a)
-    {
-        int b = (int)a * Slots;
-        for (int s = 0; s < Slots; s++)
-        {
-            var k = _keys[b + s];
-            if (k != Key.None && i.KeyHeld(k)) return true;
-            var p = _pads[b + s];
-            if (p != PadButton.None && i.PadHeld(p)) return true;
-        }
-        return false;
-    }
+    enum Edge { Pressed, Held, Released }
 
-    public bool Released(InputState i, GameAction a)
+    bool Any(InputState i, GameAction a, Edge edge)
     {
         int b = (int)a * Slots;
         for (int s = 0; s < Slots; s++)
         {
             var k = _keys[b + s];
-            if (k != Key.None && i.KeyReleased(k)) return true;
+            if (k != Key.None && edge switch { Edge.Pressed => i.KeyPressed(k), Edge.Held => i.KeyHeld(k), _ => i.KeyReleased(k) }) return true;
             var p = _pads[b + s];
-            if (p != PadButton.None && i.PadReleased(p)) return true;
+            if (p != PadButton.None && edge switch { Edge.Pressed => i.PadPressed(p), Edge.Held => i.PadHeld(p), _ => i.PadReleased(p) }) return true;
         }
         return false;
     }
