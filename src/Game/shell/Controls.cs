@@ -75,45 +75,32 @@ public sealed class Controls
     static bool Meet(GameAction a, GameAction b) => a != b && (GamesOf(a) & GamesOf(b)) != 0;
 
     /// <summary>The action that already holds this key in a game where <paramref name="a"/> is played, if any.</summary>
-    public GameAction? KeyConflict(GameAction a, Key k)
-    {
-        if (k == Key.None) return null;
-        foreach (var b in all)
-            if (Meet(a, b))
-                for (int s = 0; s < Slots; s++)
-                    if (KeyAt(b, s) == k) return b;
-        return null;
-    }
-
-    public GameAction? PadConflict(GameAction a, PadButton p)
-    {
-        if (p == PadButton.None) return null;
-        foreach (var b in all)
-            if (Meet(a, b))
-                for (int s = 0; s < Slots; s++)
-                    if (PadAt(b, s) == p) return b;
-        return null;
-    }
+    public GameAction? KeyConflict(GameAction a, Key k) => Conflict(_keys, a, k);
+    public GameAction? PadConflict(GameAction a, PadButton p) => Conflict(_pads, a, p);
 
     /// <summary>Binds a key to a slot; refused (false, with the holder) when another action of the same game has it.</summary>
-    public bool TryBindKey(GameAction a, int slot, Key k, out GameAction? holder)
+    public bool TryBindKey(GameAction a, int slot, Key k, out GameAction? holder) => Bind(_keys, a, slot, k, out holder);
+    public bool TryBindPad(GameAction a, int slot, PadButton p, out GameAction? holder) => Bind(_pads, a, slot, p, out holder);
+
+    // Keys and pad buttons follow the same rules, each in its own table of Slots entries per action.
+    static GameAction? Conflict<T>(T[] table, GameAction a, T v) where T : struct, Enum
     {
-        holder = KeyConflict(a, k);
+        if (EqualityComparer<T>.Default.Equals(v, default)) return null;
+        foreach (var b in all)
+            if (Meet(a, b))
+                for (int s = 0; s < Slots; s++)
+                    if (EqualityComparer<T>.Default.Equals(table[(int)b * Slots + s], v)) return b;
+        return null;
+    }
+
+    static bool Bind<T>(T[] table, GameAction a, int slot, T v, out GameAction? holder) where T : struct, Enum
+    {
+        holder = Conflict(table, a, v);
         if (holder != null || (uint)slot >= Slots) return false;
         // the same key twice on one action is one binding
         for (int s = 0; s < Slots; s++)
-            if (s != slot && KeyAt(a, s) == k) _keys[(int)a * Slots + s] = Key.None;
-        _keys[(int)a * Slots + slot] = k;
-        return true;
-    }
-
-    public bool TryBindPad(GameAction a, int slot, PadButton p, out GameAction? holder)
-    {
-        holder = PadConflict(a, p);
-        if (holder != null || (uint)slot >= Slots) return false;
-        for (int s = 0; s < Slots; s++)
-            if (s != slot && PadAt(a, s) == p) _pads[(int)a * Slots + s] = PadButton.None;
-        _pads[(int)a * Slots + slot] = p;
+            if (s != slot && EqualityComparer<T>.Default.Equals(table[(int)a * Slots + s], v)) table[(int)a * Slots + s] = default;
+        table[(int)a * Slots + slot] = v;
         return true;
     }
 
