@@ -34,14 +34,16 @@ public sealed class TestGame : IDisposable
     {
         Statics.Reset();
         backend = new HeadlessBackend(width, height, dpi);
-        if (dataDir == null && !memoryPrefs)
+        // Even with preferences in memory the game writes its screenshots to the data folder: each test gets its own,
+        // so no two games (nor two test runs) ever write the same file.
+        if (dataDir == null)
         {
             _dir = Path.Combine(Path.GetTempPath(), "bombeggs-test-" + Guid.NewGuid().ToString("N"));
             dataDir = _dir;
         }
         engine = new Engine(backend, new EngineOptions
         {
-            seed = seed, memoryPrefs = memoryPrefs, dataDir = dataDir ?? Path.GetTempPath(), shuffleFrameSteps = shuffle,
+            seed = seed, memoryPrefs = memoryPrefs, dataDir = dataDir, shuffleFrameSteps = shuffle,
         });
     }
 
@@ -120,6 +122,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Statics.Reset();
+        engine.WaitForIo(TimeSpan.FromSeconds(5)); // a screenshot still being written finishes before its folder goes
         if (_dir != null && Directory.Exists(_dir))
             try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
