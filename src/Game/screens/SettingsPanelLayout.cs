@@ -283,13 +283,12 @@ public sealed partial class SettingsPanelView
         _ => "Both games",
     };
 
-    /// <summary>A small board of the panel art over a white sheet (the art alone lets what is under it through).</summary>
+    /// <summary>A board of the panel art, made solid as every game board is (the art alone lets what is under it through).</summary>
     SceneObject Board(SceneObject parent, string name, float w, float h)
     {
         var board = Node(name, parent, new Vector2(w, h), Vector2.Zero, new Vector2(0.5f, 0.5f));
         board.image = new UIImage { sprite = UiKit.UiSprite(engine, "panel"), slice = 72, sliceScale = 0.4f * _k };
-        var sheet = Node("Sheet", board, new Vector2(w - 24, h - 24), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        sheet.image = new UIImage { color = Color.White, cornerRadius = 22 * _k };
+        UiKit.Opaque(engine, board);
         return board;
     }
 
