@@ -2,18 +2,22 @@ using Raylib_cs;
 
 // Opens a window like the game does, draws one frame (raylib's "hello" window: a clear and a line of text) and exits.
 // With "--probe" it also prints what the window reports (focus, sizes), for checking a display.
+Mark("main");
 bool probe = args.Contains("--probe");
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 // The game's flags; BOMBEGGS_MSAA=0 drops multisampling as the game does on a display without direct rendering.
 var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
 if (Environment.GetEnvironmentVariable("BOMBEGGS_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
 Raylib.SetConfigFlags(flags);
+Mark("window opening");
 Raylib.InitWindow(540, 960, "Bare");
+Mark("window open");
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();
 Raylib.ClearBackground(Color.SkyBlue);
 Raylib.DrawText("Hello, window", 40, 40, 40, Color.DarkBlue);
 Raylib.EndDrawing();
+Mark("frame 1 presented");
 if (probe)
 {
     // About two seconds of frames, saying whenever the focus changes (to check how a display reports it).
@@ -30,3 +34,12 @@ if (probe)
 }
 Console.WriteLine($"first-frame-ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}");
 Raylib.CloseWindow();
+Mark("window closed");
+
+// Milestones on stderr when BOMBEGGS_TRACE holds the launch time in Unix microseconds, as the game prints them.
+static void Mark(string what)
+{
+    if (!long.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_TRACE"), out long launchUs)) return;
+    long nowUs = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
+    Console.Error.WriteLine($"trace {(nowUs - launchUs) / 1000.0,7:F1} ms [{Environment.CurrentManagedThreadId,2}] {what}");
+}

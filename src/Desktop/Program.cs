@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         AttachConsole();
         var options = GameOptions.Parse(args, out var error);
         if (options == null)

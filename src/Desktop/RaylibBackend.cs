@@ -47,7 +47,10 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
         if (firstSheets != null) SheetPrefetch.Start(firstSheets.Select(s => Path.Combine(assets, "sprites", s + ".png")));
         Warmup.Start(width, height, _audio, assets, font);
+        StartTrace.Mark("window opening");
         OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        StartTrace.Mark("window open");
+        CloseProbe();
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
 
@@ -150,7 +153,9 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
             IntPtr d = XOpenDisplay(null);
             if (d == IntPtr.Zero) { why = $"cannot connect to the X display \"{display}\""; return false; }
             s_directRendering = HasDirectRendering(d);
-            XCloseDisplay(d);
+            // Held until the window is open: an X server whose last client leaves resets itself (Xvfb, a bare
+            // server), and the window would wait for that.
+            s_probe = d;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -174,6 +179,14 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     }
 
     static bool s_directRendering = true;
+    static IntPtr s_probe;
+
+    static void CloseProbe()
+    {
+        if (s_probe == IntPtr.Zero) return;
+        XCloseDisplay(s_probe);
+        s_probe = IntPtr.Zero;
+    }
 
     static bool HasDirectRendering(IntPtr display) => HasExtension(display, "DRI3"u8) || HasExtension(display, "DRI2"u8);
 
@@ -464,9 +477,11 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     {
         if (_disposed) return;
         _disposed = true;
+        StartTrace.Mark("closing");
         _renderer.Unload();
         _audio.Unload();
         Raylib.CloseWindow();
+        StartTrace.Mark("window closed");
     }
 }
 

@@ -319,6 +319,7 @@ public sealed partial class Engine
     {
         while (_posted.TryDequeue(out var a)) a();
         if (screens.pending != null) screens.Apply();
+        if (StartTrace.on) StartTrace.Mark("frame screen set");
         CheckResize();
 
         bool blocked = false;
@@ -361,7 +362,9 @@ public sealed partial class Engine
         RunDeferred();
         StepSequences(false);
         StepAnimators();
+        if (StartTrace.on) StartTrace.Mark("frame updated");
         Draw();
+        if (StartTrace.on) StartTrace.Mark("frame drawn");
         StepSequences(true);
         afterDraw?.Invoke();
         backend.Present();

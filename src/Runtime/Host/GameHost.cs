@@ -23,7 +23,9 @@ public static class GameHost
         }
 
         var engine = new Engine(backend, new EngineOptions { seed = seed, dataDir = o.dataDir });
+        StartTrace.Mark("engine made");
         install(engine, o);
+        StartTrace.Mark("game installed");
 
         using var recorder = o.record != null ? new InputRecorder(o.record, seed) : null;
         long frames = 0;
@@ -51,12 +53,14 @@ public static class GameHost
             engine.RunFrame(f, dt);
             engine.afterDraw = null;
             frames++;
+            if (frames <= 2) StartTrace.Mark("frame " + frames + " presented");
             if (last) break;
         }
         // Closed before the frame count: keep the last frame we can still read.
         if (exitShot is { taken: false }) exitShot.Take(engine);
         exitShot?.Finish();
         engine.WaitForIo(TimeSpan.FromSeconds(30));
+        StartTrace.Mark("io done");
         if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine($"error: could not write {o.capture}: timed out");
         return exitShot is { ok: not true } ? 1 : 0;
     }
