@@ -17,6 +17,7 @@ runs = {"bare": [bare], "game": [game, "--frames", "1", *extra]}
 marks = {n: collections.defaultdict(list) for n in runs}
 order = {n: [] for n in runs}
 walls = {n: [] for n in runs}
+jits = {n: {} for n in runs}
 for i in range(rounds + 1):
     for name, cmd in runs.items():
         if name == "game": cmd = cmd + ["--data-dir", tempfile.mkdtemp()]
@@ -31,12 +32,19 @@ for i in range(rounds + 1):
             if not line.startswith("trace "): continue
             ms, rest = line[6:].split(" ms ", 1)
             what = rest.split("] ", 1)[1]
+            jit = None
+            if what.endswith(" ms)") and " (jit " in what:
+                what, j = what.rsplit(" (jit ", 1)
+                jit = j
             seen[what] += 1
             if seen[what] > 1: what += f" #{seen[what]}"
             if what not in marks[name]: order[name].append(what)
             marks[name][what].append(float(ms))
+            if jit: jits[name][what] = jit
 for name in runs:
     print(f"{name}:")
-    for what in order[name]: print(f"  {statistics.median(marks[name][what]):8.1f} ms  {what}")
+    for what in order[name]:
+        j = f"   (jit {jits[name][what][:-1]})" if what in jits[name] else ""
+        print(f"  {statistics.median(marks[name][what]):8.1f} ms  {what}{j}")
     print(f"  {statistics.median(walls[name]):8.1f} ms  exit (wall)")
 PY

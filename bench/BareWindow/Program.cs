@@ -2,6 +2,7 @@ using Raylib_cs;
 
 // Opens a window like the game does, draws one frame (raylib's "hello" window: a clear and a line of text) and exits.
 // With "--probe" it also prints what the window reports (focus, sizes), for checking a display.
+var marks = new List<(long us, string what)>();
 Mark("main");
 bool probe = args.Contains("--probe");
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -31,15 +32,12 @@ if (probe)
         focused = f;
     }
     Console.WriteLine($"screen={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} render={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} scale={Raylib.GetWindowScaleDPI()}");
+    Console.WriteLine($"first-frame-ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}");
 }
-Console.WriteLine($"first-frame-ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}");
 Raylib.CloseWindow();
 Mark("window closed");
+if (long.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_TRACE"), out long launchUs))
+    foreach (var (us, what) in marks) Console.Error.WriteLine($"trace {(us - launchUs) / 1000.0,7:F1} ms [ 1] {what}");
 
-// Milestones on stderr when BOMBEGGS_TRACE holds the launch time in Unix microseconds, as the game prints them.
-static void Mark(string what)
-{
-    if (!long.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_TRACE"), out long launchUs)) return;
-    long nowUs = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
-    Console.Error.WriteLine($"trace {(nowUs - launchUs) / 1000.0,7:F1} ms [{Environment.CurrentManagedThreadId,2}] {what}");
-}
+// Milestones, when BOMBEGGS_TRACE holds the launch time in Unix microseconds, kept and written at the end as the game does.
+void Mark(string what) => marks.Add(((DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10, what));

@@ -41,11 +41,8 @@ public static class Program
         {
             using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, options.stats,
                 followFocus: options.replay == null, firstSheets: StartSheets.First(options));
-            int code = GameHost.Run(backend, options, (engine, o) =>
-            {
-                GameSetup.Install(engine, o);
-                backend.stats?.Watch(engine.screens);
-            });
+            var game = MakeWhileTheWindowOpens(backend, options);
+            int code = GameHost.Run(game);
             if (backend.stats != null) Console.Error.Write(backend.stats.ScreenSummary() + backend.stats.Summary() + Environment.NewLine);
             return code;
         }
@@ -67,6 +64,45 @@ public static class Program
             try { File.WriteAllText(log, e.ToString()); } catch (IOException) { }
             return GameHost.Fail($"{e.GetType().Name}: {e.Message} (details in {log})");
         }
+    }
+
+    /// <summary>
+    /// The window takes the main thread a good part of a second to open; the engine, the game and its first
+    /// screen are made meanwhile on another thread, which hands them over before the first frame. Until then
+    /// that thread is the only one using the backend, which answers from the size asked for.
+    /// </summary>
+    static GameHost.Prepared MakeWhileTheWindowOpens(RaylibBackend backend, GameOptions options)
+    {
+        GameHost.Prepared? game = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var maker = new Thread(() =>
+        {
+            try
+            {
+                backend.StartWorkers();
+                game = GameHost.Prepare(backend, options, (engine, o) =>
+                {
+                    GameSetup.Install(engine, o);
+                    backend.stats?.Watch(engine.screens);
+                });
+            }
+            catch (Exception e)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }, 4 << 20) { Name = "game set-up" };
+        maker.Start();
+        try
+        {
+            backend.OpenWindow();
+        }
+        finally
+        {
+            // Never left half-way through a save, whatever happened to the window.
+            maker.Join();
+        }
+        failure?.Throw();
+        return game!;
     }
 
     /// <summary>

@@ -28,42 +28,75 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     /// exactly as recorded whatever the focus does.</summary>
     readonly bool _followFocus;
 
+    readonly string _title, _assets;
+    readonly int _askedWidth, _askedHeight;
+
+    /// <summary>Whether <see cref="OpenWindow"/> has run. Until then the backend answers from what was asked
+    /// (size, placement, fullscreen), so the engine and the first screen can be made on another thread meanwhile.</summary>
+    bool _open;
+    WindowPlacement _pendingPlace;
+    bool _pendingFullscreen;
+
+    /// <summary>Only what must come before the window: its flags and the paths. <see cref="StartWorkers"/> gets
+    /// the rest going elsewhere; <see cref="OpenWindow"/> then opens it, on the thread that will draw.</summary>
     public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true,
         IEnumerable<string>? firstSheets = null)
     {
         _followFocus = followFocus;
+        _title = title;
+        _askedWidth = Math.Max(width, MinWidth);
+        _askedHeight = Math.Max(height, MinHeight);
+        _pendingFullscreen = fullscreen;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
         if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         MapLargeBlocks();
-        // Sound, the font, the sprite sheets and the code of the first frames get ready on worker threads
-        // while the window opens.
         // Paths are settled here: the working directory changes for a moment while the window opens.
         _audio = new RaylibAudio();
         var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        string assets = Path.GetFullPath(Assets.FindRoot());
-        string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"));
-        if (firstSheets != null) SheetPrefetch.Start(firstSheets.Select(s => Path.Combine(assets, "sprites", s + ".png")));
-        Warmup.Start(width, height, _audio, assets, font);
+        _assets = Path.GetFullPath(Assets.FindRoot());
+        _font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _firstSheets = firstSheets?.Select(s => Path.Combine(_assets, "sprites", s + ".png")).ToArray() ?? [];
+        _renderer = new RaylibRenderer(this);
+        if (collectStats) stats = new FrameStats();
+    }
+
+    readonly string _font;
+    readonly string[] _firstSheets;
+
+    /// <summary>Starts the sound device, the font and the first screen's sheets on worker threads. Called
+    /// off the main thread, so not even starting them holds up the window.</summary>
+    public void StartWorkers()
+    {
+        SheetPrefetch.Start(_firstSheets);
+        Warmup.Start(_askedWidth, _askedHeight, _audio, _font);
+    }
+
+    /// <summary>
+    /// Opens the window (which keeps this thread waiting on the display for a good part of a second), then
+    /// carries out the placement and fullscreen switch asked for before. Everything drawn and polled later
+    /// happens on this thread.
+    /// </summary>
+    public void OpenWindow()
+    {
         StartTrace.Mark("window opening");
-        OpenWindowAwayFromWorkingDirectory(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        OpenWindowAwayFromWorkingDirectory(_askedWidth, _askedHeight, _title);
         StartTrace.Mark("window open");
         CloseProbe();
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
+        _open = true;
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon(Path.Combine(assets, "icon.png"));
         // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
         Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) ToggleFullscreen();
-
-        _renderer = new RaylibRenderer(this);
-        if (collectStats) stats = new FrameStats();
+        _renderer.WindowOpened();
+        if (_pendingPlace.valid && Fits(_pendingPlace)) Place(_pendingPlace);
+        if (_pendingFullscreen) ToggleFullscreen();
     }
 
     /// <summary>
@@ -204,8 +237,8 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     // ---------------------------------------------------------------- metrics
 
     public string name => "raylib";
-    public int width => Raylib.GetRenderWidth();
-    public int height => Raylib.GetRenderHeight();
+    public int width => _open ? Raylib.GetRenderWidth() : _askedWidth;
+    public int height => _open ? Raylib.GetRenderHeight() : _askedHeight;
 
     /// <summary>
     /// The window is treated as a phone screen: its shorter side is 360 dp, so the interface grows and
@@ -227,7 +260,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         }
     }
 
-    public bool quitRequested => Raylib.WindowShouldClose();
+    public bool quitRequested => _open && Raylib.WindowShouldClose();
     public bool suspended => _focus.suspended;
     public IRenderer renderer => _renderer;
     public IAudioDevice audio => _audio;
@@ -239,12 +272,13 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 
     public bool fullscreen
     {
-        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        get => _open ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : _pendingFullscreen;
         set { if (value != fullscreen) ToggleFullscreen(); }
     }
 
     public void ToggleFullscreen()
     {
+        if (!_open) { _pendingFullscreen = !_pendingFullscreen; return; }
         if (!fullscreen) _windowed = CurrentPlacement();
         Raylib.ToggleBorderlessWindowed();
     }
@@ -255,11 +289,13 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    public WindowPlacement placement => fullscreen ? _windowed : CurrentPlacement();
+    public WindowPlacement placement => !_open ? new WindowPlacement(0, 0, _askedWidth, _askedHeight)
+        : fullscreen ? _windowed : CurrentPlacement();
 
     public bool Fits(WindowPlacement p)
     {
         if (!p.valid || p.width < MinWidth || p.height < MinHeight) return false;
+        if (!_open) return true; // the monitors are known once the window is open; checked again then
         for (int m = 0, n = Raylib.GetMonitorCount(); m < n; m++)
         {
             var at = Raylib.GetMonitorPosition(m);
@@ -271,6 +307,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
 
     public void Place(WindowPlacement p)
     {
+        if (!_open) { _pendingPlace = p; return; }
         if (fullscreen) { _windowed = p; return; }
         Raylib.SetWindowSize(p.width, p.height);
         Raylib.SetWindowPosition(p.x, p.y);
@@ -471,15 +508,24 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         stats?.WorkDone();
         Raylib.EndDrawing();
         stats?.Presented();
+        // The icon goes up once the first frame is out: nobody sees it before, and it is a large request to the display.
+        if (!_iconSet)
+        {
+            _iconSet = true;
+            SetIcon(Path.Combine(_assets, "icon.png"));
+        }
     }
+
+    bool _iconSet;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         StartTrace.Mark("closing");
-        _renderer.Unload();
         _audio.Unload();
+        if (!_open) return; // nothing reached the GPU; the process frees the rest
+        _renderer.Unload();
         Raylib.CloseWindow();
         StartTrace.Mark("window closed");
     }

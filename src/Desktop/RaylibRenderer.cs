@@ -23,13 +23,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     readonly List<FontFace> _fonts = new();
     readonly List<RectF> _clips = new(8);
 
+    /// <summary>Made before the window opens: textures and fonts can be asked for and text measured at once;
+    /// what needs the GPU waits for <see cref="WindowOpened"/> and the first frame.</summary>
     public RaylibRenderer(RaylibBackend backend)
     {
         _backend = backend;
-        // 2D only: quads and fans are wound either way.
-        Rlgl.DisableBackfaceCulling();
         // FontId 0 is raylib's own font, for when no TrueType font can be had.
         _fonts.Add(FontFace.Default());
+    }
+
+    public void WindowOpened()
+    {
+        // 2D only: quads and fans are wound either way.
+        Rlgl.DisableBackfaceCulling();
+        _fonts[0].WindowOpened();
     }
 
     static RlColor C(Color c) => new(c.r, c.g, c.b, c.a);
@@ -101,6 +108,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             _textures[i] = tex;
         }
         _decoding.Clear();
+        if (StartTrace.on) StartTrace.Mark("sheets uploaded");
         // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
         SheetPrefetch.Release();
     }
@@ -279,7 +287,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public Vector2 MeasureText(FontId font, ReadOnlySpan<char> text, float sizePx)
     {
         if (text.IsEmpty || sizePx <= 0) return new Vector2(0, sizePx);
-        var f = Face(font).At(sizePx);
+        var f = Face(font).Metrics(sizePx);
         return WithUtf8(text, (f, sizePx), static (p, s) => Raylib.MeasureTextEx(s.f, p, s.sizePx, 0));
     }
 
@@ -397,7 +405,7 @@ internal sealed unsafe class FontFace
     int _length;
     readonly Font?[] _atlases = new Font?[s_sizes.Length];
     readonly Task<Raster?>?[] _rasters = new Task<Raster?>?[s_sizes.Length];
-    readonly Font _fallback;
+    Font _fallback;
 
     static volatile FontFace? s_prefetched;
 
@@ -417,7 +425,13 @@ internal sealed unsafe class FontFace
 
     FontFace(Font builtIn) => _fallback = builtIn;
 
-    public static FontFace Default() => new(Raylib.GetFontDefault());
+    /// <summary>Raylib's own font, which exists once the window is open (<see cref="WindowOpened"/>).</summary>
+    public static FontFace Default() => new(default(Font));
+
+    public void WindowOpened()
+    {
+        if (_path == null) _fallback = Raylib.GetFontDefault();
+    }
 
     /// <summary>Starts reading a font and rasterising the sizes for text from <paramref name="minPx"/> to <paramref name="maxPx"/>;
     /// called on a worker before any <see cref="Open"/>.</summary>
@@ -439,7 +453,7 @@ internal sealed unsafe class FontFace
         s_prefetched = null;
         if (face.Data() == null) { why = face._problem ?? "not a TrueType font"; return null; }
         // A size in the middle of the range, which nearly every screen uses.
-        if (face.Make(3) == null)
+        if (face.Rastered(3) == null)
         {
             face.Unload();
             why = "not a TrueType font";
@@ -454,6 +468,24 @@ internal sealed unsafe class FontFace
         while (i < s_sizes.Length - 1 && s_sizes[i] < sizePx) i++;
         return i;
     }
+
+    /// <summary>
+    /// The glyph metrics at a size, for measuring text: the uploaded atlas, or before its upload the raster
+    /// itself, so measuring never needs the GPU (nor the window, nor the main thread).
+    /// </summary>
+    public Font Metrics(float sizePx)
+    {
+        if (_path == null) return _fallback;
+        int i = Bucket(sizePx);
+        if (_atlases[i] is { } f) return f;
+        if (Rastered(i) is not { } r) return _fallback;
+        // Raylib measures only a font that has a texture; this id is never drawn with.
+        return new Font { BaseSize = s_sizes[i], GlyphCount = s_codepoints.Length, GlyphPadding = Padding,
+            Texture = new Texture2D { Id = uint.MaxValue }, Recs = r.recs, Glyphs = r.glyphs };
+    }
+
+    /// <summary>The size's glyphs and atlas before their upload, made here if no worker has.</summary>
+    Raster? Rastered(int i) => (_rasters[i] ??= Task.FromResult(Rasterise(i))).GetAwaiter().GetResult();
 
     public Font At(float sizePx)
     {
@@ -498,7 +530,7 @@ internal sealed unsafe class FontFace
 
     Font? Make(int i)
     {
-        var r = (_rasters[i] ?? Task.FromResult(Rasterise(i))).GetAwaiter().GetResult();
+        var r = Rastered(i);
         _rasters[i] = null;
         if (r == null) return null;
         var tex = r.atlas.Data != null ? Raylib.LoadTextureFromImage(r.atlas) : default;

@@ -1,14 +1,9 @@
-using System.Numerics;
-using System.Text.Json;
-using BombEggs.Runtime;
-
 namespace BombEggs.Desktop;
 
 /// <summary>
 /// Opening the window keeps the main thread waiting on the display for a good part of a second. Meanwhile
-/// one worker opens the sound device, starts rasterising the font, and runs a few frames of interface in a
-/// throwaway headless engine, so the code of the first frames is ready (compiled, or in a player build
-/// loaded from its ahead-of-time image). None of it touches game state.
+/// one worker opens the sound device and starts rasterising the font (the engine and the first screen are
+/// made on another thread at the same time). None of it touches game state.
 /// </summary>
 internal static class Warmup
 {
@@ -17,14 +12,14 @@ internal static class Warmup
     /// <summary>Done once the font work is under way: what waits on it may then look it up.</summary>
     public static Task scheduled => s_scheduled.Task;
 
-    /// <summary>Starts the worker. <paramref name="assets"/> and <paramref name="font"/> are full paths.</summary>
-    public static void Start(int width, int height, RaylibAudio audio, string assets, string font)
+    /// <summary>Starts the worker. <paramref name="font"/> is a full path.</summary>
+    public static void Start(int width, int height, RaylibAudio audio, string font)
     {
-        var t = new Thread(() => Run(width, height, audio, assets, font)) { IsBackground = true, Name = "warm-up" };
+        var t = new Thread(() => Run(width, height, audio, font)) { IsBackground = true, Name = "warm-up" };
         t.Start();
     }
 
-    static void Run(int width, int height, RaylibAudio audio, string assets, string font)
+    static void Run(int width, int height, RaylibAudio audio, string font)
     {
         try
         {
@@ -40,7 +35,6 @@ internal static class Warmup
             {
                 s_scheduled.TrySetResult();
             }
-            RunHeadless(assets);
             sound.Wait();
         }
         catch (Exception)
@@ -48,20 +42,5 @@ internal static class Warmup
             // Only ever a head start: what could not be done here is done when it is needed.
             s_scheduled.TrySetResult();
         }
-    }
-
-    static void RunHeadless(string assets)
-    {
-        using (JsonDocument.Parse("""{"a":1,"b":"c","d":1.5}""")) { }
-        var e = new Engine(new HeadlessBackend(), new EngineOptions { memoryPrefs = true, dataDir = Path.GetTempPath(), assetsRoot = assets });
-        var back = e.Create("w");
-        back.ui = new UIRect().Stretch();
-        back.image = new UIImage { color = Color.White, gradientBottom = Color.Black };
-        var label = e.Create("l", back);
-        label.ui = new UIRect { size = new Vector2(200, 40) };
-        label.image = new UIImage { color = Color.White, cornerRadius = 8, shadow = true };
-        label.text = new UIText { text = "Warm", fontSize = 20, outline = Color.Black, outlineWidth = 2 };
-        var f = default(InputFrame);
-        for (int i = 0; i < 3; i++) e.RunFrame(f, 1f / 60f);
     }
 }

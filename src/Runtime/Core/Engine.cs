@@ -319,7 +319,6 @@ public sealed partial class Engine
     {
         while (_posted.TryDequeue(out var a)) a();
         if (screens.pending != null) screens.Apply();
-        if (StartTrace.on) StartTrace.Mark("frame screen set");
         CheckResize();
 
         bool blocked = false;
@@ -362,9 +361,9 @@ public sealed partial class Engine
         RunDeferred();
         StepSequences(false);
         StepAnimators();
-        if (StartTrace.on) StartTrace.Mark("frame updated");
+        if (StartTrace.on && _frameCount < 2) StartTrace.Mark("frame updated");
         Draw();
-        if (StartTrace.on) StartTrace.Mark("frame drawn");
+        if (StartTrace.on && _frameCount++ < 2) StartTrace.Mark("frame drawn");
         StepSequences(true);
         afterDraw?.Invoke();
         backend.Present();
@@ -373,6 +372,7 @@ public sealed partial class Engine
     }
 
     internal Vector2 _pressStart = new(-1, -1);
+    int _frameCount; // only counted while start-up is traced
 
     /// <summary>Runs once the frame is drawn, before it is presented (the host's exit capture).</summary>
     public Action? afterDraw;
@@ -465,6 +465,17 @@ public sealed partial class Engine
             var o = _objects[i];
             if (o._children.Count > 0 && o._children.RemoveAll(static c => c.removed) > 0) SceneObject.Restamp(o);
         }
+    }
+
+    /// <summary>
+    /// Sets up the screen opened at install and lays it out for the backend's size, ahead of the first frame,
+    /// which would otherwise do both. Safe on another thread before the first frame, while nothing else uses
+    /// the engine or the backend.
+    /// </summary>
+    public void PrepareFirstScreen()
+    {
+        if (screens.pending != null) screens.Apply();
+        CheckResize();
     }
 
     void CheckResize()

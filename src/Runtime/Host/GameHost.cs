@@ -7,25 +7,54 @@ public static class GameHost
     /// Builds the engine, installs the game and runs until the window closes, the replay ends
     /// or the frame count is reached. Returns the process exit code.
     /// </summary>
-    public static int Run(IBackend backend, GameOptions o, Action<Engine, GameOptions> install)
+    public static int Run(IBackend backend, GameOptions o, Action<Engine, GameOptions> install) =>
+        Run(Prepare(backend, o, install));
+
+    /// <summary>A game made and installed, its first screen set up, ready for its frame loop.</summary>
+    public sealed class Prepared
     {
-        IInputSource? source = null;
-        int seed = o.seed ?? Environment.TickCount & 0x7FFFFFFF;
+        internal Engine? engine;
+        internal IBackend backend = null!;
+        internal GameOptions options = null!;
+        internal IInputSource? source;
+        internal int seed;
+        /// <summary>Set when the game cannot run (a bad replay file): the exit code, already explained.</summary>
+        internal int? failed;
+    }
+
+    /// <summary>
+    /// Everything before the first frame that needs no window: the replay, the engine, the game's install and
+    /// the first screen's set-up and layout. It may run on another thread while the window opens, as long as
+    /// nothing else uses the backend meanwhile.
+    /// </summary>
+    public static Prepared Prepare(IBackend backend, GameOptions o, Action<Engine, GameOptions> install)
+    {
+        var p = new Prepared { backend = backend, options = o, seed = o.seed ?? Environment.TickCount & 0x7FFFFFFF };
         if (o.replay != null)
         {
             // A bad file is a bad argument: one line naming it, and the usage exit code.
             try
             {
-                source = Replay.Open(o.replay, out int? recordedSeed);
-                if (o.seed == null && recordedSeed is { } s) seed = s;
+                p.source = Replay.Open(o.replay, out int? recordedSeed);
+                if (o.seed == null && recordedSeed is { } s) p.seed = s;
             }
-            catch (FormatException e) { return Fail($"cannot replay {e.Message}", 2); }
+            catch (FormatException e) { p.failed = Fail($"cannot replay {e.Message}", 2); return p; }
         }
+        p.engine = new Engine(backend, new EngineOptions { seed = p.seed, dataDir = o.dataDir });
+        install(p.engine, o);
+        p.engine.PrepareFirstScreen();
+        StartTrace.Mark("game prepared");
+        return p;
+    }
 
-        var engine = new Engine(backend, new EngineOptions { seed = seed, dataDir = o.dataDir });
-        StartTrace.Mark("engine made");
-        install(engine, o);
-        StartTrace.Mark("game installed");
+    /// <summary>The frame loop; returns the process exit code.</summary>
+    public static int Run(Prepared p)
+    {
+        if (p.failed is { } code || p.engine is not { } engine) return p.failed ?? 1;
+        var backend = p.backend;
+        var o = p.options;
+        var source = p.source;
+        int seed = p.seed;
 
         using var recorder = o.record != null ? new InputRecorder(o.record, seed) : null;
         long frames = 0;

@@ -30,7 +30,7 @@ public sealed class GameOptions
         new("--help", null, "this list (-h too)"),
     };
 
-    public static readonly string Usage = "usage: bombs-and-eggs " + string.Join(" ", List.Select(o => $"[{Synopsis(o)}]"));
+    public static string Usage => "usage: bombs-and-eggs " + string.Join(" ", List.Select(o => $"[{Synopsis(o)}]"));
 
     static string Synopsis(Option o) => o.value == null ? o.name : o.name + " " + o.value;
 
