@@ -468,14 +468,15 @@ public sealed partial class Engine
     }
 
     /// <summary>
-    /// Sets up the screen opened at install and lays it out for the backend's size, ahead of the first frame,
-    /// which would otherwise do both. Safe on another thread before the first frame, while nothing else uses
+    /// Sets up the screen opened at install, sizes it for the backend and starts its components, ahead of the
+    /// first frame, which would otherwise do all three. Safe on another thread before the first frame, while nothing else uses
     /// the engine or the backend.
     /// </summary>
     public void PrepareFirstScreen()
     {
         if (screens.pending != null) screens.Apply();
         CheckResize();
+        RunStarts();
     }
 
     void CheckResize()
