@@ -88,6 +88,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
         _open = true;
+        stats?.WindowOpened();
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
@@ -551,6 +552,7 @@ public sealed class FrameStats
     internal void FrameStarted()
     {
         long now = Stopwatch.GetTimestamp();
+        if (_windowOpened >= 0) { _lastPresented = _windowOpened; _windowOpened = -1; }
         // The first frame sets up the screen and the one after it waits for that: neither is a steady frame.
         if (_start != 0 && _works >= 2 && _intervals < Capacity) _interval[_intervals++] = now - _start;
         _start = now;
@@ -560,7 +562,8 @@ public sealed class FrameStats
     const int SteadyFrom = 10;
     long _allocAtSteady, _allocNow;
 
-    // Screen opens: from the frame before the set-up to the end of the first frame that draws the screen.
+    // Screen opens: from the frame before the set-up to the end of the first frame that draws the screen; for the
+    // first screen, from the window's opening (see WindowOpened).
     ScreenManager? _screens;
     int _openCount;
     long _lastPresented;
@@ -573,6 +576,14 @@ public sealed class FrameStats
         _openCount = screens.openCount;
         _lastPresented = Stopwatch.GetTimestamp();
     }
+
+    long _windowOpened = -1;
+
+    /// <summary>
+    /// The first screen is made while the window opens, out of sight: its open is what the player waits for once
+    /// the window is up, to the end of its first frame (and the wait for its set-up, if that took longer).
+    /// </summary>
+    internal void WindowOpened() => _windowOpened = Stopwatch.GetTimestamp();
 
     internal void WorkDone()
     {
