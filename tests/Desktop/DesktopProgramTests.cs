@@ -114,6 +114,22 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.NotEqual((540, 960), (full.width, full.height));
     }
 
+    // The window opens while the game is made on another thread: what the last run left must still reach it.
+    [Theory]
+    [InlineData(new string[0], 900, 700)]
+    [InlineData(new[] { "--window", "600x800" }, 600, 800)]
+    public void The_window_opens_as_the_last_run_left_it_unless_the_command_line_says_otherwise(string[] extra, int w, int h)
+    {
+        RequireDisplay();
+        string name = "placed" + extra.Length;
+        var data = Path.Combine(_dir, name + "-data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            """{"version":1,"ints":{"window_x":20,"window_y":20,"window_w":900,"window_h":700},"reals":{},"texts":{}}""");
+        var placed = Run(name, "# no input\n", extra);
+        Assert.Equal((w, h), (placed.width, placed.height));
+    }
+
     public static TheoryData<string> DamagedFonts => ["bit-flipped", "cut in half", "random bytes", "empty"];
 
     [Theory]
