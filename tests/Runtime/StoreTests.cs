@@ -178,4 +178,21 @@ public sealed class StoreTests : IDisposable
             "{\n  \"version\": 1,\n  \"ints\": {\n    \"highscore\": 40,\n    \"max_level\": 7\n  },\n  \"reals\": {\n    \"speed\": 3.5\n  },\n  \"texts\": {\n    \"image\": \"balls\"\n  }\n}",
             File.ReadAllText(Prefs).ReplaceLineEndings("\n"));
     }
+
+    // The game's stores write on a worker; a burst of changes must still end on disk as the last one left it.
+    [Fact]
+    public void Written_behind_a_burst_of_changes_ends_on_disk_as_the_last_one_left_it()
+    {
+        var s = new PreferenceStore(Prefs) { writeBehind = true };
+        for (int i = 1; i <= 300; i++)
+        {
+            s.SetInt("max_level", i);
+            s.SetString("image", "skin" + (i % 7));
+        }
+        Assert.True(s.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Null(s.lastError);
+        var again = new PreferenceStore(Prefs);
+        Assert.Equal((300, "skin6"), (again.GetInt("max_level"), again.GetString("image")));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
 }

@@ -63,6 +63,27 @@ public class SettingsTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void The_game_host_leaves_every_change_on_disk_when_it_ends()
+    {
+        var dir = NewDir();
+        try
+        {
+            Statics.Reset();
+            int code = GameHost.Run(new HeadlessBackend(540, 960), new GameOptions { frames = 2, dataDir = dir, noAds = true }, (e, o) =>
+            {
+                GameSetup.Install(e, o);
+                var s = GameSettings.Of(e);
+                for (int v = 0; v <= 77; v++) s.soundVolume = v;
+                e.prefs.SetInt("max_level", 5);
+            });
+            Assert.Equal(0, code);
+            Assert.Equal(77, new PreferenceStore(Path.Combine(dir, GameSettings.FileName)).GetInt("sound_volume"));
+            Assert.Equal(5, new PreferenceStore(Path.Combine(dir, "prefs.json")).GetInt("max_level"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(false, false, 5000)]   // off every monitor: left where the system put it
     [InlineData(true, false, 300)]     // --window wins

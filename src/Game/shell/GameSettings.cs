@@ -48,6 +48,7 @@ public sealed class GameSettings
             ? new PreferenceStore()
             : new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(engine.prefs.path))!, FileName), what: "settings");
         if (store.notice != null) engine.notices.Enqueue(store.notice);
+        engine.AddStore(store);
         var s = new GameSettings(store);
         s_of.AddOrUpdate(engine, s);
         s.Apply(engine);

@@ -73,6 +73,8 @@ public sealed partial class Engine
             }
         }
         if (prefs.notice != null) notices.Enqueue(prefs.notice);
+        _writeBehind = options.writeBehind;
+        AddStore(prefs);
         audio = new Audio(this);
         assets = new Assets(this, options.assetsRoot ?? Assets.FindRoot());
         physics = new Physics2D();
@@ -377,11 +379,23 @@ public sealed partial class Engine
     /// <summary>Runs once the frame is drawn, before it is presented (the host's exit capture).</summary>
     public Action? afterDraw;
 
-    /// <summary>Waits for background writes (screenshots) to finish, delivering their outcomes.</summary>
+    readonly bool _writeBehind;
+    readonly List<PreferenceStore> _stores = new(2);
+
+    /// <summary>A preference file the game keeps: written the engine's way (see <see cref="EngineOptions.writeBehind"/>)
+    /// and waited for by <see cref="WaitForIo"/>.</summary>
+    public void AddStore(PreferenceStore store)
+    {
+        store.writeBehind = _writeBehind;
+        _stores.Add(store);
+    }
+
+    /// <summary>Waits for background writes (preference files, screenshots) to finish, delivering their outcomes.</summary>
     public void WaitForIo(TimeSpan limit)
     {
         capture.FinishReads();
         var until = DateTime.UtcNow + limit;
+        foreach (var s in _stores) s.Flush(until - DateTime.UtcNow);
         while (DateTime.UtcNow < until)
         {
             while (_posted.TryDequeue(out var a)) a();

@@ -10,4 +10,7 @@ public sealed class EngineOptions
     public bool memoryPrefs;
     /// <summary>Shuffle the order of frame steps every frame, to catch code that relies on an order.</summary>
     public bool shuffleFrameSteps;
+    /// <summary>Preference files are written by a worker, off the frame loop (the game's host; tests read
+    /// the files at once and keep the writes on their own thread).</summary>
+    public bool writeBehind;
 }

@@ -40,7 +40,7 @@ public static class GameHost
             }
             catch (FormatException e) { p.failed = Fail($"cannot replay {e.Message}", 2); return p; }
         }
-        p.engine = new Engine(backend, new EngineOptions { seed = p.seed, dataDir = o.dataDir });
+        p.engine = new Engine(backend, new EngineOptions { seed = p.seed, dataDir = o.dataDir, writeBehind = true });
         install(p.engine, o);
         p.engine.PrepareFirstScreen();
         StartTrace.Mark("game prepared");
@@ -60,30 +60,39 @@ public static class GameHost
         long frames = 0;
         bool lastF11 = false;
         var exitShot = o.capture != null ? new ExitCapture(o.capture) : null;
-        while (!backend.quitRequested)
+        try
         {
-            var f = default(InputFrame);
-            float dt = 0;
-            backend.Poll(ref f, ref dt);
-            if (source != null)
+            while (!backend.quitRequested)
             {
-                var sf = f;
-                float sdt = dt;
-                if (!source.Next(ref sf, ref sdt)) break; // the replay is over
-                // Recordings and scripts both bring their own frame time, so they replay exactly.
-                f = sf;
-                dt = sdt;
+                var f = default(InputFrame);
+                float dt = 0;
+                backend.Poll(ref f, ref dt);
+                if (source != null)
+                {
+                    var sf = f;
+                    float sdt = dt;
+                    if (!source.Next(ref sf, ref sdt)) break; // the replay is over
+                    // Recordings and scripts both bring their own frame time, so they replay exactly.
+                    f = sf;
+                    dt = sdt;
+                }
+                if (f.KeyDown(Key.F11) && !lastF11) backend.ToggleFullscreen();
+                lastF11 = f.KeyDown(Key.F11);
+                recorder?.Write(f, dt);
+                bool last = o.frames > 0 && frames + 1 >= o.frames;
+                if (last && exitShot != null) engine.afterDraw = () => exitShot.Take(engine);
+                engine.RunFrame(f, dt);
+                engine.afterDraw = null;
+                frames++;
+                if (frames <= 2) StartTrace.Mark("frame " + frames + " presented");
+                if (last) break;
             }
-            if (f.KeyDown(Key.F11) && !lastF11) backend.ToggleFullscreen();
-            lastF11 = f.KeyDown(Key.F11);
-            recorder?.Write(f, dt);
-            bool last = o.frames > 0 && frames + 1 >= o.frames;
-            if (last && exitShot != null) engine.afterDraw = () => exitShot.Take(engine);
-            engine.RunFrame(f, dt);
-            engine.afterDraw = null;
-            frames++;
-            if (frames <= 2) StartTrace.Mark("frame " + frames + " presented");
-            if (last) break;
+        }
+        catch
+        {
+            // What was saved last must still reach the disk, whatever went wrong.
+            engine.WaitForIo(TimeSpan.FromSeconds(5));
+            throw;
         }
         // Closed before the frame count: keep the last frame we can still read.
         if (exitShot is { taken: false }) exitShot.Take(engine);

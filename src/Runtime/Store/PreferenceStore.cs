@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace BombEggs.Runtime;
 
 /// <summary>
-/// Integers, reals and texts by key, written to a JSON file the moment they change.
+/// Integers, reals and texts by key, written to a JSON file the moment they change (by a writer thread when
+/// <see cref="writeBehind"/> is on, so the frame loop never waits for the disk).
 /// A key holds one kind; reading it as another kind reads as missing, and so does a stored value of
 /// the wrong kind or a real that is not finite. A file that is not JSON is moved aside and reported;
 /// a file that cannot be read at all is left as it is and not written over. Either way play goes on.
@@ -275,12 +276,69 @@ public sealed class PreferenceStore
     /// Writes atomically: a fresh temporary file beside the real one (made new, never an existing one or a link),
     /// flushed to disk, then renamed over it. When the file is a link, its target is written.
     /// </summary>
+    /// <summary>
+    /// Writes on a worker instead of the caller's thread: the values are taken at once, and a write asked for while
+    /// one is under way replaces any still waiting, so the file always ends with the latest. <see cref="Flush"/>
+    /// waits for them (the game does at exit).
+    /// </summary>
+    public bool writeBehind { get; set; }
+
+    readonly object _gate = new();
+    byte[]? _waiting;
+    bool _writing;
+
     void Save()
     {
         if (path == null || readOnly) return;
+        var bytes = Serialize();
+        if (!writeBehind) { Write(bytes); return; }
+        lock (_gate)
+        {
+            _waiting = bytes;
+            if (_writing) return;
+            _writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.WriteWaiting(), this, preferLocal: false);
+    }
+
+    void WriteWaiting()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (_gate)
+            {
+                bytes = _waiting;
+                _waiting = null;
+                if (bytes == null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+            }
+            Write(bytes);
+        }
+    }
+
+    /// <summary>Waits until every write asked for is on disk; false when that takes longer than <paramref name="limit"/>.</summary>
+    public bool Flush(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        lock (_gate)
+            while (_writing)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return !_writing;
+            }
+        return true;
+    }
+
+    void Write(byte[] bytes)
+    {
         try
         {
-            RegularFile.Write(WriteTarget(), Serialize());
+            RegularFile.Write(WriteTarget(), bytes);
             lastError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
