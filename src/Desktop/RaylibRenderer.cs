@@ -72,7 +72,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void UnloadTexture(TextureId texture)
     {
         int i = texture.value - 1;
-        if ((uint)i >= (uint)_textures.Count || _textures[i].Id == 0) return; // still decoding, broken or gone: left as it is
+        if ((uint)i >= (uint)_textures.Count) return;
+        for (int k = 0; k < _decoding.Count; k++)
+        {
+            if (_decoding[k].index != i) continue;
+            // Let go before it was uploaded: its pixels are freed once decoded, and a restore decodes it again.
+            _decoding[k].pixels.ContinueWith(static t => { if (t.Result.Data != null) Raylib.UnloadImage(t.Result); }, TaskScheduler.Default);
+            _decoding.RemoveAt(k);
+            _unloaded[i] = true;
+            return;
+        }
+        if (_textures[i].Id == 0) return; // broken or gone: left as it is
         Raylib.UnloadTexture(_textures[i]);
         _textures[i] = default;
         _unloaded[i] = true;
@@ -87,11 +97,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _decoding.Add((i, path, Task.Run(() => Raylib.LoadImage(path))));
     }
 
-    /// <summary>Uploads every sheet still decoding; called before a frame draws and when one is drawn early.</summary>
-    void UploadDecoded()
+    /// <summary>
+    /// Uploads the sheets decoded so far, waiting only for <paramref name="needed"/> (a texture being drawn):
+    /// called before a frame draws, so a sheet asked for ahead of need decodes on while frames go on, and
+    /// when one is drawn before it is up.
+    /// </summary>
+    void UploadDecoded(int needed = -1)
     {
-        foreach (var (i, path, task) in _decoding)
+        int left = 0;
+        for (int k = 0; k < _decoding.Count; k++)
         {
+            var (i, path, task) = _decoding[k];
+            if (i != needed && !task.IsCompleted)
+            {
+                _decoding[left++] = _decoding[k];
+                continue;
+            }
             var img = task.GetAwaiter().GetResult();
             var tex = img.Data != null ? Raylib.LoadTextureFromImage(img) : default;
             if (img.Data != null) Raylib.UnloadImage(img);
@@ -107,8 +128,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _textures[i] = tex;
         }
-        _decoding.Clear();
-        if (StartTrace.on) StartTrace.Mark("sheets uploaded");
+        if (StartTrace.on && left < _decoding.Count) StartTrace.Mark("sheets uploaded");
+        _decoding.RemoveRange(left, _decoding.Count - left);
         // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
         SheetPrefetch.Release();
     }
@@ -122,7 +143,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             // Let go at a screen change but drawn by something that stayed: back from the file at once.
             if (_unloaded[i]) RestoreTexture(texture);
             if (_decoding.Count == 0) return;
-            UploadDecoded();
+            UploadDecoded(i);
+            if (_textures[i].Id == 0) return; // broken
         }
         spritesThisFrame++;
         // A negative source width or height flips the image; raylib does that itself.

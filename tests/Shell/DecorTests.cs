@@ -52,6 +52,31 @@ public class DecorTests
         }
     }
 
+    /// <summary>
+    /// The small pieces are the big ones at fewer pixels, and up to their canvas scale no piece is drawn bigger
+    /// than them; a window grown past it takes the big ones.
+    /// </summary>
+    [Fact]
+    public void The_small_pieces_are_never_enlarged_and_a_grown_window_takes_the_big_ones()
+    {
+        using var s = new ShellGame(540, 960, Dpi(540, 960), noAds: true, screen: ScreenNames.MainMenu);
+        var small = s.engine.assets.Sprites(MenuDecorFit.SmallSheet);
+        var big = s.engine.assets.Sprites(MenuDecorFit.Sheet);
+        foreach (var p in MenuDecorFit.Menu)
+        {
+            RectF a = small.Get(p.frame).src, b = big.Get(p.frame).src;
+            Assert.Equal(b.w / b.h, a.w / a.h, 3);
+            Assert.True(p.size * MenuDecorFit.SmallUpTo <= MathF.Max(a.w, a.h), $"{p.frame} is enlarged below {MenuDecorFit.SmallUpTo}");
+        }
+        string Sheet() => s.engine.objects.Where(o => o.live && IsDecor(o)).Select(o => o.image!.sprite!.set.name).Distinct().Single();
+        s.g.Step(3);
+        Assert.Equal(MenuDecorFit.SmallSheet, Sheet());
+        (s.g.backend.width, s.g.backend.height, s.g.backend.dpi) = (1080, 1920, Dpi(1080, 1920));
+        s.g.Step(4);
+        Assert.Equal(MenuDecorFit.Sheet, Sheet());
+        AssertClear(s, "MainMenu grown", expectDecor: true);
+    }
+
     [Fact]
     public void A_resized_window_places_the_decorations_again()
     {

@@ -27,7 +27,7 @@ public sealed class ScreenSheetsTests
             Assert.Equal(seen.Count - held.Count, s.g.backend.unloadedTextures);
             Assert.Equal(0, s.g.backend.unloadedDraws);
             if (screen == ScreenNames.MainMenu)
-                Assert.Equal(StartSheets.Of(ScreenNames.MainMenu).Order(), held.Order());
+                Assert.Equal(StartSheets.Of(screen, 540, 960).Concat(StartSheets.After(screen)).Order(), held.Order());
         }
     }
 }

@@ -47,63 +47,97 @@ public static class Extra
         skin.Add("skin_balls", c => { Ui.RoundButton(c, Ui.Secondary, Ui.SecondaryEdge); Icon(c, 0.62f, cc => Eggs.Ball(cc, 5)); });
         save(skin);
 
+        var uiFrames = UiFrames();
         var ui = new SheetBuilder("ui", 128);
+        foreach (var f in uiFrames) ui.Add(f);
+        ui.Expect(24, "btn_primary"); ui.Expect(30, "panel"); ui.Expect(32, "backdrop_dim");
+        save(ui);
+
+        // Only what the main menu draws, so its first frame does not wait on the whole interface sheet. The
+        // faces are narrower than ui's: their middle is the same from column to column and is stretched anyway.
+        var menu = new SheetBuilder("main_menu", 128) { Stack = true };
+        menu.Add("title_emblem", c => Ui.TitleEmblem(c, 640, 400), 640, 400);
+        foreach (var f in ButtonFaces(184)) menu.Add(f);
+        foreach (var n in new[] { "icon_bomb", "icon_restart", "icon_map", "icon_settings" }) menu.Add(uiFrames.Single(f => f.Name == n));
+        save(menu);
+
+        Single(save, "menu_bg", 128, 720, 1280, c => Ui.MenuBg(c, 720, 1280));
+        Single(save, "menu_bg_wide", 128, 3072, 1024, c => Ui.MenuBg(c, 3072, 1024));
+        // The same pictures for windows that draw them smaller, each covering the same world size as its
+        // original (its ppu scaled with it), and the middle of the wide one for windows up to 1.8:1.
+        Part(save, "menu_bg_960", 96, 540, 960, 0.75f, 0, c => Ui.MenuBg(c, 720, 1280));
+        Part(save, "menu_bg_wide_720", 90, 1296, 720, 90 / 128f, 1536 - 1296 * 128 / 90f / 2, c => Ui.MenuBg(c, 3072, 1024));
+        Part(save, "menu_bg_wide_1024", 128, 1844, 1024, 1, 1536 - 1844 / 2, c => Ui.MenuBg(c, 3072, 1024));
+        save(Decor("menu_decor", 256));
+        // The same pieces at 3/4 of their pixels, for a canvas that draws them no bigger.
+        save(Decor("menu_decor_192", 192));
+        Single(save, "house_ad_eggs", 128, 540, 960, c => Ui.HouseAdEggs(c, 540, 960));
+        Single(save, "house_ad_bomber", 128, 540, 960, c => Ui.HouseAdBomber(c, 540, 960));
+    }
+
+    /// The menus' floating decorations, <paramref name="d"/> px to a piece (twice the 128 px art at 256), in two rows.
+    static SheetBuilder Decor(string name, int d)
+    {
+        var decor = new SheetBuilder(name, d / 2) { RowWidth = 2 + 4 * (d + 2) + (d * 3 / 2 + 2) };
+        decor.Add("decor_bomb", c => Ui.MenuDecor(c, d, 1.2f, -14, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 1, false)), d, d);
+        decor.Add("decor_egg_red", c => Ui.MenuDecor(c, d, 0.92f, 12, cc => Eggs.Egg(cc, 0)), d, d);
+        decor.Add("decor_egg_blue", c => Ui.MenuDecor(c, d, 0.92f, 10, cc => Eggs.Egg(cc, 5)), d, d);
+        decor.Add("decor_egg_green", c => Ui.MenuDecor(c, d, 0.92f, -8, cc => Eggs.Egg(cc, 3)), d, d);
+        decor.Add("decor_egg_pink", c => Ui.MenuDecor(c, d, 0.92f, -6, cc => Eggs.Egg(cc, 7)), d, d);
+        decor.Add("decor_brick", c => Ui.MenuDecor(c, d, 0.9f, 0, cc => Bomber.BrickBlock(cc)), d, d);
+        decor.Add("decor_stone", c => Ui.MenuDecor(c, d, 0.9f, 0, Bomber.StoneBlock), d, d);
+        decor.Add("decor_cloud", c => Ui.MenuCloud(c, d * 3 / 2, d * 3 / 4), d * 3 / 2, d * 3 / 4);
+        decor.Add("decor_sun", c => Ui.MenuSun(c, d), d, d);
+        decor.Add("decor_bomb_lit", c => Ui.MenuDecor(c, d, 1.2f, 18, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 2, false)), d, d);
+        return decor;
+    }
+
+    /// The interface sheet's frames in index order.
+    static List<FrameDef> UiFrames()
+    {
+        var ui = new List<FrameDef>();
+        void Add(string n, Action<SKCanvas> draw, int w = 128, int h = 128) => ui.Add(new FrameDef(n, w, h, 0.5f, 0.5f, draw));
         var se = Ui.SecondaryEdge;
-        void Blue(string n, Action<SKCanvas> g) => ui.Add(n, c => { Ui.RoundButton(c, Ui.Secondary, se); g(c); });
+        void Blue(string n, Action<SKCanvas> g) => Add(n, c => { Ui.RoundButton(c, Ui.Secondary, se); g(c); });
         Blue("icon_pause", c => Ui.Pause(c, se));
-        ui.Add("icon_play", c => { Ui.RoundButton(c, Ui.Primary, Ui.PrimaryEdge); Ui.PlayTri(c, Ui.PrimaryEdge); });
+        Add("icon_play", c => { Ui.RoundButton(c, Ui.Primary, Ui.PrimaryEdge); Ui.PlayTri(c, Ui.PrimaryEdge); });
         Blue("icon_restart", c => Ui.Restart(c, se));
         Blue("icon_home", c => Ui.Home(c, se));
         Blue("icon_map", c => Ui.MapGlyph(c, se));
         Blue("icon_back", c => Ui.BackGlyph(c, se));
         Blue("icon_sound_on", c => Ui.Speaker(c, se, true));
-        ui.Add("icon_sound_off", c => { Ui.RoundButton(c, C("#B9BCCB"), C("#8C8FA3")); Ui.Speaker(c, C("#8C8FA3"), false); });
+        Add("icon_sound_off", c => { Ui.RoundButton(c, C("#B9BCCB"), C("#8C8FA3")); Ui.Speaker(c, C("#8C8FA3"), false); });
         Blue("icon_up", c => Ui.ArrowGlyph(c, se, 0));
         Blue("icon_down", c => Ui.ArrowGlyph(c, se, 180));
         Blue("icon_left", c => Ui.ArrowGlyph(c, se, -90));
         Blue("icon_right", c => Ui.ArrowGlyph(c, se, 90));
-        ui.Add("icon_bomb", c => { Ui.RoundButton(c, Ui.Primary, Ui.PrimaryEdge); Bomber.BombAt(c, 62, 64, 0.62f, 0, false); });
-        ui.Add("icon_close", c => { Ui.RoundButton(c, Ui.Danger, Ui.DangerEdge); Ui.CloseGlyph(c, Ui.DangerEdge); });
-        ui.Add("icon_video", c => { Ui.RoundButton(c, Ui.Primary, Ui.PrimaryEdge); Ui.VideoGlyph(c, Ui.PrimaryEdge); });
-        ui.Add("icon_lock", c => { Shadow(c, 64, 116, 34, 6); Ui.Lock(c, 64, 72, 1.3f, C("#FFD23F")); });
-        ui.Add("star_on", c => Bomber.StarIcon(c, 64, 62, 1.35f));
-        ui.Add("star_off", c => Bomber.StarIcon(c, 64, 62, 1.35f, C("#D3D6E0")));
+        Add("icon_bomb", c => { Ui.RoundButton(c, Ui.Primary, Ui.PrimaryEdge); Bomber.BombAt(c, 62, 64, 0.62f, 0, false); });
+        Add("icon_close", c => { Ui.RoundButton(c, Ui.Danger, Ui.DangerEdge); Ui.CloseGlyph(c, Ui.DangerEdge); });
+        Add("icon_video", c => { Ui.RoundButton(c, Ui.Primary, Ui.PrimaryEdge); Ui.VideoGlyph(c, Ui.PrimaryEdge); });
+        Add("icon_lock", c => { Shadow(c, 64, 116, 34, 6); Ui.Lock(c, 64, 72, 1.3f, C("#FFD23F")); });
+        Add("star_on", c => Bomber.StarIcon(c, 64, 62, 1.35f));
+        Add("star_off", c => Bomber.StarIcon(c, 64, 62, 1.35f, C("#D3D6E0")));
         Blue("icon_settings", c => Ui.Gear(c, se));
         Blue("icon_next", c => Ui.Chevron(c, se, true));
         Blue("icon_prev", c => Ui.Chevron(c, se, false));
-        ui.Add("icon_trophy", Ui.Trophy);
-        ui.Add("level_badge", c => Ui.LevelBadge(c, false));
-        ui.Add("level_badge_locked", c => Ui.LevelBadge(c, true));
-        foreach (var (n, f, l) in new[] { ("primary", Ui.Primary, Ui.PrimaryEdge), ("secondary", Ui.Secondary, Ui.SecondaryEdge), ("danger", Ui.Danger, Ui.DangerEdge) })
-        {
-            var (face, lower) = (f, l);
-            ui.Add($"btn_{n}", c => Ui.ButtonFace(c, 384, 128, face, lower, false), 384, 128);
-            ui.Add($"btn_{n}_down", c => Ui.ButtonFace(c, 384, 128, face, lower, true), 384, 128);
-        }
-        ui.Add("panel", c => Ui.Panel(c, 512, 512), 512, 512);
-        ui.Add("banner_strip", c => Ui.Banner(c, 720, 112), 720, 112);
-        ui.Add("backdrop_dim", c => { using var p = P(A(SKColors.Black, 0.55f)); c.DrawRect(0, 0, 64, 64, p); }, 64, 64);
-        ui.Expect(24, "btn_primary"); ui.Expect(30, "panel"); ui.Expect(32, "backdrop_dim");
-        save(ui);
+        Add("icon_trophy", Ui.Trophy);
+        Add("level_badge", c => Ui.LevelBadge(c, false));
+        Add("level_badge_locked", c => Ui.LevelBadge(c, true));
+        ui.AddRange(ButtonFaces(384));
+        Add("panel", c => Ui.Panel(c, 512, 512), 512, 512);
+        Add("banner_strip", c => Ui.Banner(c, 720, 112), 720, 112);
+        Add("backdrop_dim", c => { using var p = P(A(SKColors.Black, 0.55f)); c.DrawRect(0, 0, 64, 64, p); }, 64, 64);
+        return ui;
+    }
 
-        Single(save, "menu_bg", 128, 720, 1280, c => Ui.MenuBg(c, 720, 1280));
-        Single(save, "menu_bg_wide", 128, 3072, 1024, c => Ui.MenuBg(c, 3072, 1024));
-        var decor = new SheetBuilder("menu_decor", 128);
-        const int D = 256;
-        decor.Add("decor_bomb", c => Ui.MenuDecor(c, D, 1.2f, -14, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 1, false)), D, D);
-        decor.Add("decor_egg_red", c => Ui.MenuDecor(c, D, 0.92f, 12, cc => Eggs.Egg(cc, 0)), D, D);
-        decor.Add("decor_egg_blue", c => Ui.MenuDecor(c, D, 0.92f, 10, cc => Eggs.Egg(cc, 5)), D, D);
-        decor.Add("decor_egg_green", c => Ui.MenuDecor(c, D, 0.92f, -8, cc => Eggs.Egg(cc, 3)), D, D);
-        decor.Add("decor_egg_pink", c => Ui.MenuDecor(c, D, 0.92f, -6, cc => Eggs.Egg(cc, 7)), D, D);
-        decor.Add("decor_brick", c => Ui.MenuDecor(c, D, 0.9f, 0, cc => Bomber.BrickBlock(cc)), D, D);
-        decor.Add("decor_stone", c => Ui.MenuDecor(c, D, 0.9f, 0, Bomber.StoneBlock), D, D);
-        decor.Add("decor_cloud", c => Ui.MenuCloud(c, 384, 192), 384, 192);
-        decor.Add("decor_sun", c => Ui.MenuSun(c, D), D, D);
-        decor.Add("decor_bomb_lit", c => Ui.MenuDecor(c, D, 1.2f, 18, cc => Bomber.BombAt(cc, 64, 70, 0.9f, 2, false)), D, D);
-        save(decor);
-        Single(save, "title_emblem", 128, 640, 400, c => Ui.TitleEmblem(c, 640, 400));
-        Single(save, "house_ad_eggs", 128, 540, 960, c => Ui.HouseAdEggs(c, 540, 960));
-        Single(save, "house_ad_bomber", 128, 540, 960, c => Ui.HouseAdBomber(c, 540, 960));
+    /// The three button faces and their pressed faces, <paramref name="w"/> wide, for 9-slice use (inset 48).
+    static IEnumerable<FrameDef> ButtonFaces(int w)
+    {
+        foreach (var (n, face, lower) in new[] { ("primary", Ui.Primary, Ui.PrimaryEdge), ("secondary", Ui.Secondary, Ui.SecondaryEdge), ("danger", Ui.Danger, Ui.DangerEdge) })
+        {
+            yield return new FrameDef($"btn_{n}", w, 128, 0.5f, 0.5f, c => Ui.ButtonFace(c, w, 128, face, lower, false));
+            yield return new FrameDef($"btn_{n}_down", w, 128, 0.5f, 0.5f, c => Ui.ButtonFace(c, w, 128, face, lower, true));
+        }
     }
 
     static void Icon(SKCanvas c, float s, Action<SKCanvas> draw)
@@ -117,4 +151,8 @@ public static class Extra
         s.Add(name, draw, w, h);
         save(s);
     }
+
+    /// A single-frame sheet of a picture drawn at <paramref name="scale"/>, from <paramref name="left"/> (the picture's pixels) on.
+    static void Part(Action<SheetBuilder> save, string name, int ppu, int w, int h, float scale, float left, Action<SKCanvas> draw) =>
+        Single(save, name, ppu, w, h, c => { c.Scale(scale); c.Translate(-left, 0); draw(c); });
 }

@@ -15,12 +15,20 @@ public sealed class SheetBuilder(string name, int ppu)
 
     public string Name { get; } = name;
     public int Count => frames.Count;
+    /// Widest a row may grow; 0 for the default (1024, or a near-square grid when every frame has one size).
+    public int RowWidth { get; init; }
+    /// Frames no taller than what is left under the last one in a row go under it, in the same column,
+    /// so a tall frame does not leave the rest of its row's height empty.
+    public bool Stack { get; init; }
 
-    public int Add(string frameName, Action<SKCanvas> draw, int w = 128, int h = 128, float px = 0.5f, float py = 0.5f)
+    public int Add(string frameName, Action<SKCanvas> draw, int w = 128, int h = 128, float px = 0.5f, float py = 0.5f) =>
+        Add(new FrameDef(frameName, w, h, px, py, draw));
+
+    public int Add(FrameDef frame)
     {
-        if (frames.Any(f => f.Name == frameName))
-            throw new InvalidOperationException($"{Name}: duplicate frame name {frameName}");
-        frames.Add(new FrameDef(frameName, w, h, px, py, draw));
+        if (frames.Any(f => f.Name == frame.Name))
+            throw new InvalidOperationException($"{Name}: duplicate frame name {frame.Name}");
+        frames.Add(frame);
         return frames.Count - 1;
     }
 
@@ -43,19 +51,28 @@ public sealed class SheetBuilder(string name, int ppu)
         // Uniform sheets get a near-square grid; mixed sizes share rows up to a fixed width.
         bool uniform = frames.All(f => f.W == frames[0].W && f.H == frames[0].H);
         int maxW = frames.Max(f => f.W) + 2 * Pad;
-        int rowWidth = uniform
-            ? (int)Math.Ceiling(Math.Sqrt(frames.Count)) * (frames[0].W + Pad) + Pad
+        int rowWidth = RowWidth > 0 ? Math.Max(maxW, RowWidth)
+            : uniform ? (int)Math.Ceiling(Math.Sqrt(frames.Count)) * (frames[0].W + Pad) + Pad
             : Math.Max(maxW, 1024);
 
         var rects = new List<SKRectI>();
         int x = Pad, y = Pad, rowH = 0, sheetW = 0;
+        // the column the last frame opened: its left, its width and the top of the room left under it
+        int colX = 0, colW = 0, colY = int.MaxValue;
         foreach (var f in frames)
         {
+            if (Stack && f.W <= colW && colY + f.H <= y + rowH)
+            {
+                rects.Add(new SKRectI(colX, colY, colX + f.W, colY + f.H));
+                colY += f.H + Pad;
+                continue;
+            }
             if (x + f.W + Pad > rowWidth && x > Pad)
             {
                 x = Pad; y += rowH + Pad; rowH = 0;
             }
             rects.Add(new SKRectI(x, y, x + f.W, y + f.H));
+            (colX, colW, colY) = (x, f.W, y + f.H + Pad);
             x += f.W + Pad;
             rowH = Math.Max(rowH, f.H);
             sheetW = Math.Max(sheetW, x);

@@ -9,6 +9,12 @@ namespace BombEggs.Game;
 /// </summary>
 public static class LevelMapScreen
 {
+    static readonly Vector2 Portrait = new(450, 800), Landscape = new(450, 720);
+    const float MinScale = 32f / 56; // the level buttons stay 32 px tall
+
+    /// <summary>Window pixels per canvas unit on the level map in a window of this size.</summary>
+    public static float CanvasScale(int w, int h) => CanvasFit.ScaleFor(w, h, Portrait, Landscape, MinScale);
+
     public static void Setup(Engine e)
     {
         GameWide.Place(e);
@@ -16,10 +22,9 @@ public static class LevelMapScreen
 
         var root = e.Create("Bando_Menu");
         var fit = root.Add<CanvasFit>();
-        (fit.portrait, fit.landscape) = (new Vector2(450, 800), new Vector2(450, 720));
-        fit.minScale = 32f / 56; // the level buttons stay 32 px tall
+        (fit.portrait, fit.landscape, fit.minScale) = (Portrait, Landscape, MinScale);
         var map = root.Add<Bando_Menu_manager>();
-        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
+        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu, CanvasScale(e.width, e.height));
         var gen = root.Add<Generate_Buttons>();
         var ui = e.assets.Sprites("ui");
 

@@ -6,6 +6,15 @@ namespace BombEggs.Game;
 /// <summary>The main menu: title emblem, the current level, the three ways into the bomber, the egg shooter's two, and the settings.</summary>
 public static class MainMenuScreen
 {
+    /// <summary>The sheet of the menu's emblem, buttons and icons.</summary>
+    public const string Sheet = "main_menu";
+    // the landscape reference leaves room for the egg row under the bomber buttons
+    static readonly Vector2 Portrait = new(540, 960), Landscape = new(540, 900);
+    const float MinScale = 0.5f; // the hint's 20-unit text stays 10 px high
+
+    /// <summary>Window pixels per canvas unit on the menu in a window of this size.</summary>
+    public static float CanvasScale(int w, int h) => CanvasFit.ScaleFor(w, h, Portrait, Landscape, MinScale);
+
     public static void Setup(Engine e)
     {
         GameWide.Place(e);
@@ -13,17 +22,19 @@ public static class MainMenuScreen
 
         var root = e.Create("MainMenu");
         var fit = root.Add<CanvasFit>();
-        // the landscape reference leaves room for the egg row under the bomber buttons
-        (fit.portrait, fit.landscape) = (new Vector2(540, 960), new Vector2(540, 900));
-        fit.minScale = 0.5f; // the hint's 20-unit text stays 10 px high
+        (fit.portrait, fit.landscape, fit.minScale) = (Portrait, Landscape, MinScale);
         var menu = root.Add<MainMenu_manager>();
-        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu);
+        root.Add<MenuDecorFit>().Build(MenuDecorFit.Menu, CanvasScale(e.width, e.height));
+        // the interface sheet, for the settings panel and the level map, once the menu is up
+        root.Add<LaterSheets>().sheets = StartSheets.After(ScreenNames.MainMenu);
 
         // Everything hangs off a column centred on the canvas, so wide windows only add sky at the sides.
         var column = UiKit.Element(e, "Column", null, new Vector2(540, 960), Vector2.Zero, new Vector2(0.5f, 0.5f));
 
+        // The menu's own sheet holds all it draws, so its first frame does not wait on the interface sheet.
+        var art = e.assets.Sprites(Sheet);
         var emblem = UiKit.Element(e, "Emblem", column, new Vector2(400, 250), new Vector2(0, 300));
-        emblem.image = new UIImage { sprite = UiKit.Sprite(e, "title_emblem", "title_emblem"), preserveAspect = true };
+        emblem.image = new UIImage { sprite = art.Get("title_emblem"), preserveAspect = true };
         var columnFit = column.Add<MenuColumnFit>();
         columnFit.emblem = emblem;
         var bob = emblem.Add<MenuBob>();
@@ -39,15 +50,14 @@ public static class MainMenuScreen
         level.Add<LevelBadge>().prefix = "Bomber · Level ";
         level.text!.shrinkToFit = true;
 
-        var ui = e.assets.Sprites("ui");
         var size = new Vector2(380, 96);
         var keys = root.Add<MenuKeys>();
         keys.buttons.Add(UiKit.Button(e, "Classic", column, "Classic", size, new Vector2(0, 60), ButtonStyle.Primary,
-            menu._Classic_Mode, fontSize: 36, icon: ui.Get("icon_bomb")));
+            menu._Classic_Mode, fontSize: 36, icon: art.Get("icon_bomb"), sheet: Sheet));
         keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -50), ButtonStyle.Primary,
-            menu._Conti_Mode, fontSize: 36, icon: ui.Get("icon_restart")));
+            menu._Conti_Mode, fontSize: 36, icon: art.Get("icon_restart"), sheet: Sheet));
         keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -160), ButtonStyle.Secondary,
-            menu._BanDo, fontSize: 36, icon: ui.Get("icon_map")));
+            menu._BanDo, fontSize: 36, icon: art.Get("icon_map"), sheet: Sheet));
 
         var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -238));
         hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
@@ -58,12 +68,12 @@ public static class MainMenuScreen
         UiKit.Label(e, "EggsCaption", column, "Egg Shooter", 26, new Vector2(300, 34), new Vector2(0, -286),
             Palette.TextLight, Align.Center, outlined: true);
         keys.buttons.Add(UiKit.Button(e, "Challenge", column, "Challenge", new Vector2(184, 88), new Vector2(-98, -352), ButtonStyle.Danger,
-            () => e.screens.Open(ScreenNames.GamePlay), fontSize: 30));
+            () => e.screens.Open(ScreenNames.GamePlay), fontSize: 30, sheet: Sheet));
         keys.buttons.Add(UiKit.Button(e, "EggLevels", column, "Egg Levels", new Vector2(184, 88), new Vector2(98, -352), ButtonStyle.Secondary,
-            () => EggsMapProgress.OpenCurrent(e), fontSize: 30));
+            () => EggsMapProgress.OpenCurrent(e), fontSize: 30, sheet: Sheet));
 
         // Settings at the window's corner, outside the column.
-        keys.buttons.Add(UiKit.IconButton(e, "Settings", null, UiKit.UiSprite(e, "icon_settings"), 72, new Vector2(-52, -52), () => SettingsPanel.Open(e), new Vector2(1, 1)));
+        keys.buttons.Add(UiKit.IconButton(e, "Settings", null, art.Get("icon_settings"), 72, new Vector2(-52, -52), () => SettingsPanel.Open(e), new Vector2(1, 1)));
     }
 }
 

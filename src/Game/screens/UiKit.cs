@@ -271,15 +271,17 @@ public static class UiKit
 
     /// <summary>
     /// A button: a nine-slice face in the style's colour (its lower edge drawn in), a pressed face,
-    /// and a label child named "Text" (and an icon when one is given).
+    /// and a label child named "Text" (and an icon when one is given). The faces come from
+    /// <paramref name="sheet"/>, the interface sheet unless a screen has its own.
     /// </summary>
     public static SceneObject Button(Engine e, string name, SceneObject? parent, string text, Vector2 size, Vector2 pos,
-        ButtonStyle style, Action? onClick, Vector2? anchor = null, float fontSize = 0, Sprite? icon = null)
+        ButtonStyle style, Action? onClick, Vector2? anchor = null, float fontSize = 0, Sprite? icon = null, string sheet = "ui")
     {
         var (_, _, label) = Colors(style);
         var o = Element(e, name, parent, size, pos, anchor);
         string face = FaceName(style);
-        o.image = new UIImage { sprite = UiSprite(e, face), pressedSprite = UiSprite(e, face + "_down"), slice = 48, sliceScale = size.Y / 128f };
+        var faces = e.assets.Sprites(sheet);
+        o.image = new UIImage { sprite = faces.Get(face), pressedSprite = faces.Get(face + "_down"), slice = 48, sliceScale = size.Y / 128f };
         o.button = new UIButton();
         if (onClick != null) o.button.AddListener(onClick);
         if (fontSize <= 0) fontSize = MathF.Min(size.Y * 0.42f, 34);

@@ -298,22 +298,60 @@ public sealed class MenuKeys : Component
 /// Covers the window with the menu picture, sky and hills: the tall picture on a portrait window, the wide one
 /// (drawn at the size of a wide monitor, so it stays sharp) on a landscape one; cropped to cover, hills kept along
 /// the bottom. The floating decorations are <see cref="MenuDecorFit"/>'s.
+/// Each picture comes in copies of the same world size, smallest first: the smallest that the window does not
+/// enlarge is shown (the sharpest one when it enlarges them all), so a small window does not load pixels it
+/// never shows.
 /// </summary>
 public sealed class MenuBackdrop : Component
 {
+    /// <summary>One copy of a picture: its sheet, its height in pixels, and the widest window (width over height) it covers.</summary>
+    public readonly record struct Copy(string sheet, int height, float widest = float.MaxValue);
+
+    /// <summary>The tall picture's copies, and its shape (width over height).</summary>
+    public static readonly Copy[] Tall = [new("menu_bg_960", 960), new("menu_bg", 1280)];
+    public const float TallAspect = 720f / 1280;
+    /// <summary>The wide picture's: its middle, for windows up to 1.8:1, at two heights, then the whole.</summary>
+    public static readonly Copy[] Wide = [new("menu_bg_wide_720", 720, 1.8f), new("menu_bg_wide_1024", 1024, 1.8f), new("menu_bg_wide", 1024)];
+    public const float WideAspect = 3072f / 1024;
+
     /// <summary>How far down the zoomed picture is shown: 0 its middle, 1 its bottom edge.</summary>
     public float lowness = 0.62f;
-    Sprite? _tall, _wide;
+    readonly Dictionary<string, Sprite> _loaded = new(StringComparer.Ordinal);
 
-    // Each picture loads the first time the window's shape needs it, so a portrait start never decodes the wide one.
+    // Each copy loads the first time the window's size needs it, so a portrait start never decodes the wide one.
     public override void OnCreate() => obj.sprite = new SpriteRenderer { order = -100 };
 
-    // Keep clear of the outermost pixels, which blend with the sheet's padding.
+    /// <summary>The sheet of the copy a window of this size shows.</summary>
+    public static string SheetFor(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        float aspect = width / (float)height;
+        var (copies, shape) = aspect > 1 ? (Wide, WideAspect) : (Tall, TallAspect);
+        // Every copy covers the same world size, so the picture is as many window pixels tall whichever is shown.
+        float drawn = height * MathF.Max(1, aspect / shape);
+        Copy? sharpest = null;
+        foreach (var c in copies)
+        {
+            if (aspect > c.widest) continue;
+            // within 1 %: the edge kept clear of the padding alone enlarges a copy a little
+            if (drawn <= c.height * 1.01f) return c.sheet;
+            if (sharpest == null || c.height > sharpest.Value.height) sharpest = c;
+        }
+        return sharpest!.Value.sheet; // the last copy covers every window
+    }
+
+    // Keep clear of the outermost pixels, which blend with the sheet's padding (2 px at the originals' 128 ppu,
+    // as far into a smaller copy's picture).
     Sprite Inner(string name)
     {
+        if (_loaded.TryGetValue(name, out var art)) return art;
         var bg = engine.assets.Sprites(name).Get(name);
         var s = bg.src;
-        return new Sprite { set = bg.set, index = bg.index, name = bg.name, pivot = new Vector2(0.5f, 0.5f), src = new RectF(s.x + 2, s.y + 2, s.w - 4, s.h - 4) };
+        float m = 2 * bg.set.ppu / 128f;
+        art = new Sprite { set = bg.set, index = bg.index, name = bg.name, pivot = new Vector2(0.5f, 0.5f), src = new RectF(s.x + m, s.y + m, s.w - 2 * m, s.h - 2 * m) };
+        _loaded[name] = art;
+        return art;
     }
 
     public override void OnStart() => Fit();
@@ -322,7 +360,7 @@ public sealed class MenuBackdrop : Component
     void Fit()
     {
         float aspect = Math.Max(1, engine.width) / (float)Math.Max(1, engine.height);
-        var art = aspect > 1 ? _wide ??= Inner("menu_bg_wide") : _tall ??= Inner("menu_bg");
+        var art = Inner(SheetFor(engine.width, engine.height));
         obj.sprite!.sprite = art;
         var size = art.worldSize;
         float k = MathF.Max(10f / size.Y, 10f * aspect / size.X);

@@ -27,8 +27,11 @@ public sealed class HeadlessBackend : IBackend
                 catch (FormatException) { throw new AssetException($"broken asset: {path} is not a PNG"); }
             }
             textures[path] = (width, height);
+            sizes.Add((width, height));
             return new TextureId(++_nextTexture);
         }
+        /// <summary>Each texture's size, by handle less one.</summary>
+        public readonly List<(int w, int h)> sizes = new();
         /// <summary>Textures let go and not brought back.</summary>
         public readonly HashSet<int> unloaded = new();
         public void UnloadTexture(TextureId texture) => unloaded.Add(texture.value);
@@ -83,6 +86,17 @@ public sealed class HeadlessBackend : IBackend
     public int unloadedTextures => _renderer.unloaded.Count;
     /// <summary>Draws of a let-go texture (on a window each would read its file back in the middle of a frame).</summary>
     public int unloadedDraws => _renderer.unloadedDraws;
+    /// <summary>Bytes of RGBA pixels in the textures held (loaded and not let go): what a window uploads for them.</summary>
+    public long heldTextureBytes
+    {
+        get
+        {
+            long n = 0;
+            for (int i = 0; i < _renderer.sizes.Count; i++)
+                if (!_renderer.unloaded.Contains(i + 1)) n += 4L * _renderer.sizes[i].w * _renderer.sizes[i].h;
+            return n;
+        }
+    }
     /// <summary>Frames presented so far.</summary>
     public long presented { get; private set; }
 

@@ -33,6 +33,15 @@ public sealed class CanvasFit : Component
         return min > 0 && s < min ? new Vector2(w, h) / min : wanted;
     }
 
+    /// <summary>Window pixels per canvas unit that a fit with these references gives a window, known before it opens.</summary>
+    public static float ScaleFor(int w, int h, Vector2 portrait, Vector2 landscape, float min)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        var r = Reference(w, h, w > h ? landscape : portrait, min);
+        return MathF.Min(w / r.X, h / r.Y);
+    }
+
     /// <summary>The canvas size the reference gives, known before the engine applies it.</summary>
     public static Vector2 SizeFor(int w, int h, Vector2 reference)
     {

@@ -12,8 +12,17 @@ public sealed class MenuDecorFit : Component
 {
     public const string Tag = "decor";
 
-    /// <summary>One piece: its frame in "menu_decor", its favourite place (fractions of the canvas, y up), its size in canvas units.</summary>
+    /// <summary>One piece: its frame in the decorations' sheet, its favourite place (fractions of the canvas, y up), its size in canvas units.</summary>
     public readonly record struct Piece(string frame, float x, float y, float size);
+
+    /// <summary>The pieces drawn at twice their 128 px art, so a big window does not enlarge them.</summary>
+    public const string Sheet = "menu_decor";
+    /// <summary>The same pieces at 3/4 of those pixels, and the largest canvas scale that draws none of <see cref="Menu"/> bigger than them.</summary>
+    public const string SmallSheet = "menu_decor_192";
+    public const float SmallUpTo = 1.28f;
+
+    /// <summary>The sheet the pieces come from at this canvas scale.</summary>
+    public static string SheetFor(float canvasScale) => canvasScale <= SmallUpTo ? SmallSheet : Sheet;
 
     public static readonly Piece[] Menu =
     {
@@ -43,16 +52,22 @@ public sealed class MenuDecorFit : Component
     public float reach = 0.3f;
 
     readonly List<SceneObject> _pieces = new();
+    readonly List<string> _frames = new();
     readonly List<Vector2> _sizes = new();
+    string _sheet = Sheet;
     readonly List<RectF> _clear = new();
     Vector2 _placedFor = new(-1, -1), _seen = new(-1, -1);
 
     public IReadOnlyList<SceneObject> pieces => _pieces;
 
-    /// <summary>Creates the pieces; call before the screen's interface so they draw under it.</summary>
-    public void Build(Piece[] set)
+    /// <summary>
+    /// Creates the pieces, from the sheet for the canvas scale the screen's window will have; call before the
+    /// screen's interface so they draw under it.
+    /// </summary>
+    public void Build(Piece[] set, float canvasScale)
     {
-        var sheet = engine.assets.Sprites("menu_decor");
+        _sheet = SheetFor(canvasScale);
+        var sheet = engine.assets.Sprites(_sheet);
         foreach (var p in set)
         {
             var o = engine.Create("Decor_" + p.frame);
@@ -65,6 +80,7 @@ public sealed class MenuDecorFit : Component
             o.image = new UIImage { sprite = sp, preserveAspect = true };
             o.SetShown(false);
             _pieces.Add(o);
+            _frames.Add(p.frame);
             _sizes.Add(size);
         }
     }
@@ -74,6 +90,14 @@ public sealed class MenuDecorFit : Component
     // everything first; and again whenever the window's size changes.
     public override void OnFrame()
     {
+        // A window grown past what the small pieces cover takes the big ones (the copies have one shape, and the
+        // canvas may keep its size); one that shrinks keeps what it has.
+        if (_sheet == SmallSheet && SheetFor(engine.canvas.scale) != SmallSheet)
+        {
+            _sheet = Sheet;
+            var sheet = engine.assets.Sprites(Sheet);
+            for (int i = 0; i < _pieces.Count; i++) _pieces[i].image!.sprite = sheet.Get(_frames[i]);
+        }
         var cs = engine.canvas.size;
         if (cs != _seen) { _seen = cs; return; }
         if (cs == _placedFor) return;
