@@ -26,6 +26,11 @@ public static class Program
                 Console.WriteLine("  " + line);
             return 0;
         }
+        // The display is asked about on the side: its connection takes a few milliseconds that the checks and
+        // the backend's making need not wait for.
+        string? noDisplay = null;
+        var probe = new Thread(() => { if (!RaylibBackend.DisplayAvailable(out var why)) noDisplay = why; }) { IsBackground = true, Name = "display probe" };
+        probe.Start();
         // A wrong BOMBEGGS_ASSETS would otherwise fall back to the bundled art without a word, and a
         // missing folder would surface as a sound warning followed by the first missing sheet.
         var assetsEnv = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
@@ -34,13 +39,14 @@ public static class Program
         var assets = Path.GetFullPath(Assets.FindRoot());
         if (!Directory.Exists(assets))
             return GameHost.Fail($"missing assets folder: {assets}");
-        if (!RaylibBackend.DisplayAvailable(out var why))
-            return GameHost.Fail($"no display to open the window on ({why}); run under a desktop session or xvfb-run");
 
         try
         {
             using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, options.stats,
                 followFocus: options.replay == null, firstSheets: StartSheets.First(options));
+            probe.Join();
+            if (noDisplay != null)
+                return GameHost.Fail($"no display to open the window on ({noDisplay}); run under a desktop session or xvfb-run");
             var game = MakeWhileTheWindowOpens(backend, options);
             int code = GameHost.Run(game);
             if (backend.stats != null) Console.Error.Write(backend.stats.ScreenSummary() + backend.stats.Summary() + Environment.NewLine);

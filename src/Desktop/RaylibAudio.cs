@@ -99,7 +99,8 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
 
     internal void Unload()
     {
-        if (!open) { _closed = true; return; }
+        // Never opened (no window came), or still opening: nothing to close, and no reason to wait for it.
+        if (!_opened.Task.IsCompleted || !open) { _closed = true; return; }
         foreach (var s in _sounds) Raylib.UnloadSound(s);
         _sounds.Clear();
         foreach (var m in _music) Raylib.UnloadMusicStream(m);

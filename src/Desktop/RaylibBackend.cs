@@ -48,10 +48,6 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         _askedHeight = Math.Max(height, MinHeight);
         _pendingFullscreen = fullscreen;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
-        if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
         MapLargeBlocks();
         // Paths are settled here: the working directory changes for a moment while the window opens.
         _audio = new RaylibAudio();
@@ -81,6 +77,11 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     /// </summary>
     public void OpenWindow()
     {
+        // After the display probe, which tells whether multisampling is worth asking for.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Environment.GetEnvironmentVariable("BOMBEGGS_FPS") != "0") flags |= ConfigFlags.VSyncHint;
+        if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         StartTrace.Mark("window opening");
         OpenWindowAwayFromWorkingDirectory(_askedWidth, _askedHeight, _title);
         StartTrace.Mark("window open");
