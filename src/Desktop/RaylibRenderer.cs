@@ -19,6 +19,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     // Each texture's file, and whether its pixels were let go at a screen change (it comes back from the file).
     readonly List<string> _paths = new();
     readonly List<bool> _unloaded = new();
+    // Each texture's size (from its header) and whether its pixels are in.
+    readonly List<(int w, int h)> _sizes = new();
+    readonly List<bool> _filled = new();
     readonly List<(int index, string path, Task<Image> pixels)> _decoding = new();
     readonly List<FontFace> _fonts = new();
     readonly List<RectF> _clips = new(8);
@@ -38,9 +41,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     // ---------------------------------------------------------------- textures
 
     /// <summary>
-    /// Reads only the sheet's header here: the pixels are decoded on a worker, so the sheets a screen asks
-    /// for decode side by side while its set-up goes on, and each is uploaded (its pixels freed at once) before
-    /// the first frame that can draw it. Nothing decodes a sheet no screen has asked for.
+    /// Reads only the sheet's header here and makes the texture's storage, which is most of an upload's cost
+    /// under a software renderer; the pixels are decoded on a worker. A screen's sheets are asked for at the
+    /// press that opens it, so the storage is made in that frame's spare time and the decoding runs while the
+    /// frame is shown and the screen is set up; each sheet's pixels go in (and are freed) as the first frame
+    /// after its decoding begins, or when a frame first draws it. Nothing decodes a sheet no screen has asked for.
     /// </summary>
     public TextureId LoadTexture(string path, out int width, out int height)
     {
@@ -55,20 +60,73 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         {
             throw new AssetException($"broken asset: {path} is not a readable PNG");
         }
-        _textures.Add(default);
+        var decoding = SheetPrefetch.Take(path) ?? Task.Run(() => DecodeSheet(path));
+        _textures.Add(Storage(width, height));
+        _sizes.Add((width, height));
+        _filled.Add(false);
         _paths.Add(path);
         _unloaded.Add(false);
-        _decoding.Add((_textures.Count - 1, path, SheetPrefetch.Take(path) ?? Task.Run(() => Raylib.LoadImage(path))));
+        _decoding.Add((_textures.Count - 1, path, decoding));
         return new TextureId(_textures.Count);
+    }
+
+    const int MaxTextureSide = 16384;
+
+    /// <summary>An empty texture for a sheet, filtered as sheets are; none for a size no sheet can have.</summary>
+    static Texture2D Storage(int w, int h)
+    {
+        if (w <= 0 || h <= 0 || w > MaxTextureSide || h > MaxTextureSide) return default;
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+        if (tex.Id == 0) return default;
+        // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
+        // frame's neighbours into its border (a seam where a backdrop is tiled).
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>
+    /// A sheet's pixels in RGBA, on a worker: the game's own decoder for the art's kind of PNG (the pixels live in
+    /// raylib's memory, which frees them), raylib's for any other kind or a damaged file.
+    /// </summary>
+    internal static Image DecodeSheet(string path)
+    {
+        if (StartTrace.on) StartTrace.Mark("sheet decoding: " + Path.GetFileName(path));
+        try
+        {
+            var png = File.ReadAllBytes(path);
+            if (PngDecoder.TryReadInfo(png, out var info) && info.channels == 4)
+            {
+                int n = info.width * info.height * 4;
+                var data = Raylib.MemAlloc((uint)n);
+                try
+                {
+                    PngDecoder.Decode(png, new Span<byte>(data, n));
+                    if (StartTrace.on) StartTrace.Mark("sheet decoded: " + Path.GetFileName(path));
+                    return new Image { Data = data, Width = info.width, Height = info.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+                catch (InvalidDataException)
+                {
+                    Raylib.MemFree(data);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var img = Raylib.LoadImage(path);
+        if (img.Data != null && img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
     }
 
     public void UnloadTexture(TextureId texture)
     {
         int i = texture.value - 1;
-        if ((uint)i >= (uint)_textures.Count || _textures[i].Id == 0) return; // still decoding, broken or gone: left as it is
-        Raylib.UnloadTexture(_textures[i]);
-        _textures[i] = default;
+        if ((uint)i >= (uint)_textures.Count || _unloaded[i]) return;
+        // Still decoding: its pixels are freed when they come instead of going in.
         _unloaded[i] = true;
+        _filled[i] = false;
+        if (_textures[i].Id != 0) Raylib.UnloadTexture(_textures[i]);
+        _textures[i] = default;
     }
 
     public void RestoreTexture(TextureId texture)
@@ -76,45 +134,60 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         int i = texture.value - 1;
         if ((uint)i >= (uint)_textures.Count || !_unloaded[i]) return;
         _unloaded[i] = false;
+        _textures[i] = Storage(_sizes[i].w, _sizes[i].h);
+        if (Decoding(i)) return; // let go and asked again before its decoding was done
         string path = _paths[i];
-        _decoding.Add((i, path, Task.Run(() => Raylib.LoadImage(path))));
+        _decoding.Add((i, path, Task.Run(() => DecodeSheet(path))));
     }
 
-    /// <summary>Uploads every sheet still decoding; called before a frame draws and when one is drawn early.</summary>
-    void UploadDecoded()
+    bool Decoding(int index)
     {
-        foreach (var (i, path, task) in _decoding)
+        foreach (var d in _decoding)
+            if (d.index == index) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Puts in the pixels of the sheets whose decoding is done; with <paramref name="wait"/>, of every sheet
+    /// still decoding too (a frame draws one of them). Called as a frame begins, so a sheet asked for ahead of
+    /// its screen goes in while the screen before it is still drawn, without holding up its frames.
+    /// </summary>
+    void UploadDecoded(bool wait)
+    {
+        for (int k = 0; k < _decoding.Count; k++)
         {
+            var (i, path, task) = _decoding[k];
+            if (!wait && !task.IsCompleted) continue;
+            _decoding.RemoveAt(k--);
             var img = task.GetAwaiter().GetResult();
-            var tex = img.Data != null ? Raylib.LoadTextureFromImage(img) : default;
-            if (img.Data != null) Raylib.UnloadImage(img);
-            if (tex.Id == 0)
+            var tex = _textures[i];
+            bool fits = img.Data != null && img.Width == tex.Width && img.Height == tex.Height && img.Format == PixelFormat.UncompressedR8G8B8A8;
+            if (fits && tex.Id != 0 && !_unloaded[i])
             {
-                // Its header read, so the sheet's frames are laid out; it is only missing from the picture.
-                Log.Once($"broken asset: {path} is not a readable PNG; its sprites are not drawn");
-                continue;
+                Rlgl.UpdateTexture(tex.Id, 0, 0, tex.Width, tex.Height, tex.Format, img.Data);
+                _filled[i] = true;
+                if (StartTrace.on) StartTrace.Mark("sheet uploaded: " + Path.GetFileName(path));
             }
-            // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
-            // frame's neighbours into its border (a seam where a backdrop is tiled).
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _textures[i] = tex;
+            if (img.Data != null) Raylib.UnloadImage(img);
+            if (_filled[i] || _unloaded[i]) continue;
+            // Its header read, so the sheet's frames are laid out; it is only missing from the picture.
+            Log.Once($"broken asset: {path} is not a readable PNG; its sprites are not drawn");
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+            _textures[i] = default;
         }
-        _decoding.Clear();
-        // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
-        SheetPrefetch.Release();
     }
 
     public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint)
     {
         int i = texture.value - 1;
         if ((uint)i >= (uint)_textures.Count) return;
-        if (_textures[i].Id == 0)
+        if (!_filled[i])
         {
             // Let go at a screen change but drawn by something that stayed: back from the file at once.
             if (_unloaded[i]) RestoreTexture(texture);
-            if (_decoding.Count == 0) return;
-            UploadDecoded();
+            if (!Decoding(i)) return; // broken
+            UploadDecoded(wait: true);
+            if (!_filled[i]) return;
         }
         spritesThisFrame++;
         // A negative source width or height flips the image; raylib does that itself.
@@ -236,8 +309,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         spritesThisFrame = 0;
         _clips.Clear();
-        if (_decoding.Count > 0) UploadDecoded();
+        if (_decoding.Count > 0) UploadDecoded(wait: false);
+        if (!_prefetchReleased)
+        {
+            // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
+            _prefetchReleased = true;
+            SheetPrefetch.Release();
+        }
     }
+
+    bool _prefetchReleased;
 
     internal void EndFrame()
     {
@@ -313,6 +394,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _textures.Clear();
         _paths.Clear();
         _unloaded.Clear();
+        _sizes.Clear();
+        _filled.Clear();
         SheetPrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();
@@ -333,7 +416,7 @@ internal static class SheetPrefetch
             foreach (var p in paths)
             {
                 string full = Path.GetFullPath(p);
-                if (File.Exists(full) && !s_images.ContainsKey(full)) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+                if (File.Exists(full) && !s_images.ContainsKey(full)) s_images[full] = Task.Run(() => RaylibRenderer.DecodeSheet(full));
             }
     }
 
@@ -498,6 +581,7 @@ internal sealed unsafe class FontFace
 
     Font? Make(int i)
     {
+        if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]}: {(_rasters[i] == null ? "rasterising" : "waiting")}");
         var r = (_rasters[i] ?? Task.FromResult(Rasterise(i))).GetAwaiter().GetResult();
         _rasters[i] = null;
         if (r == null) return null;
@@ -507,6 +591,7 @@ internal sealed unsafe class FontFace
         if (tex.Id == 0) { Raylib.UnloadFont(f); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _atlases[i] = f;
+        if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]} made");
         return f;
     }
 
