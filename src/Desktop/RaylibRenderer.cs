@@ -591,7 +591,7 @@ internal sealed unsafe class FontFace
         if (tex.Id == 0) { Raylib.UnloadFont(f); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _atlases[i] = f;
-        if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]} made");
+        if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]} made ({tex.Width}x{tex.Height})");
         return f;
     }
 
