@@ -570,13 +570,40 @@ internal sealed unsafe class FontFace
     {
         var data = Data();
         if (data == null) return null;
-        GlyphInfo* glyphs;
-        fixed (int* cps = s_codepoints)
-            glyphs = Raylib.LoadFontData(data, _length, s_sizes[i], cps, s_codepoints.Length, FontType.Default);
+        var glyphs = LoadGlyphs((nint)data, _length, s_sizes[i]);
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, s_sizes[i], Padding, 0);
         return new Raster { glyphs = glyphs, recs = recs, atlas = atlas };
+    }
+
+    /// <summary>
+    /// Every codepoint's glyph at one size, in raylib's memory (freed with the font). A large size takes tens of
+    /// milliseconds on one core (150 px: 20 ms), so its glyphs are rasterised in parts side by side.
+    /// </summary>
+    static GlyphInfo* LoadGlyphs(nint data, int length, int size)
+    {
+        int n = s_codepoints.Length, parts = size >= 72 ? 4 : 1, per = (n + parts - 1) / parts;
+        var got = new nint[parts];
+        Parallel.For(0, parts, p =>
+        {
+            int from = p * per, count = Math.Min(per, n - from);
+            fixed (int* cps = s_codepoints)
+                got[p] = (nint)Raylib.LoadFontData((byte*)data, length, size, cps + from, count, FontType.Default);
+        });
+        if (parts == 1) return (GlyphInfo*)got[0];
+        var all = got.Contains(0) ? null : (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        for (int p = 0; p < parts; p++)
+        {
+            var part = (GlyphInfo*)got[p];
+            if (part == null) continue;
+            int count = Math.Min(per, n - p * per);
+            if (all == null) { Raylib.UnloadFontData(part, count); continue; }
+            // The glyphs' images move over with them; only the part's own array goes.
+            new Span<GlyphInfo>(part, count).CopyTo(new Span<GlyphInfo>(all + p * per, count));
+            Raylib.MemFree(part);
+        }
+        return all;
     }
 
     Font? Make(int i)
