@@ -23,6 +23,22 @@ public static class Statics
     }
 }
 
+/// <summary>A copy of the game's assets folder, for a test to break or take a piece from.</summary>
+public static class AssetsCopy
+{
+    /// <summary>Copies the assets into <paramref name="to"/>, without the top folder <paramref name="skip"/>.</summary>
+    public static void Make(string to, string? skip = null)
+    {
+        string from = Assets.FindRoot();
+        bool Kept(string path) => skip == null || !Path.GetRelativePath(from, path).StartsWith(skip, StringComparison.Ordinal);
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            if (Kept(d)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            if (Kept(f)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}
+
 /// <summary>A headless engine and small helpers to drive it frame by frame; it starts and ends with no controller instance left over.</summary>
 public sealed class TestGame : IDisposable
 {

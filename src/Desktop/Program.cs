@@ -108,6 +108,7 @@ public static class Program
             maker.Join();
         }
         failure?.Throw();
+        backend.WindowReady();
         return game!;
     }
 

@@ -31,7 +31,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     readonly string _title, _assets;
     readonly int _askedWidth, _askedHeight;
 
-    /// <summary>Whether <see cref="OpenWindow"/> has run. Until then the backend answers from what was asked
+    /// <summary>Whether <see cref="WindowReady"/> has run. Until then the backend answers from what was asked
     /// (size, placement, fullscreen), so the engine and the first screen can be made on another thread meanwhile.</summary>
     bool _open;
     WindowPlacement _pendingPlace;
@@ -88,7 +88,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         CloseProbe();
         if (!Raylib.IsWindowReady())
             throw new DisplayException("the window could not be opened (no OpenGL 3.3 context on this display)");
-        _open = true;
+        _windowUp = true;
         stats?.WindowOpened();
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -96,10 +96,22 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>
+    /// Once the thread that made the game has handed it over: from here the backend answers from the window, the
+    /// renderer makes what waited for it, and the placement and fullscreen asked for meanwhile are carried out.
+    /// </summary>
+    public void WindowReady()
+    {
+        _open = true;
         _renderer.WindowOpened();
         if (_pendingPlace.valid && Fits(_pendingPlace)) Place(_pendingPlace);
         if (_pendingFullscreen) ToggleFullscreen();
     }
+
+    /// <summary>The window is up (it may still wait for <see cref="WindowReady"/>).</summary>
+    bool _windowUp;
 
     /// <summary>
     /// Sheets, font atlases and the textures the software renderer keeps are large blocks that come and go with
@@ -526,7 +538,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         _disposed = true;
         StartTrace.Mark("closing");
         _audio.Unload();
-        if (!_open) return; // nothing reached the GPU; the process frees the rest
+        if (!_windowUp) return; // nothing reached the GPU; the process frees the rest
         _renderer.Unload();
         Raylib.CloseWindow();
         StartTrace.Mark("window closed");

@@ -19,6 +19,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     // Each texture's file, and whether its pixels were let go at a screen change (it comes back from the file).
     readonly List<string> _paths = new();
     readonly List<bool> _unloaded = new();
+    // Each texture's size (from its header) and whether its pixels are in.
+    readonly List<(int w, int h)> _sizes = new();
+    readonly List<bool> _filled = new();
     readonly List<(int index, string path, Task<Image> pixels)> _decoding = new();
     readonly List<FontFace> _fonts = new();
     readonly List<RectF> _clips = new(8);
@@ -32,11 +35,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _fonts.Add(FontFace.Default());
     }
 
+    bool _windowOpen;
+
     public void WindowOpened()
     {
+        _windowOpen = true;
         // 2D only: quads and fans are wound either way.
         Rlgl.DisableBackfaceCulling();
         _fonts[0].WindowOpened();
+        for (int i = 0; i < _textures.Count; i++)
+            if (!_unloaded[i] && _textures[i].Id == 0) _textures[i] = Storage(_sizes[i].w, _sizes[i].h);
     }
 
     static RlColor C(Color c) => new(c.r, c.g, c.b, c.a);
@@ -45,9 +53,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     // ---------------------------------------------------------------- textures
 
     /// <summary>
-    /// Reads only the sheet's header here: the pixels are decoded on a worker, so the sheets a screen asks
-    /// for decode side by side while its set-up goes on, and each is uploaded (its pixels freed at once) before
-    /// the first frame that can draw it. Nothing decodes a sheet no screen has asked for.
+    /// Reads only the sheet's header here and makes the texture's storage, which is most of an upload's cost
+    /// under a software renderer; the pixels are decoded on a worker. A screen's sheets are asked for at the
+    /// press that opens it, so the storage is made in that frame's spare time and the decoding runs while the
+    /// frame is shown and the screen is set up; each sheet's pixels go in (and are freed) as the first frame
+    /// after its decoding begins, or when a frame first draws it. Nothing decodes a sheet no screen has asked for.
     /// </summary>
     public TextureId LoadTexture(string path, out int width, out int height)
     {
@@ -62,30 +72,74 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         {
             throw new AssetException($"broken asset: {path} is not a readable PNG");
         }
-        _textures.Add(default);
+        var decoding = SheetPrefetch.Take(path) ?? Task.Run(() => DecodeSheet(path));
+        // Sheets asked for before the window opens (the first screen's) get their storage when it does.
+        _textures.Add(_windowOpen ? Storage(width, height) : default);
+        _sizes.Add((width, height));
+        _filled.Add(false);
         _paths.Add(path);
         _unloaded.Add(false);
-        _decoding.Add((_textures.Count - 1, path, SheetPrefetch.Take(path) ?? Task.Run(() => Raylib.LoadImage(path))));
+        _decoding.Add((_textures.Count - 1, path, decoding));
         return new TextureId(_textures.Count);
+    }
+
+    const int MaxTextureSide = 16384;
+
+    /// <summary>An empty texture for a sheet, filtered as sheets are; none for a size no sheet can have.</summary>
+    static Texture2D Storage(int w, int h)
+    {
+        if (w <= 0 || h <= 0 || w > MaxTextureSide || h > MaxTextureSide) return default;
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+        if (tex.Id == 0) return default;
+        // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
+        // frame's neighbours into its border (a seam where a backdrop is tiled).
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>
+    /// A sheet's pixels in RGBA, on a worker: the game's own decoder for the art's kind of PNG (the pixels live in
+    /// raylib's memory, which frees them), raylib's for any other kind or a damaged file.
+    /// </summary>
+    internal static Image DecodeSheet(string path)
+    {
+        if (StartTrace.on) StartTrace.Mark("sheet decoding: " + Path.GetFileName(path));
+        try
+        {
+            var png = File.ReadAllBytes(path);
+            if (PngDecoder.TryReadInfo(png, out var info) && info.channels == 4)
+            {
+                int n = info.width * info.height * 4;
+                var data = Raylib.MemAlloc((uint)n);
+                try
+                {
+                    PngDecoder.Decode(png, new Span<byte>(data, n));
+                    if (StartTrace.on) StartTrace.Mark("sheet decoded: " + Path.GetFileName(path));
+                    return new Image { Data = data, Width = info.width, Height = info.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+                catch (InvalidDataException)
+                {
+                    Raylib.MemFree(data);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var img = Raylib.LoadImage(path);
+        if (img.Data != null && img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
     }
 
     public void UnloadTexture(TextureId texture)
     {
         int i = texture.value - 1;
-        if ((uint)i >= (uint)_textures.Count) return;
-        for (int k = 0; k < _decoding.Count; k++)
-        {
-            if (_decoding[k].index != i) continue;
-            // Let go before it was uploaded: its pixels are freed once decoded, and a restore decodes it again.
-            _decoding[k].pixels.ContinueWith(static t => { if (t.Result.Data != null) Raylib.UnloadImage(t.Result); }, TaskScheduler.Default);
-            _decoding.RemoveAt(k);
-            _unloaded[i] = true;
-            return;
-        }
-        if (_textures[i].Id == 0) return; // broken or gone: left as it is
-        Raylib.UnloadTexture(_textures[i]);
-        _textures[i] = default;
+        if ((uint)i >= (uint)_textures.Count || _unloaded[i]) return;
+        // Still decoding: its pixels are freed when they come instead of going in.
         _unloaded[i] = true;
+        _filled[i] = false;
+        if (_textures[i].Id != 0) Raylib.UnloadTexture(_textures[i]);
+        _textures[i] = default;
     }
 
     public void RestoreTexture(TextureId texture)
@@ -93,58 +147,60 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         int i = texture.value - 1;
         if ((uint)i >= (uint)_textures.Count || !_unloaded[i]) return;
         _unloaded[i] = false;
+        _textures[i] = _windowOpen ? Storage(_sizes[i].w, _sizes[i].h) : default;
+        if (Decoding(i)) return; // let go and asked again before its decoding was done
         string path = _paths[i];
-        _decoding.Add((i, path, Task.Run(() => Raylib.LoadImage(path))));
+        _decoding.Add((i, path, Task.Run(() => DecodeSheet(path))));
+    }
+
+    bool Decoding(int index)
+    {
+        foreach (var d in _decoding)
+            if (d.index == index) return true;
+        return false;
     }
 
     /// <summary>
-    /// Uploads the sheets decoded so far, waiting only for <paramref name="needed"/> (a texture being drawn):
-    /// called before a frame draws, so a sheet asked for ahead of need decodes on while frames go on, and
-    /// when one is drawn before it is up.
+    /// Puts in the pixels of the sheets whose decoding is done; with <paramref name="wait"/>, of every sheet
+    /// still decoding too (a frame draws one of them). Called as a frame begins, so a sheet asked for ahead of
+    /// its screen goes in while the screen before it is still drawn, without holding up its frames.
     /// </summary>
-    void UploadDecoded(int needed = -1)
+    void UploadDecoded(bool wait)
     {
-        int left = 0;
         for (int k = 0; k < _decoding.Count; k++)
         {
             var (i, path, task) = _decoding[k];
-            if (i != needed && !task.IsCompleted)
-            {
-                _decoding[left++] = _decoding[k];
-                continue;
-            }
+            if (!wait && !task.IsCompleted) continue;
+            _decoding.RemoveAt(k--);
             var img = task.GetAwaiter().GetResult();
-            var tex = img.Data != null ? Raylib.LoadTextureFromImage(img) : default;
-            if (img.Data != null) Raylib.UnloadImage(img);
-            if (tex.Id == 0)
+            var tex = _textures[i];
+            bool fits = img.Data != null && img.Width == tex.Width && img.Height == tex.Height && img.Format == PixelFormat.UncompressedR8G8B8A8;
+            if (fits && tex.Id != 0 && !_unloaded[i])
             {
-                // Its header read, so the sheet's frames are laid out; it is only missing from the picture.
-                Log.Once($"broken asset: {path} is not a readable PNG; its sprites are not drawn");
-                continue;
+                Rlgl.UpdateTexture(tex.Id, 0, 0, tex.Width, tex.Height, tex.Format, img.Data);
+                _filled[i] = true;
+                if (StartTrace.on) StartTrace.Mark("sheet uploaded: " + Path.GetFileName(path));
             }
-            // Bilinear, no mipmaps: sheets pack frames edge to edge, and the smaller mip levels bleed each
-            // frame's neighbours into its border (a seam where a backdrop is tiled).
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _textures[i] = tex;
+            if (img.Data != null) Raylib.UnloadImage(img);
+            if (_filled[i] || _unloaded[i]) continue;
+            // Its header read, so the sheet's frames are laid out; it is only missing from the picture.
+            Log.Once($"broken asset: {path} is not a readable PNG; its sprites are not drawn");
+            if (tex.Id != 0) Raylib.UnloadTexture(tex);
+            _textures[i] = default;
         }
-        if (StartTrace.on && left < _decoding.Count) StartTrace.Mark("sheets uploaded");
-        _decoding.RemoveRange(left, _decoding.Count - left);
-        // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
-        SheetPrefetch.Release();
     }
 
     public void DrawTexture(TextureId texture, RectF src, RectF dst, Vector2 origin, float rotationDeg, Color tint)
     {
         int i = texture.value - 1;
         if ((uint)i >= (uint)_textures.Count) return;
-        if (_textures[i].Id == 0)
+        if (!_filled[i])
         {
             // Let go at a screen change but drawn by something that stayed: back from the file at once.
             if (_unloaded[i]) RestoreTexture(texture);
-            if (_decoding.Count == 0) return;
-            UploadDecoded(i);
-            if (_textures[i].Id == 0) return; // broken
+            if (!Decoding(i)) return; // broken
+            UploadDecoded(wait: true);
+            if (!_filled[i]) return;
         }
         spritesThisFrame++;
         // A negative source width or height flips the image; raylib does that itself.
@@ -266,8 +322,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         spritesThisFrame = 0;
         _clips.Clear();
-        if (_decoding.Count > 0) UploadDecoded();
+        if (_decoding.Count > 0) UploadDecoded(wait: false);
+        if (!_prefetchReleased)
+        {
+            // The first screen has asked for its sheets by now: what was decoded ahead and not asked for goes.
+            _prefetchReleased = true;
+            SheetPrefetch.Release();
+        }
     }
+
+    bool _prefetchReleased;
 
     internal void EndFrame()
     {
@@ -343,6 +407,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         _textures.Clear();
         _paths.Clear();
         _unloaded.Clear();
+        _sizes.Clear();
+        _filled.Clear();
         SheetPrefetch.Release();
         foreach (var f in _fonts) f.Unload();
         _fonts.Clear();
@@ -363,7 +429,7 @@ internal static class SheetPrefetch
             foreach (var p in paths)
             {
                 string full = Path.GetFullPath(p);
-                if (File.Exists(full) && !s_images.ContainsKey(full)) s_images[full] = Task.Run(() => Raylib.LoadImage(full));
+                if (File.Exists(full) && !s_images.ContainsKey(full)) s_images[full] = Task.Run(() => RaylibRenderer.DecodeSheet(full));
             }
     }
 
@@ -541,17 +607,45 @@ internal sealed unsafe class FontFace
     {
         var data = Data();
         if (data == null) return null;
-        GlyphInfo* glyphs;
-        fixed (int* cps = s_codepoints)
-            glyphs = Raylib.LoadFontData(data, _length, s_sizes[i], cps, s_codepoints.Length, FontType.Default);
+        var glyphs = LoadGlyphs((nint)data, _length, s_sizes[i]);
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, s_sizes[i], Padding, 0);
         return new Raster { glyphs = glyphs, recs = recs, atlas = atlas };
     }
 
+    /// <summary>
+    /// Every codepoint's glyph at one size, in raylib's memory (freed with the font). A large size takes tens of
+    /// milliseconds on one core (150 px: 20 ms), so its glyphs are rasterised in parts side by side.
+    /// </summary>
+    static GlyphInfo* LoadGlyphs(nint data, int length, int size)
+    {
+        int n = s_codepoints.Length, parts = size >= 72 ? 4 : 1, per = (n + parts - 1) / parts;
+        var got = new nint[parts];
+        Parallel.For(0, parts, p =>
+        {
+            int from = p * per, count = Math.Min(per, n - from);
+            fixed (int* cps = s_codepoints)
+                got[p] = (nint)Raylib.LoadFontData((byte*)data, length, size, cps + from, count, FontType.Default);
+        });
+        if (parts == 1) return (GlyphInfo*)got[0];
+        var all = got.Contains(0) ? null : (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        for (int p = 0; p < parts; p++)
+        {
+            var part = (GlyphInfo*)got[p];
+            if (part == null) continue;
+            int count = Math.Min(per, n - p * per);
+            if (all == null) { Raylib.UnloadFontData(part, count); continue; }
+            // The glyphs' images move over with them; only the part's own array goes.
+            new Span<GlyphInfo>(part, count).CopyTo(new Span<GlyphInfo>(all + p * per, count));
+            Raylib.MemFree(part);
+        }
+        return all;
+    }
+
     Font? Make(int i)
     {
+        if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]}: {(_rasters[i] == null ? "rasterising" : "waiting")}");
         var r = Rastered(i);
         _rasters[i] = null;
         if (r == null) return null;
@@ -561,6 +655,7 @@ internal sealed unsafe class FontFace
         if (tex.Id == 0) { Raylib.UnloadFont(f); return null; }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _atlases[i] = f;
+        if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]} made ({tex.Width}x{tex.Height})");
         return f;
     }
 

@@ -155,6 +155,42 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(Decode(File.ReadAllBytes(png)).distinctColours > 1);
     }
 
+    /// <summary>
+    /// A sheet the game's decoder does not read (RGB, not RGBA) still shows, through raylib's; a damaged one
+    /// costs its own sprites and one warning, and the game plays on.
+    /// </summary>
+    [Fact]
+    public void A_sheet_of_another_kind_shows_and_a_damaged_one_is_one_warning()
+    {
+        RequireDisplay();
+        string sheet = Path.Combine("sprites", "main_menu.png");
+        var good = File.ReadAllBytes(Path.Combine(Assets.FindRoot(), sheet));
+        Assert.True(PngDecoder.TryReadInfo(good, out var info));
+        var px = new FramePixels();
+        PngDecoder.Decode(good, px.Prepare(info.width, info.height, 4, rowsBottomUp: false));
+        using var rgb = new MemoryStream();
+        new PngEncoder().Write(rgb, px, info.width, info.height);
+
+        Capture RunWith(string name, byte[] png, int warnings)
+        {
+            var assets = Path.Combine(_dir, name);
+            AssetsCopy.Make(assets);
+            File.WriteAllBytes(Path.Combine(assets, sheet), png);
+            var shot = Path.Combine(_dir, name + ".png");
+            var r = Exec(["--frames", "10", "--data-dir", Path.Combine(_dir, name + "-data"), "--capture", shot], display: true,
+                ("BOMBEGGS_ASSETS", assets));
+            Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+            var lines = Lines(r.stderr);
+            Assert.True(lines.Length == warnings, r.stderr);
+            if (warnings > 0) Assert.StartsWith("warning: broken asset: " + Path.Combine(assets, sheet), lines[0]);
+            return Decode(File.ReadAllBytes(shot));
+        }
+
+        var other = RunWith("rgb", rgb.ToArray(), warnings: 0);
+        var damaged = RunWith("damaged", good[..(good.Length / 2)], warnings: 1);
+        Assert.True(Difference(other, damaged) > 1, "the RGB menu sheet is not drawn");
+    }
+
     static byte[] FlipAt(byte[] b, int at)
     {
         var c = (byte[])b.Clone();

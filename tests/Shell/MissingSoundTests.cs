@@ -15,7 +15,7 @@ public sealed class MissingSoundTests : IDisposable
     public void An_egg_mode_opens_without_a_sound_and_says_so_once(string screen, string sound)
     {
         var assets = Path.Combine(_dir, "assets");
-        Copy(Assets.FindRoot(), assets);
+        AssetsCopy.Make(assets);
         var missing = Path.Combine(assets, "sounds", sound + ".wav");
         File.Delete(missing);
         Statics.Reset();
@@ -39,15 +39,6 @@ public sealed class MissingSoundTests : IDisposable
         finally { Console.SetError(was); }
         var warnings = err.ToString().Split('\n').Count(l => l.Contains(missing, StringComparison.Ordinal));
         Assert.Equal(1, warnings);
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(d.Replace(from, to, StringComparison.Ordinal));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, f.Replace(from, to, StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -54,7 +54,7 @@ public class MusicTests
         string assets = Path.Combine(Path.GetTempPath(), "bombeggs-nomusic-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CopyDir(BombEggs.Runtime.Assets.FindRoot(), assets, skip: "music");
+            AssetsCopy.Make(assets, skip: "music");
             Statics.Reset();
             var backend = new HeadlessBackend(540, 960);
             var engine = new Engine(backend, new EngineOptions { memoryPrefs = true, assetsRoot = assets, dataDir = assets });
@@ -64,16 +64,5 @@ public class MusicTests
             Assert.False(engine.audio.musicPlaying);
         }
         finally { Directory.Delete(assets, true); }
-    }
-
-    static void CopyDir(string from, string to, string skip)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            if (!Path.GetRelativePath(from, d).StartsWith(skip)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(from, f);
-            if (!rel.StartsWith(skip)) File.Copy(f, Path.Combine(to, rel));
-        }
     }
 }

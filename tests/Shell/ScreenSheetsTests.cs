@@ -30,4 +30,23 @@ public sealed class ScreenSheetsTests
                 Assert.Equal(StartSheets.Of(screen, 540, 960).Concat(StartSheets.After(screen)).Order(), held.Order());
         }
     }
+
+    /// <summary>
+    /// A screen's sheets are loaded as soon as it is asked for, before the frame that asked ends; a screen asked
+    /// for and then given up for another in the same frame leaves none of its sheets held.
+    /// </summary>
+    [Fact]
+    public void Asking_for_a_screen_loads_its_sheets_at_once_and_a_change_of_mind_lets_them_go()
+    {
+        using var s = new ShellGame(noAds: true);
+        s.g.Step(3);
+        var assets = s.engine.assets;
+        Assert.DoesNotContain("Main_resource", assets.loadedSheets);
+        s.engine.screens.Open(ScreenNames.Bando_Play);
+        Assert.Subset(assets.heldSheets.ToHashSet(), StartSheets.Of(ScreenNames.Bando_Play, 540, 960).ToHashSet());
+        s.engine.screens.Open(ScreenNames.GamePlay);
+        s.g.Step(2);
+        Assert.Equal(StartSheets.Of(ScreenNames.GamePlay, 540, 960).Order(), assets.heldSheets.Order());
+        Assert.Equal(0, s.g.backend.unloadedDraws);
+    }
 }

@@ -8,7 +8,8 @@ public sealed class StartSheetsTests
         ScreenNames.Bando_Play_conti, ScreenNames.GamePlay, ScreenNames.BanDo_Play, ScreenNames.AdTest);
 
     /// <summary>
-    /// A stale list would decode a sheet the screen no longer draws, or leave one to the first frame; the sheets
+    /// A stale list would decode a sheet the screen no longer draws, or leave one to the first frame. The list's
+    /// sheets are loaded as the screen is asked for; those its set-up did not ask for again are let go. The sheets
     /// asked for later come on the second frame, not before the first.
     /// </summary>
     [Theory]
@@ -17,9 +18,9 @@ public sealed class StartSheetsTests
     {
         using var s = new ShellGame(noAds: true, screen: screen);
         s.g.Step(1);
-        Assert.Equal(StartSheets.Of(screen, 540, 960).Order(), s.engine.assets.loadedSheets.Order());
+        Assert.Equal(StartSheets.Of(screen, 540, 960).Order(), s.engine.assets.heldSheets.Order());
         s.g.Step(2);
-        Assert.Equal(StartSheets.Of(screen, 540, 960).Concat(StartSheets.After(screen)).Order(), s.engine.assets.loadedSheets.Order());
+        Assert.Equal(StartSheets.Of(screen, 540, 960).Concat(StartSheets.After(screen)).Order(), s.engine.assets.heldSheets.Order());
     }
 
     /// <summary>

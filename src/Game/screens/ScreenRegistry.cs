@@ -8,13 +8,14 @@ public static class ScreenRegistry
     public static void Install(Engine engine, GameOptions? options = null)
     {
         var s = engine.screens;
-        s.Register(ScreenNames.MainMenu, MainMenuScreen.Setup);
-        s.Register(ScreenNames.Bando_Menu, LevelMapScreen.Setup);
-        s.Register(ScreenNames.Bando_Play, e => BomberScreen.Setup(e, continuous: false));
-        s.Register(ScreenNames.Bando_Play_conti, e => BomberScreen.Setup(e, continuous: true));
-        s.Register(ScreenNames.GamePlay, EggsScreen.Setup);
-        s.Register(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
-        s.Register(ScreenNames.AdTest, AdTestScreenSetup.Setup);
+        void Add(string name, Action<Engine> setup) => s.Register(name, setup, e => StartSheets.Of(name, e.width, e.height));
+        Add(ScreenNames.MainMenu, MainMenuScreen.Setup);
+        Add(ScreenNames.Bando_Menu, LevelMapScreen.Setup);
+        Add(ScreenNames.Bando_Play, e => BomberScreen.Setup(e, continuous: false));
+        Add(ScreenNames.Bando_Play_conti, e => BomberScreen.Setup(e, continuous: true));
+        Add(ScreenNames.GamePlay, EggsScreen.Setup);
+        Add(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
+        Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
         s.opened = GameMusic.For;
         string first = options?.screen ?? ScreenNames.MainMenu;
         if (!s.Has(first))

@@ -4,7 +4,8 @@ namespace BombEggs.Game;
 
 /// <summary>
 /// The sprite sheets each screen's set-up loads, so the desktop program can decode the first screen's while
-/// its window opens. Only a head start: a sheet missing here is decoded when the screen asks for it.
+/// its window opens, and any screen's from the moment it is asked for (<see cref="ScreenManager.Register"/>).
+/// Only a head start: a sheet missing here is decoded when the screen asks for it.
 /// </summary>
 public static class StartSheets
 {

@@ -5,6 +5,7 @@ public sealed class ScreenManager
 {
     readonly Engine _engine;
     readonly Dictionary<string, Action<Engine>> _setups = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<Engine, IReadOnlyList<string>>?> _sheets = new(StringComparer.Ordinal);
     internal string? pending;
     public string? current { get; private set; }
     /// <summary>Screens opened since start (tests read it).</summary>
@@ -14,7 +15,14 @@ public sealed class ScreenManager
 
     internal ScreenManager(Engine engine) => _engine = engine;
 
-    public void Register(string name, Action<Engine> setup) => _setups[name] = setup;
+    /// <summary>Names a screen and its set-up. The sheets the set-up loads (for the window as it is then), given
+    /// here, start decoding when the screen is asked for, so they decode while the frame that asked is drawn and
+    /// shown, not after the set-up.</summary>
+    public void Register(string name, Action<Engine> setup, Func<Engine, IReadOnlyList<string>>? sheets = null)
+    {
+        _setups[name] = setup;
+        _sheets[name] = sheets;
+    }
     public bool Has(string name) => _setups.ContainsKey(name);
     public IEnumerable<string> names => _setups.Keys;
 
@@ -25,6 +33,9 @@ public sealed class ScreenManager
             Log.Warn($"there is no screen named \"{name}\"; staying on \"{current}\"");
             return;
         }
+        if (StartTrace.on) StartTrace.Mark("screen asked for: " + name);
+        if (pending != name && _sheets[name] is { } sheets) _engine.assets.Prefetch(sheets(_engine));
+        if (StartTrace.on) StartTrace.Mark("its sheets asked for");
         pending = name;
     }
 
@@ -36,9 +47,11 @@ public sealed class ScreenManager
         pending = null;
         current = name;
         openCount++;
+        if (StartTrace.on) StartTrace.Mark("screen set-up: " + name);
         _engine.assets.ScreenChanging();
         _engine.SwitchScreen(_setups[name]);
         opened?.Invoke(_engine, name);
         _engine.assets.ScreenOpened();
+        if (StartTrace.on) StartTrace.Mark("screen set up");
     }
 }

@@ -63,6 +63,19 @@ public sealed class Assets
         return s;
     }
 
+    /// <summary>
+    /// Asks for a coming screen's sheets ahead of its set-up, which asks again. A sheet that cannot be had is
+    /// left for the set-up to report.
+    /// </summary>
+    internal void Prefetch(IReadOnlyList<string> sheets)
+    {
+        foreach (var name in sheets)
+        {
+            try { Sprites(name); }
+            catch (AssetException) { }
+        }
+    }
+
     /// <summary>The names of the sheets loaded so far.</summary>
     public IEnumerable<string> loadedSheets => _sheets.Keys;
 
