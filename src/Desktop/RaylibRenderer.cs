@@ -528,3 +528,22 @@ internal sealed unsafe class FontFace
         _data = null;
     }
 }
+
+/// <summary>The few OpenGL calls rlgl does not offer, through the entry points raylib loaded (glad keeps them
+/// in exported pointers).</summary>
+internal static unsafe class Gl
+{
+    static IntPtr s_lib;
+    static bool s_looked;
+
+    /// <summary>The entry point, or zero (only once the window is open).</summary>
+    public static IntPtr Get(string name)
+    {
+        if (!s_looked)
+        {
+            s_looked = true;
+            if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out s_lib)) s_lib = IntPtr.Zero;
+        }
+        return s_lib != IntPtr.Zero && NativeLibrary.TryGetExport(s_lib, "glad_" + name, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
+    }
+}
