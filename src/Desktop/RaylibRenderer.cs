@@ -610,7 +610,14 @@ internal sealed unsafe class FontFace
         var glyphs = LoadGlyphs((nint)data, _length, s_sizes[i]);
         if (glyphs == null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, s_sizes[i], Padding, 0);
+        var atlas = CoverageAtlas(glyphs, s_codepoints.Length, Padding, &recs)
+            ?? Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, s_sizes[i], Padding, 0);
+        // Text is drawn from the atlas alone (rectangles and metrics): the glyphs' own bitmaps go.
+        for (int g = 0; g < s_codepoints.Length; g++)
+        {
+            Raylib.UnloadImage(glyphs[g].Image);
+            glyphs[g].Image.Data = null;
+        }
         return new Raster { glyphs = glyphs, recs = recs, atlas = atlas };
     }
 
@@ -643,16 +650,81 @@ internal sealed unsafe class FontFace
         return all;
     }
 
+    /// <summary>
+    /// The glyphs' coverage packed on shelves, tallest first, into a byte a pixel: raylib's own atlas keeps two
+    /// bytes a pixel (the grey is always white) on a power-of-two size that can be twice what the glyphs cover.
+    /// Each glyph keeps <paramref name="padding"/> clear pixels around it, which text is drawn with, as raylib's does.
+    /// Null when a glyph's bitmap is not one byte a pixel.
+    /// </summary>
+    static Image? CoverageAtlas(GlyphInfo* glyphs, int count, int padding, Rectangle** recsOut)
+    {
+        var tall = new int[count];
+        var order = new int[count];
+        long area = 0;
+        int widest = 0;
+        for (int g = 0; g < count; g++)
+        {
+            var im = glyphs[g].Image;
+            if (im.Data != null && im.Format != PixelFormat.UncompressedGrayscale) return null;
+            int w = Math.Max(0, im.Width) + 2 * padding, h = Math.Max(0, im.Height) + 2 * padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+            tall[g] = -h;
+            order[g] = g;
+        }
+        Array.Sort(tall, order);
+        int width = (Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area) * 1.05)) + 3) & ~3;
+        var at = new (int x, int y)[count];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int g in order)
+        {
+            int w = Math.Max(0, glyphs[g].Image.Width) + 2 * padding, h = Math.Max(0, glyphs[g].Image.Height) + 2 * padding;
+            if (x + w > width) { y += shelf; x = 0; shelf = 0; }
+            at[g] = (x, y);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = Math.Max(1, y + shelf);
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height)); // zeroed: the padding stays clear
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int g = 0; g < count; g++)
+        {
+            var im = glyphs[g].Image;
+            int gx = at[g].x + padding, gy = at[g].y + padding, w = Math.Max(0, im.Width), h = Math.Max(0, im.Height);
+            recs[g] = new Rectangle(gx, gy, w, h);
+            if (im.Data == null) continue;
+            for (int row = 0; row < h; row++)
+                new ReadOnlySpan<byte>((byte*)im.Data + row * w, w).CopyTo(new Span<byte>(data + (gy + row) * width + gx, w));
+        }
+        *recsOut = recs;
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>The two-byte atlas raylib makes (white, the coverage for alpha), for when a texture cannot be told to read one byte so.</summary>
+    static Image WhiteWithAlpha(Image coverage)
+    {
+        int n = coverage.Width * coverage.Height;
+        var data = (byte*)Raylib.MemAlloc((uint)(2 * n));
+        var src = (byte*)coverage.Data;
+        for (int k = 0; k < n; k++) { data[2 * k] = 255; data[2 * k + 1] = src[k]; }
+        Raylib.UnloadImage(coverage);
+        return coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
     Font? Make(int i)
     {
         if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]}: {(_rasters[i] == null ? "rasterising" : "waiting")}");
         var r = Rastered(i);
         _rasters[i] = null;
         if (r == null) return null;
+        bool coverage = r.atlas.Format == PixelFormat.UncompressedGrayscale;
+        if (coverage && !Gl.CanSwizzle) { r.atlas = WhiteWithAlpha(r.atlas); coverage = false; }
         var tex = r.atlas.Data != null ? Raylib.LoadTextureFromImage(r.atlas) : default;
         Raylib.UnloadImage(r.atlas);
         var f = new Font { BaseSize = s_sizes[i], GlyphCount = s_codepoints.Length, GlyphPadding = Padding, Texture = tex, Recs = r.recs, Glyphs = r.glyphs };
         if (tex.Id == 0) { Raylib.UnloadFont(f); return null; }
+        // Sampled as white with the coverage for alpha, as the two-byte atlas is.
+        if (coverage) Gl.WhiteWithAlphaFromRed(tex.Id);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _atlases[i] = f;
         if (StartTrace.on) StartTrace.Mark($"font size {s_sizes[i]} made ({tex.Width}x{tex.Height})");
@@ -675,5 +747,53 @@ internal sealed unsafe class FontFace
         }
         if (_data != null) NativeMemory.Free(_data);
         _data = null;
+    }
+}
+
+/// <summary>The few OpenGL calls rlgl does not offer, through the entry points raylib loaded (glad keeps them
+/// in exported pointers).</summary>
+internal static unsafe class Gl
+{
+    static IntPtr s_lib;
+    static bool s_looked;
+
+    /// <summary>The entry point, or zero (only once the window is open).</summary>
+    public static IntPtr Get(string name)
+    {
+        if (!s_looked)
+        {
+            s_looked = true;
+            if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out s_lib)) s_lib = IntPtr.Zero;
+        }
+        return s_lib != IntPtr.Zero && NativeLibrary.TryGetExport(s_lib, "glad_" + name, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
+    }
+
+    const uint Texture2D = 0x0DE1, SwizzleR = 0x8E42, One = 1, Red = 0x1903;
+    static delegate* unmanaged<uint, uint, void> s_bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
+    static bool s_swizzleLooked;
+
+    public static bool CanSwizzle
+    {
+        get
+        {
+            if (!s_swizzleLooked)
+            {
+                s_swizzleLooked = true;
+                s_bindTexture = (delegate* unmanaged<uint, uint, void>)Get("glBindTexture");
+                s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)Get("glTexParameteri");
+            }
+            return s_bindTexture != null && s_texParameteri != null;
+        }
+    }
+
+    /// <summary>A one-channel texture read as white, its red for alpha.</summary>
+    public static void WhiteWithAlphaFromRed(uint texture)
+    {
+        if (!CanSwizzle) return;
+        s_bindTexture(Texture2D, texture);
+        for (uint c = 0; c < 3; c++) s_texParameteri(Texture2D, SwizzleR + c, (int)One);
+        s_texParameteri(Texture2D, SwizzleR + 3, (int)Red);
+        s_bindTexture(Texture2D, 0);
     }
 }

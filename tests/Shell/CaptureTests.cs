@@ -150,8 +150,29 @@ public class CaptureTests
         s.engine.WaitForIo(TimeSpan.FromSeconds(10)); // the outcomes are delivered on the frame loop too
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
-        Assert.InRange(most, 1, 3); // one still being read, one being written, at most one waiting
+        Assert.InRange(most, 1, 2); // one being written, one being read or waiting
+        Assert.InRange(cap.screenCap.heldBytes, 1, 2L * 1080 * 1920 * 4);
         Assert.True(cap.shot);
+    }
+
+    [Fact]
+    public void Buffers_are_made_at_the_first_release_let_go_when_idle_and_made_again_for_the_next()
+    {
+        using var s = new ShellGame(width: 320, height: 240, screen: ScreenNames.AdTest);
+        s.g.Step(2);
+        var cap = s.engine.FindComponent<capture_screenshot>()!;
+        Assert.Equal((false, 0L), (cap.screenCap.holding, cap.screenCap.heldBytes));
+        s.g.PointerTo(2, 2);
+        foreach (var c in new[] { new Color(200, 10, 10), new Color(10, 10, 200) })
+        {
+            s.engine.camera.background = c;
+            Release(s);
+            s.engine.WaitForIo(TimeSpan.FromSeconds(10));
+            Assert.Equal(320L * 240 * 4, cap.screenCap.heldBytes);
+            Assert.Equal(c, ReadPng(Path.Combine(s.dir, "SavedScreen.png")).first);
+            s.g.Step(CaptureTexture.IdleFrames + 2);
+            Assert.Equal((false, 0L), (cap.screenCap.holding, cap.screenCap.heldBytes));
+        }
     }
 
     /// <summary>Makes a FIFO in the test's own folder (there is no .NET call for it).</summary>

@@ -24,24 +24,32 @@ public sealed class FrameCapture
 
 /// <summary>
 /// A screen capture written as PNG to one file. <see cref="Capture"/> costs the frame loop only the backend's
-/// read into a kept buffer: converting and encoding happen on a writer thread. One capture is written at a time
-/// and at most one waits behind it; a newer capture replaces the waiting one, so the last taken is the last
-/// written. Nothing is allocated per capture once the buffers exist.
+/// read: converting and encoding happen on a writer thread. One capture is written at a time and at most one
+/// waits behind it; a newer capture replaces the waiting one (its buffer is read into again), so the last taken
+/// is the last written. Two buffers do, made at the first capture and let go once no capture has been taken
+/// for <see cref="IdleFrames"/> frames; nothing is allocated per capture while they are kept.
 /// </summary>
 public sealed class CaptureTexture
 {
     readonly Engine _engine;
     readonly Lock _lock = new();
-    // Four buffers: one being written, one waiting, one the GPU is still copying into, one to read into next.
-    const int Buffers = 4;
-    readonly FramePixels[] _free = [new(), new(), new(), new()];
+    // One being written; one being read or waiting for the writer.
+    const int Buffers = 2;
+    readonly FramePixels[] _free = [new(), new()];
     int _freeCount = Buffers;
     FramePixels? _reading, _waiting;
+    // The read goes into the waiting capture's buffer: the write that capture stood for now stands for this one.
+    bool _readingReplaces;
     int _readingW, _readingH;
     int _waitingW, _waitingH;
     bool _queued;
     readonly Queue<(bool ok, string? error)> _results = new(8);
     readonly Action _deliver;
+
+    /// <summary>Frames (calls of <see cref="Update"/>) without a capture after which the buffers are let go.</summary>
+    public const int IdleFrames = 600;
+    int _idleFrames;
+    bool _holding;
 
     public int width { get; private set; }
     public int height { get; private set; }
@@ -58,14 +66,11 @@ public sealed class CaptureTexture
         _deliver = Deliver;
     }
 
-    /// <summary>The picture's size; captures already taken keep theirs. The buffers are made here, so that
-    /// the frame loop allocates only when the window changes size.</summary>
+    /// <summary>The picture's size; captures already taken keep theirs.</summary>
     public void Resize(int w, int h)
     {
         width = Math.Max(1, w);
         height = Math.Max(1, h);
-        lock (_lock)
-            for (int i = 0; i < _freeCount; i++) _free[i].Reserve(width, height);
     }
 
     /// <summary>Captures being read, waiting or being written.</summary>
@@ -74,19 +79,56 @@ public sealed class CaptureTexture
         get { lock (_lock) return Buffers - _freeCount; }
     }
 
+    /// <summary>Whether buffers are kept (from the first capture until they are let go for being idle).</summary>
+    public bool holding => _holding;
+
+    /// <summary>Memory of their own the buffers hold (a backend may lend them its own instead).</summary>
+    public long heldBytes
+    {
+        get
+        {
+            lock (_lock)
+            {
+                long n = _reading?.heldBytes ?? 0;
+                for (int i = 0; i < _freeCount; i++) n += _free[i].heldBytes;
+                return n + (_waiting?.heldBytes ?? 0);
+            }
+        }
+    }
+
     /// <summary>Starts reading the frame just drawn (call it once the frame is drawn); <see cref="Update"/> on a later
     /// frame hands it to the writer. Returns false when the frame (or the one before, still being read) cannot be read.</summary>
     public bool Capture()
     {
         bool earlier = Update();
         FramePixels px;
-        lock (_lock) px = _free[--_freeCount]; // at most three are busy, so one is always free
+        bool replaces;
+        lock (_lock)
+        {
+            // Nothing is being read now, so the writer holds at most one buffer: the other is free or waiting.
+            replaces = _waiting != null;
+            px = _waiting ?? _free[--_freeCount];
+            _waiting = null;
+        }
+        _holding = true;
+        _idleFrames = 0;
         if (!_engine.backend.BeginReadFrame(px))
         {
-            lock (_lock) _free[_freeCount++] = px;
+            // A read that did not begin left the buffer as it was: a capture taken from the writer goes back.
+            bool start = false;
+            lock (_lock)
+                if (!replaces) _free[_freeCount++] = px;
+                else
+                {
+                    _waiting = px;
+                    start = !_queued;
+                    _queued = true;
+                }
+            if (start) CaptureWriter.Enqueue(this);
             return false;
         }
         _reading = px;
+        _readingReplaces = replaces;
         _readingW = width;
         _readingH = height;
         return earlier;
@@ -97,7 +139,11 @@ public sealed class CaptureTexture
     public bool Update()
     {
         var px = _reading;
-        if (px == null) return true;
+        if (px == null)
+        {
+            if (_holding && ++_idleFrames >= IdleFrames) LetGo();
+            return true;
+        }
         _reading = null;
         bool read = _engine.backend.FinishReadFrame(px);
         bool start = false;
@@ -106,8 +152,6 @@ public sealed class CaptureTexture
             if (!read) _free[_freeCount++] = px;
             else
             {
-                if (_waiting != null) _free[_freeCount++] = _waiting; // superseded before it was written
-                else _engine.pendingIo++;
                 _waiting = px;
                 _waitingW = _readingW;
                 _waitingH = _readingH;
@@ -115,8 +159,25 @@ public sealed class CaptureTexture
                 _queued = true;
             }
         }
+        if (read != _readingReplaces) _engine.pendingIo += read ? 1 : -1;
         if (start) CaptureWriter.Enqueue(this);
         return read;
+    }
+
+    /// <summary>Gives the buffers back once nothing is read, waiting or written (frame loop, where the backend's
+    /// GPU buffers may be touched).</summary>
+    void LetGo()
+    {
+        lock (_lock)
+        {
+            if (_freeCount < Buffers) return; // a write is still going: next frame
+            foreach (var px in _free)
+            {
+                _engine.backend.ReleaseFrame(px);
+                px.Free();
+            }
+        }
+        _holding = false;
     }
 
     /// <summary>Writes until nothing waits (writer thread).</summary>

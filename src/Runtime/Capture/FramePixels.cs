@@ -4,12 +4,13 @@ namespace BombEggs.Runtime;
 
 /// <summary>
 /// One drawn frame's pixels, in whatever layout the backend reads them fastest (RGBA rows bottom up from
-/// OpenGL, say). The buffer is kept from capture to capture and grows only when the frame does;
-/// turning the rows into top-first RGB is left to the writer thread.
+/// OpenGL, say). The pixels are either the backend's own (a mapped GPU buffer, lent until the backend takes
+/// it back) or in native memory of this object's own, which <see cref="Free"/> hands straight back to the
+/// system (a managed array would stay with the process until a full collection). Turning the rows into
+/// top-first RGB is left to the writer thread.
 /// </summary>
-public sealed class FramePixels
+public sealed unsafe class FramePixels
 {
-    public byte[] data = [];
     public int width, height;
     /// <summary>3 (RGB) or 4 (RGBA; the alpha is dropped).</summary>
     public int bytesPerPixel = 3;
@@ -22,34 +23,81 @@ public sealed class FramePixels
     public uint gpuBuffer;
     public int gpuBufferBytes;
 
+    byte* _own;
+    long _ownBytes;
+    byte* _lent;
+
     bool _fill;
     Color _fillColour;
 
-    /// <summary>Sizes the buffer for a frame and returns it for the backend to read into.</summary>
-    public byte[] Prepare(int w, int h, int bpp, bool rowsBottomUp, bool blueFirst = false)
+    ~FramePixels() => FreeOwn();
+
+    /// <summary>The frame's bytes (empty before the first read).</summary>
+    public Span<byte> pixels
+    {
+        get
+        {
+            byte* p = _lent != null ? _lent : _own;
+            return p == null ? Span<byte>.Empty : new Span<byte>(p, checked(width * height * bytesPerPixel));
+        }
+    }
+
+    /// <summary>Native memory of its own held for the pixels (what <see cref="Free"/> gives back).</summary>
+    public long heldBytes => _ownBytes;
+
+    /// <summary>The backend's memory lent for these pixels, or null.</summary>
+    public byte* lent => _lent;
+
+    /// <summary>Sizes the pixels for a frame in memory of its own and returns them for the backend to read into.</summary>
+    public Span<byte> Prepare(int w, int h, int bpp, bool rowsBottomUp, bool blueFirst = false)
+    {
+        Describe(w, h, bpp, rowsBottomUp, blueFirst);
+        Ensure();
+        return pixels;
+    }
+
+    /// <summary>Sets the layout of a frame whose pixels the backend lends later (<see cref="Lend"/>).</summary>
+    public void Describe(int w, int h, int bpp, bool rowsBottomUp, bool blueFirst = false)
     {
         width = w; height = h; bytesPerPixel = bpp; bottomUp = rowsBottomUp; bgr = blueFirst;
         _fill = false;
-        Ensure();
-        return data;
+        _lent = null;
     }
+
+    /// <summary>The pixels are at <paramref name="p"/>, the backend's, until it takes them back (<see cref="TakeBack"/>).</summary>
+    public void Lend(byte* p) => _lent = p;
+
+    public void TakeBack() => _lent = null;
 
     /// <summary>A frame of one colour (a backend without pixels): the bytes land later, on the writer thread,
     /// as they would from an asynchronous GPU read.</summary>
     public void PrepareFill(int w, int h, Color colour)
     {
-        width = w; height = h; bytesPerPixel = 4; bottomUp = true; bgr = false;
+        Describe(w, h, 4, true);
         _fill = true;
         _fillColour = colour;
     }
 
-    void Ensure() => Reserve(width, height, bytesPerPixel);
-
-    /// <summary>Grows the buffer to hold a frame (pages the read never touches cost no memory).</summary>
-    public void Reserve(int w, int h, int bpp = 4)
+    /// <summary>Memory of its own for the frame; a buffer of another size is made again (pages the read
+    /// never touches cost no memory).</summary>
+    void Ensure()
     {
-        long n = (long)w * h * bpp;
-        if (data.Length < n) data = GC.AllocateUninitializedArray<byte>(checked((int)n));
+        long n = (long)width * height * bytesPerPixel;
+        if (_ownBytes == n) return;
+        FreeOwn();
+        _own = (byte*)NativeMemory.Alloc(checked((nuint)n));
+        _ownBytes = n;
+    }
+
+    /// <summary>Gives its own memory back (the backend takes back what it lent first).</summary>
+    public void Free() => FreeOwn();
+
+    void FreeOwn()
+    {
+        if (_own == null) return;
+        NativeMemory.Free(_own);
+        _own = null;
+        _ownBytes = 0;
     }
 
     /// <summary>Completes a deferred read (writer thread).</summary>
@@ -62,7 +110,7 @@ public sealed class FramePixels
         uint rgba = BitConverter.IsLittleEndian
             ? (uint)(c.r | c.g << 8 | c.b << 16 | c.a << 24)
             : (uint)(c.r << 24 | c.g << 16 | c.b << 8 | c.a);
-        MemoryMarshal.Cast<byte, uint>(data.AsSpan(0, width * height * 4)).Fill(rgba);
+        MemoryMarshal.Cast<byte, uint>(pixels).Fill(rgba);
     }
 
     /// <summary>Row <paramref name="y"/> counted from the top, as RGB, cut or padded with black to <paramref name="rgb"/>'s length.</summary>
@@ -72,7 +120,7 @@ public sealed class FramePixels
         if (n > 0)
         {
             int bpp = bytesPerPixel;
-            var src = data.AsSpan((bottomUp ? height - 1 - y : y) * width * bpp, n * bpp);
+            var src = pixels.Slice((bottomUp ? height - 1 - y : y) * width * bpp, n * bpp);
             int r = bgr ? 2 : 0, b = 2 - r;
             if (bpp == 3 && !bgr) src.CopyTo(rgb);
             else

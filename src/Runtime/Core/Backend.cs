@@ -22,15 +22,20 @@ public interface IBackend : IDisposable
     /// <summary>Flushes drawing; the frame can be read until <see cref="Present"/>.</summary>
     void EndDraw();
     /// <summary>
-    /// Reads the drawn frame into <paramref name="into"/>'s kept buffer, in the backend's own layout
-    /// (<see cref="FramePixels.Prepare"/>); runs on the frame loop, so it allocates only when the frame grew.
+    /// Reads the drawn frame into <paramref name="into"/>'s own memory, in the backend's own layout
+    /// (<see cref="FramePixels.Prepare"/>); runs on the frame loop, so it allocates only when the frame's size changed.
     /// Returns false when it cannot.
     /// </summary>
     bool ReadFrame(FramePixels into);
     /// <summary>Starts reading the drawn frame; a GPU may copy it while the game goes on. The pixels are in
-    /// <paramref name="into"/> once <see cref="FinishReadFrame"/> returns true (on the frame loop, a frame later or at once).</summary>
+    /// <paramref name="into"/> once <see cref="FinishReadFrame"/> returns true (on the frame loop, a frame later or at once),
+    /// in its own memory or lent by the backend (<see cref="FramePixels.Lend"/>) until the next read into it or
+    /// <see cref="ReleaseFrame"/>. A read that does not begin leaves <paramref name="into"/> as it was.</summary>
     bool BeginReadFrame(FramePixels into) => ReadFrame(into);
     bool FinishReadFrame(FramePixels into) => true;
+    /// <summary>Takes back what was lent to <paramref name="px"/> and frees the GPU buffer behind it; the buffer is
+    /// not being read or written.</summary>
+    void ReleaseFrame(FramePixels px) { }
     void Present();
     /// <summary>The desktop window's placement and fullscreen switch; null where there is no window to place.</summary>
     IWindowControl? window => null;
