@@ -42,8 +42,8 @@ public static class Program
 
         try
         {
-            using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, options.stats,
-                followFocus: options.replay == null, firstSheets: StartSheets.First(options));
+            using var backend = new RaylibBackend(Title, options.windowWidth, options.windowHeight, options.fullscreen, assets, options.stats,
+                followFocus: options.replay == null);
             probe.Join();
             if (noDisplay != null)
                 return GameHost.Fail($"no display to open the window on ({noDisplay}); run under a desktop session or xvfb-run");
@@ -85,7 +85,7 @@ public static class Program
         {
             try
             {
-                backend.StartWorkers();
+                backend.StartWorkers(StartSheets.First(options));
                 game = GameHost.Prepare(backend, options, (engine, o) =>
                 {
                     GameSetup.Install(engine, o);

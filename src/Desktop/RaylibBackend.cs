@@ -15,8 +15,9 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     /// <summary>The window may not shrink below this, so a sliver never breaks a layout.</summary>
     public const int MinWidth = 240, MinHeight = 320;
 
-    readonly RaylibRenderer _renderer;
-    readonly RaylibAudio _audio;
+    // Made by StartWorkers, on the thread that makes the game while the window opens.
+    RaylibRenderer _renderer = null!;
+    RaylibAudio? _audio;
     bool _disposed;
     bool _firstFrame = true;
     FocusGuard _focus;
@@ -37,37 +38,34 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     WindowPlacement _pendingPlace;
     bool _pendingFullscreen;
 
-    /// <summary>Only what must come before the window: its flags and the paths. <see cref="StartWorkers"/> gets
-    /// the rest going elsewhere; <see cref="OpenWindow"/> then opens it, on the thread that will draw.</summary>
-    public RaylibBackend(string title, int width, int height, bool fullscreen, bool collectStats = false, bool followFocus = true,
-        IEnumerable<string>? firstSheets = null)
+    /// <summary>Only what the window needs before it opens: its size and title, and the assets folder (a full
+    /// path). <see cref="StartWorkers"/> makes the rest elsewhere; <see cref="OpenWindow"/> then opens it, on
+    /// the thread that will draw.</summary>
+    public RaylibBackend(string title, int width, int height, bool fullscreen, string assets, bool collectStats = false, bool followFocus = true)
     {
         _followFocus = followFocus;
         _title = title;
         _askedWidth = Math.Max(width, MinWidth);
         _askedHeight = Math.Max(height, MinHeight);
         _pendingFullscreen = fullscreen;
+        _assets = assets;
         Raylib.SetTraceLogLevel(LogLevelFromEnvironment());
-        MapLargeBlocks();
-        // Paths are settled here: the working directory changes for a moment while the window opens.
-        _audio = new RaylibAudio();
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        _assets = Path.GetFullPath(Assets.FindRoot());
-        _font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
-        _firstSheets = firstSheets?.Select(s => Path.Combine(_assets, "sprites", s + ".png")).ToArray() ?? [];
-        _renderer = new RaylibRenderer(this);
         if (collectStats) stats = new FrameStats();
     }
 
-    readonly string _font;
-    readonly string[] _firstSheets;
-
-    /// <summary>Starts the sound device, the font and the first screen's sheets on worker threads. Called
-    /// off the main thread, so not even starting them holds up the window.</summary>
-    public void StartWorkers()
+    /// <summary>Makes the renderer and the sound device and starts the sound, the font and the first screen's
+    /// sheets (names in the sprites folder) on worker threads. Called off the main thread, which meanwhile opens
+    /// the window, so none of it holds that up; the game's making follows on the same thread.</summary>
+    public void StartWorkers(IEnumerable<string> firstSheets)
     {
-        SheetPrefetch.Start(_firstSheets);
-        Warmup.Start(_askedWidth, _askedHeight, _audio, _font);
+        MapLargeBlocks();
+        _audio = new RaylibAudio();
+        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
+        // A full path: the working directory changes for a moment while the window opens.
+        string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _renderer = new RaylibRenderer(this);
+        SheetPrefetch.Start(firstSheets.Select(s => Path.Combine(_assets, "sprites", s + ".png")));
+        Warmup.Start(_askedWidth, _askedHeight, _audio, font, Path.Combine(_assets, "icon.png"));
     }
 
     /// <summary>
@@ -158,13 +156,11 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         }
     }
 
-    /// <summary>The game's icon in the title bar and task bar; a missing or broken file just leaves the default.</summary>
-    static void SetIcon(string path)
+    /// <summary>The game's icon in the title bar and task bar, from pixels decoded on a worker; a missing or broken
+    /// file just leaves the default.</summary>
+    static void SetIcon(Image img)
     {
-        if (!File.Exists(path)) return;
-        var img = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(img)) return;
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        if (img.Data == null) return;
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }
@@ -277,7 +273,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     public bool quitRequested => _open && Raylib.WindowShouldClose();
     public bool suspended => _focus.suspended;
     public IRenderer renderer => _renderer;
-    public IAudioDevice audio => _audio;
+    public IAudioDevice audio => _audio!;
     public IWindowControl window => this;
 
     // ---------------------------------------------------------------- window placement
@@ -542,10 +538,10 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         Raylib.EndDrawing();
         stats?.Presented();
         // The icon goes up once the first frame is out: nobody sees it before, and it is a large request to the display.
-        if (!_iconSet)
+        if (!_iconSet && Warmup.icon.IsCompleted)
         {
             _iconSet = true;
-            SetIcon(Path.Combine(_assets, "icon.png"));
+            SetIcon(Warmup.icon.Result);
         }
     }
 
@@ -556,9 +552,9 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         if (_disposed) return;
         _disposed = true;
         StartTrace.Mark("closing");
-        _audio.Unload();
+        _audio?.Unload();
         if (!_windowUp) return; // nothing reached the GPU; the process frees the rest
-        _renderer.Unload();
+        _renderer?.Unload();
         Raylib.CloseWindow();
         StartTrace.Mark("window closed");
     }

@@ -43,8 +43,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         // 2D only: quads and fans are wound either way.
         Rlgl.DisableBackfaceCulling();
         _fonts[0].WindowOpened();
+        MakeShapesTexture();
         for (int i = 0; i < _textures.Count; i++)
             if (!_unloaded[i] && _textures[i].Id == 0) _textures[i] = Storage(_sizes[i].w, _sizes[i].h);
+    }
+
+    /// <summary>What shapes are filled from: white texels sampled as the sheets are (bilinear, clamped, a size
+    /// that is no power of two). Mesa's software renderer compiles its pixel code for each way of sampling a texture
+    /// in the frame that first draws with it; raylib's own white pixel is sampled another way, which cost the first
+    /// frame a compilation of its own.</summary>
+    static Texture2D s_shapes;
+
+    static void MakeShapesTexture()
+    {
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var white = stackalloc uint[9];
+        new Span<uint>(white, 9).Fill(0xFFFFFFFF);
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(white, 3, 3, format, 1), Width = 3, Height = 3, Mipmaps = 1, Format = format };
+        if (tex.Id == 0) return; // raylib's white pixel stays
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Raylib.SetShapesTexture(tex, new Rectangle(1, 1, 1, 1));
+        s_shapes = tex;
     }
 
     static RlColor C(Color c) => new(c.r, c.g, c.b, c.a);
@@ -270,8 +290,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     static void BeginTriangles(int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
-        // The plain white texture, so nothing drawn before tints these vertices.
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // A plain white texture, so nothing drawn before tints these vertices.
+        Rlgl.SetTexture(s_shapes.Id != 0 ? s_shapes.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RlTriangles);
     }
 
@@ -405,6 +425,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         foreach (var t in _textures)
             if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures.Clear();
+        if (s_shapes.Id != 0)
+        {
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            Raylib.UnloadTexture(s_shapes);
+            s_shapes = default;
+        }
         _paths.Clear();
         _unloaded.Clear();
         _sizes.Clear();

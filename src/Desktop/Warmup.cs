@@ -1,9 +1,11 @@
+using Raylib_cs;
+
 namespace BombEggs.Desktop;
 
 /// <summary>
 /// Opening the window keeps the main thread waiting on the display for a good part of a second. Meanwhile
-/// one worker opens the sound device and starts rasterising the font (the engine and the first screen are
-/// made on another thread at the same time). None of it touches game state.
+/// one worker opens the sound device, starts rasterising the font and decodes the window's icon (the engine and
+/// the first screen are made on another thread at the same time). None of it touches game state.
 /// </summary>
 internal static class Warmup
 {
@@ -12,14 +14,19 @@ internal static class Warmup
     /// <summary>Done once the font work is under way: what waits on it may then look it up.</summary>
     public static Task scheduled => s_scheduled.Task;
 
-    /// <summary>Starts the worker. <paramref name="font"/> is a full path.</summary>
-    public static void Start(int width, int height, RaylibAudio audio, string font)
+    static readonly TaskCompletionSource<Image> s_icon = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The icon's pixels (RGBA), once decoded; no data when there is no usable icon. Whoever takes them frees them.</summary>
+    public static Task<Image> icon => s_icon.Task;
+
+    /// <summary>Starts the worker. <paramref name="font"/> and <paramref name="iconPath"/> are full paths.</summary>
+    public static void Start(int width, int height, RaylibAudio audio, string font, string iconPath)
     {
-        var t = new Thread(() => Run(width, height, audio, font)) { IsBackground = true, Name = "warm-up" };
+        var t = new Thread(() => Run(width, height, audio, font, iconPath)) { IsBackground = true, Name = "warm-up" };
         t.Start();
     }
 
-    static void Run(int width, int height, RaylibAudio audio, string font)
+    static void Run(int width, int height, RaylibAudio audio, string font, string iconPath)
     {
         try
         {
@@ -35,12 +42,14 @@ internal static class Warmup
             {
                 s_scheduled.TrySetResult();
             }
+            s_icon.TrySetResult(File.Exists(iconPath) ? RaylibRenderer.DecodeSheet(iconPath) : default);
             sound.Wait();
         }
         catch (Exception)
         {
-            // Only ever a head start: what could not be done here is done when it is needed.
+            // Only ever a head start: what could not be done here is done when it is needed (or, for the icon, not at all).
             s_scheduled.TrySetResult();
+            s_icon.TrySetResult(default);
         }
     }
 }

@@ -13,20 +13,17 @@ public sealed partial class Engine
         public bool isLine;
     }
 
-    sealed class DrawOrder : IComparer<DrawItem>
+    static int DrawOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.order.CompareTo(b.order);
-            if (c != 0) return c;
-            c = b.z.CompareTo(a.z); // farther (larger z) first
-            return c != 0 ? c : a.id.CompareTo(b.id);
-        }
+        int c = a.order.CompareTo(b.order);
+        if (c != 0) return c;
+        c = b.z.CompareTo(a.z); // farther (larger z) first
+        return c != 0 ? c : a.id.CompareTo(b.id);
     }
 
-    static readonly DrawOrder s_drawOrder = new();
-    // Sorting through an IComparer makes a fresh delegate on every call; a cached one keeps frames allocation-free.
-    static readonly Comparison<DrawItem> s_drawCompare = s_drawOrder.Compare;
+    // Made once, so sorting keeps frames allocation-free. A static method, not an interface's: a delegate to a
+    // virtual method is bound through runtime helpers that are compiled on the spot, in the first frame.
+    static readonly Comparison<DrawItem> s_drawCompare = DrawOrder;
     DrawItem[] _draw = new DrawItem[512];
     readonly List<SceneObject> _uiRoots = new();
     readonly List<(SceneObject obj, RectF clip)> _hits = new();
