@@ -231,16 +231,25 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         s_probe = IntPtr.Zero;
     }
 
-    static bool HasDirectRendering(IntPtr display) => HasExtension(display, "DRI3"u8) || HasExtension(display, "DRI2"u8);
-
-    static bool HasExtension(IntPtr display, ReadOnlySpan<byte> name)
+    /// <summary>DRI3 or DRI2 among the server's extensions: one round trip to the display, which the window waits for.</summary>
+    static bool HasDirectRendering(IntPtr display)
     {
-        int opcode, firstEvent, firstError;
-        fixed (byte* n = name) return XQueryExtension(display, n, &opcode, &firstEvent, &firstError) != 0;
+        int count;
+        byte** names = XListExtensions(display, &count);
+        if (names == null) return false;
+        bool found = false;
+        for (int i = 0; i < count && !found; i++)
+        {
+            var n = MemoryMarshal.CreateReadOnlySpanFromNullTerminated(names[i]);
+            found = n.SequenceEqual("DRI3"u8) || n.SequenceEqual("DRI2"u8);
+        }
+        XFreeExtensionList(names);
+        return found;
     }
 
     // Plain pointers only, so the calls need no marshalling code compiled at start-up.
-    [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr display, byte* name, int* opcode, int* firstEvent, int* firstError);
+    [DllImport("libX11.so.6")] static extern byte** XListExtensions(IntPtr display, int* count);
+    [DllImport("libX11.so.6")] static extern int XFreeExtensionList(byte** list);
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(byte* name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
