@@ -144,12 +144,14 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
         {
             scratch = null; // F12 will then write into the working directory; not worth failing for
         }
+        var locale = WindowLocale.UseC();
         try
         {
             Raylib.InitWindow(w, h, title);
         }
         finally
         {
+            WindowLocale.Restore(locale);
             Directory.SetCurrentDirectory(cwd);
             if (scratch != null)
                 try { Directory.Delete(scratch, true); } catch (IOException) { }
