@@ -153,26 +153,35 @@ public class CaptureTests
         Assert.InRange(most, 1, 2); // one being written, one being read or waiting
         Assert.InRange(cap.screenCap.heldBytes, 1, 2L * 1080 * 1920 * 4);
         Assert.True(cap.shot);
+        s.g.Step(CaptureTexture.SpareIdleFrames + 1); // no two in flight together for a while: the second goes
+        Assert.Equal(1080L * 1920 * 4, cap.screenCap.heldBytes);
     }
 
     [Fact]
-    public void Buffers_are_made_at_the_first_release_let_go_when_idle_and_made_again_for_the_next()
+    public void Buffers_are_made_at_the_first_release_and_let_go_when_idle_or_of_the_old_size()
     {
         using var s = new ShellGame(width: 320, height: 240, screen: ScreenNames.AdTest);
         s.g.Step(2);
         var cap = s.engine.FindComponent<capture_screenshot>()!;
         Assert.Equal((false, 0L), (cap.screenCap.holding, cap.screenCap.heldBytes));
         s.g.PointerTo(2, 2);
-        foreach (var c in new[] { new Color(200, 10, 10), new Color(10, 10, 200) })
+        void Shot(Color c, int w, int h)
         {
             s.engine.camera.background = c;
             Release(s);
             s.engine.WaitForIo(TimeSpan.FromSeconds(10));
-            Assert.Equal(320L * 240 * 4, cap.screenCap.heldBytes);
-            Assert.Equal(c, ReadPng(Path.Combine(s.dir, "SavedScreen.png")).first);
-            s.g.Step(CaptureTexture.IdleFrames + 2);
-            Assert.Equal((false, 0L), (cap.screenCap.holding, cap.screenCap.heldBytes));
+            Assert.Equal((long)w * h * 4, cap.screenCap.heldBytes);
+            Assert.Equal((w, h, c), ReadPng(Path.Combine(s.dir, "SavedScreen.png")) is var p ? (p.w, p.h, p.first) : default);
         }
+        Shot(new Color(200, 10, 10), 320, 240);
+        s.g.Step(CaptureTexture.IdleFrames + 2);
+        Assert.Equal((false, 0L), (cap.screenCap.holding, cap.screenCap.heldBytes));
+
+        Shot(new Color(10, 10, 200), 320, 240); // made again
+        (s.g.backend.width, s.g.backend.height) = (200, 160);
+        s.g.Step();
+        Assert.Equal(0L, cap.screenCap.heldBytes);
+        Shot(new Color(10, 200, 10), 200, 160);
     }
 
     /// <summary>Makes a FIFO in the test's own folder (there is no .NET call for it).</summary>

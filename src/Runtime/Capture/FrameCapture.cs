@@ -26,8 +26,9 @@ public sealed class FrameCapture
 /// A screen capture written as PNG to one file. <see cref="Capture"/> costs the frame loop only the backend's
 /// read: converting and encoding happen on a writer thread. One capture is written at a time and at most one
 /// waits behind it; a newer capture replaces the waiting one (its buffer is read into again), so the last taken
-/// is the last written. Two buffers do, made at the first capture and let go once no capture has been taken
-/// for <see cref="IdleFrames"/> frames; nothing is allocated per capture while they are kept.
+/// is the last written. Two buffers do, made when first needed: the second goes once two captures have not been
+/// in flight together for <see cref="SpareIdleFrames"/> frames, both once none has been taken for <see cref="IdleFrames"/>,
+/// and those not in use when the picture changes size. Nothing is allocated per capture while they are kept.
 /// </summary>
 public sealed class CaptureTexture
 {
@@ -48,8 +49,10 @@ public sealed class CaptureTexture
 
     /// <summary>Frames (calls of <see cref="Update"/>) without a capture after which the buffers are let go.</summary>
     public const int IdleFrames = 600;
-    int _idleFrames;
-    bool _holding;
+    /// <summary>Frames without two captures in flight together after which the second buffer is let go.</summary>
+    public const int SpareIdleFrames = 120;
+    int _idleFrames, _spareIdleFrames;
+    bool _holding, _holdingTwo;
 
     public int width { get; private set; }
     public int height { get; private set; }
@@ -69,8 +72,12 @@ public sealed class CaptureTexture
     /// <summary>The picture's size; captures already taken keep theirs.</summary>
     public void Resize(int w, int h)
     {
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        LetGo(0); // buffers of the old size are made again at the next capture
     }
 
     /// <summary>Captures being read, waiting or being written.</summary>
@@ -109,6 +116,7 @@ public sealed class CaptureTexture
             replaces = _waiting != null;
             px = _waiting ?? _free[--_freeCount];
             _waiting = null;
+            if (_freeCount == 0) { _holdingTwo = true; _spareIdleFrames = 0; }
         }
         _holding = true;
         _idleFrames = 0;
@@ -141,7 +149,9 @@ public sealed class CaptureTexture
         var px = _reading;
         if (px == null)
         {
-            if (_holding && ++_idleFrames >= IdleFrames) LetGo();
+            if (!_holding) return true;
+            if (++_idleFrames >= IdleFrames) _holding = _holdingTwo = LetGo(0) > 0;
+            else if (_holdingTwo && ++_spareIdleFrames >= SpareIdleFrames) _holdingTwo = LetGo(1) > 1;
             return true;
         }
         _reading = null;
@@ -164,20 +174,26 @@ public sealed class CaptureTexture
         return read;
     }
 
-    /// <summary>Gives the buffers back once nothing is read, waiting or written (frame loop, where the backend's
-    /// GPU buffers may be touched).</summary>
-    void LetGo()
+    /// <summary>Gives back what free buffers hold, the least recently used first, until at most <paramref name="keep"/>
+    /// buffers hold anything (frame loop, where the backend's GPU buffers may be touched). Returns how many still do;
+    /// a buffer in use counts, and is let go on a later call.</summary>
+    int LetGo(int keep)
     {
         lock (_lock)
         {
-            if (_freeCount < Buffers) return; // a write is still going: next frame
-            foreach (var px in _free)
+            int holding = Buffers - _freeCount;
+            for (int i = 0; i < _freeCount; i++)
+                if (_free[i].holds) holding++;
+            for (int i = 0; i < _freeCount && holding > keep; i++)
             {
+                var px = _free[i];
+                if (!px.holds) continue;
                 _engine.backend.ReleaseFrame(px);
                 px.Free();
+                holding--;
             }
+            return holding;
         }
-        _holding = false;
     }
 
     /// <summary>Writes until nothing waits (writer thread).</summary>

@@ -45,6 +45,9 @@ public sealed unsafe class FramePixels
     /// <summary>Native memory of its own held for the pixels (what <see cref="Free"/> gives back).</summary>
     public long heldBytes => _ownBytes;
 
+    /// <summary>Whether it holds memory of its own or a GPU buffer.</summary>
+    public bool holds => _own != null || gpuBuffer != 0;
+
     /// <summary>The backend's memory lent for these pixels, or null.</summary>
     public byte* lent => _lent;
 

@@ -513,16 +513,20 @@ public sealed partial class Engine
     /// <summary>Screen change: everything goes but kept objects; then the new screen is set up.</summary>
     internal void SwitchScreen(Action<Engine> setup)
     {
+        bool replacing = false;
         for (int i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
-            if (!o.kept && !o.removed) Remove(o);
+            if (!o.kept && !o.removed) { Remove(o); replacing = true; }
         }
         foreach (var t in _templates) t.removed = true;
         _templates.Clear();
         Purge();
         _deferred.RemoveAll(static d => (d.owner != null && d.owner.removed) || (d.target != null && d.target.removed) || (d.owner == null && d.target == null));
         _sequences.RemoveAll(static s => s.owner == null || s.owner.removed);
+        // The old screen is garbage now and nearly all of it young: collected here, the youngest generation holds
+        // about one screen's making, where left to its budget (a share of the CPU cache, tens of MB) it would hold that much.
+        if (replacing) GC.Collect(0);
         physics.Clear();
         camera.Reset();
         canvas.Reset();
