@@ -187,6 +187,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     /// </summary>
     void UploadDecoded(bool wait)
     {
+        if (_decoding.Count == 0) return;
+        UploadDecodedSheets(wait);
+        if (_decoding.Count > 0) return;
+        // A screen's sheets are all up: what the old screen held and the decoding's scratch were freed on several
+        // threads' heaps, which keep freed pages unless told to give them back. Not for the first screen, whose
+        // first frame waits for this and which follows nothing.
+        if (_sheetsUpBefore) NativeHeap.Trim();
+        _sheetsUpBefore = true;
+    }
+
+    bool _sheetsUpBefore;
+
+    void UploadDecodedSheets(bool wait)
+    {
         for (int k = 0; k < _decoding.Count; k++)
         {
             var (i, path, task) = _decoding[k];
@@ -822,4 +836,19 @@ internal static unsafe class Gl
         s_texParameteri(Texture2D, SwizzleR + 3, (int)Red);
         s_bindTexture(Texture2D, 0);
     }
+}
+
+/// <summary>Gives the C heap's free pages back to the system (glibc only; elsewhere the allocator's own policy holds).</summary>
+internal static class NativeHeap
+{
+    static bool s_missing = !OperatingSystem.IsLinux();
+
+    public static void Trim()
+    {
+        if (s_missing) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_missing = true; }
+    }
+
+    [DllImport("libc.so.6")] static extern int malloc_trim(nuint pad);
 }
