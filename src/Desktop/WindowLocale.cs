@@ -19,7 +19,7 @@ internal static unsafe class WindowLocale
     /// see it move.</summary>
     public static Saved UseC()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return default;
+        if (!OperatingSystem.IsLinux()) return default; // the entry points below are glibc's
         try
         {
             // The first of these that is set and not empty decides the character type, as setlocale reads them.
@@ -33,7 +33,7 @@ internal static unsafe class WindowLocale
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Not glibc or another libc with these entry points: the window opens as it always did.
+            // Not glibc: the window opens as it always did.
         }
         return default;
     }
