@@ -6,11 +6,11 @@ public class LayoutTests
 {
     static readonly string[] Controls = { "btn_up", "btn_down", "btn_left", "btn_right", "btn_bomb" };
 
-    static TestGame Open(int w, int h)
+    static TestGame Open(int w, int h, bool conti = false)
     {
         Statics.Reset();
         var g = new TestGame(w, h);
-        GameSetup.Install(g.engine, new GameOptions { screen = ScreenNames.Bando_Play, noAds = true });
+        GameSetup.Install(g.engine, new GameOptions { screen = conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play, noAds = true });
         g.engine.screens.Apply();
         g.Step(2);
         return g;
@@ -77,5 +77,47 @@ public class LayoutTests
         var pad = g.engine.FindObject("btn_left")!.ui!.pixelRect;
         var bomb = g.engine.FindObject("btn_bomb")!.ui!.pixelRect;
         Assert.True(left - pad.x < 0.25f * w && bomb.xMax - right < 0.25f * w, $"pad {pad}, bomb {bomb}, board {left}..{right}");
+    }
+
+    /// <summary>
+    /// Around the board the window shows drawn ground, not the clear colour: every sampled pixel lies on a shown sprite
+    /// under the board's pieces (the floor or the backdrop), in any window shape and after a resize.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(3000, 800, true)]
+    [InlineData(240, 320, false)]
+    public void The_backdrop_covers_the_whole_window_around_the_board(int w, int h, bool conti)
+    {
+        using var g = Open(w, h, conti);
+        AssertGroundCovers(g);
+        (g.backend.width, g.backend.height) = (h, w);
+        g.Step(2);
+        AssertGroundCovers(g);
+    }
+
+    static void AssertGroundCovers(TestGame g)
+    {
+        var e = g.engine;
+        int w = g.backend.width, h = g.backend.height;
+        var ground = new List<RectF>();
+        foreach (var o in e.objects)
+        {
+            if (!o.live || !o.shownInHierarchy || o.sprite is not { enabled: true, sprite: { } sp } sr || sr.order > -20) continue;
+            var size = sp.worldSize * new Vector2(o.worldScale.X, o.worldScale.Y);
+            var p = o.worldPosition;
+            ground.Add(new RectF(p.X - sp.pivot.X * size.X, p.Y - (1 - sp.pivot.Y) * size.Y, size.X, size.Y));
+        }
+        var bare = new List<string>();
+        for (int y = 0; y <= 40; y++)
+            for (int x = 0; x <= 40; x++)
+            {
+                var px = new Vector2(Math.Min(w - 0.5f, x * w / 40f), Math.Min(h - 0.5f, y * h / 40f));
+                var world = e.camera.ScreenToWorld(px);
+                if (!ground.Exists(r => world.X >= r.x && world.X <= r.xMax && world.Y >= r.y && world.Y <= r.yMax)) bare.Add($"({px.X:0},{px.Y:0})");
+            }
+        Assert.True(bare.Count == 0, $"{w}x{h}: {bare.Count} bare pixels, e.g. {string.Join(" ", bare.Take(8))}");
     }
 }

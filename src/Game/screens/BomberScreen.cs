@@ -215,6 +215,7 @@ public static class BomberScreen
         layout.hud = hud;
         layout.stats = cells;
         layout.buttons = new[] { pause, sound };
+        layout.backdrop = e.Create("meadow").Add<BomberBackdrop>();
     }
 
     static void AddGhost(Engine e, SceneObject owner)

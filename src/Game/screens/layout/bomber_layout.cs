@@ -13,6 +13,7 @@ public sealed class bomber_layout : Component
     public SceneObject? hud;
     public SceneObject[] stats = Array.Empty<SceneObject>();
     public SceneObject[] buttons = Array.Empty<SceneObject>();
+    public BomberBackdrop? backdrop;
 
     public override void OnStart() => Fit();
     public override void OnResize() => Fit();
@@ -70,6 +71,26 @@ public sealed class bomber_layout : Component
         cam.orthographicSize = engine.height / (2f * ppu);
         float cx = (bx + 17 * cell / 2) * k, cy = (H - (by + 11 * cell / 2)) * k;
         cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
+
+        if (backdrop == null) return;
+        // The meadow's trees and rocks keep off the bar and the controls.
+        var clear = backdrop.keepClear;
+        clear.Clear();
+        float hudW = landscape && hud?.ui != null ? hud.ui.size.X : W - 16;
+        clear.Add(WorldRect(new Vector2(W / 2, hudTop - hudHeight / 2 + 8), new Vector2(hudW, hudHeight)));
+        clear.Add(WorldRect(pad, new Vector2(3 * s, 3 * s)));
+        clear.Add(WorldRect(bombAt, new Vector2(1.45f * s, 1.45f * s)));
+        backdrop.Fit();
+    }
+
+    /// <summary>A canvas rectangle (centre and size, y up) in world units.</summary>
+    RectF WorldRect(Vector2 centre, Vector2 size)
+    {
+        float k = engine.canvas.scale, H = engine.canvas.size.Y;
+        var cam = engine.camera;
+        var a = cam.ScreenToWorld(new Vector2((centre.X - size.X / 2) * k, (H - centre.Y - size.Y / 2) * k));
+        var b = cam.ScreenToWorld(new Vector2((centre.X + size.X / 2) * k, (H - centre.Y + size.Y / 2) * k));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     /// <summary>Widest the heads-up bar grows beside a board, so its items stay together over a very wide window.</summary>
