@@ -120,4 +120,32 @@ public class LayoutTests
             }
         Assert.True(bare.Count == 0, $"{w}x{h}: {bare.Count} bare pixels, e.g. {string.Join(" ", bare.Take(8))}");
     }
+
+    /// <summary>In a tiny window the bar keeps what a player reads in play: time, lives, score and the three power-up counters, each at least 9 px and apart.</summary>
+    [Theory]
+    [InlineData(240, 320, false)]
+    [InlineData(240, 320, true)]
+    [InlineData(540, 960, true)]
+    public void The_bar_keeps_time_lives_score_and_the_power_up_counters_legible(int w, int h, bool conti)
+    {
+        using var g = Open(w, h, conti);
+        var e = g.engine;
+        var hud = e.FindObject("hud")!;
+        var readouts = new List<(string n, SceneObject o)>();
+        for (int i = 1; i <= 3; i++) readouts.Add(("stat" + i, hud.Find("stat" + i)!.Find("label")!));
+        var powers = e.FindObject("powers")!;
+        foreach (var n in new[] { "bombs", "flame", "speed" }) readouts.Add((n, powers.Find(n)!.Find("value")!));
+        foreach (var (n, o) in readouts)
+        {
+            Assert.True(o.shownInHierarchy, $"{n} hidden at {w}x{h}");
+            Assert.True(o.text!.fontSize * e.canvas.scale >= 9, $"{n} drawn {o.text.fontSize * e.canvas.scale:0.0} px high");
+            Assert.True(Rects.Inside(o.ui!.pixelRect, w, h), $"{n} {o.ui.pixelRect} outside {w}x{h}");
+        }
+        var others = readouts.Select(r => (r.n, r: r.o.ui!.pixelRect)).ToList();
+        foreach (var n in new[] { "pause", "sound", "mode_tag" })
+            if (e.FindObject(n) is { } o && o.shownInHierarchy) others.Add((n, o.ui!.pixelRect));
+        for (int i = 0; i < others.Count; i++)
+            for (int j = i + 1; j < others.Count; j++)
+                Assert.True(Rects.Overlap(others[i].r, others[j].r) <= 0.5f, $"{others[i].n} {others[i].r} over {others[j].n} {others[j].r}");
+    }
 }

@@ -14,6 +14,7 @@ public sealed class bomber_layout : Component
     public SceneObject[] stats = Array.Empty<SceneObject>();
     public SceneObject[] buttons = Array.Empty<SceneObject>();
     public BomberBackdrop? backdrop;
+    public bomber_hud_extra? extra;
 
     public override void OnStart() => Fit();
     public override void OnResize() => Fit();
@@ -54,7 +55,9 @@ public sealed class bomber_layout : Component
             pad = new Vector2(W * 0.3f, below * 0.5f);
             bombAt = new Vector2(W * 0.77f, below * 0.5f);
         }
-        GroupHud(landscape, W, 17 * cell);
+        float hudW = GroupHud(landscape, W, 17 * cell);
+        // the level's cell, as FitHud shares the bar out
+        extra?.Fit(landscape ? StatFrom(1) * (hudW - _buttonsW) : hudW - _buttonsW - 16, _levelZoom);
         if (hud != null) hud.position = new Vector3(0, hudTop - H, 0);
         if (controls != null)
         {
@@ -76,7 +79,6 @@ public sealed class bomber_layout : Component
         // The meadow's trees and rocks keep off the bar and the controls.
         var clear = backdrop.keepClear;
         clear.Clear();
-        float hudW = landscape && hud?.ui != null ? hud.ui.size.X : W - 16;
         clear.Add(WorldRect(new Vector2(W / 2, hudTop - hudHeight / 2 + 8), new Vector2(hudW, hudHeight)));
         clear.Add(WorldRect(pad, new Vector2(3 * s, 3 * s)));
         clear.Add(WorldRect(bombAt, new Vector2(1.45f * s, 1.45f * s)));
@@ -100,20 +102,24 @@ public sealed class bomber_layout : Component
     /// In a wide window the bar is one group centred over the board: as wide as the board, or
     /// <see cref="hudMaxWidth"/> when the board is narrower, never wider than the window.
     /// </summary>
-    void GroupHud(bool landscape, float W, float boardW)
+    /// <returns>The bar's width.</returns>
+    float GroupHud(bool landscape, float W, float boardW)
     {
-        if (hud?.ui == null) return;
+        if (hud?.ui == null) return W - 16;
         var u = hud.ui;
         if (!landscape)
         {
             u.anchorMin = new Vector2(0, 1);
             u.anchorMax = new Vector2(1, 1);
-            return;
+            return W - 16;
         }
         float w = MathF.Min(W - 16, MathF.Max(boardW, hudMaxWidth));
         u.anchorMin = u.anchorMax = new Vector2(0.5f, 1);
         u.size = new Vector2(w, u.size.Y);
+        return w;
     }
+
+    float _buttonsW, _levelZoom = 1;
 
     /// <summary>
     /// One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.
@@ -128,7 +134,8 @@ public sealed class bomber_layout : Component
         float top = MathF.Max(54, button + 4), bottom = MathF.Max(54, 40 * zf + 6);
         float h = landscape ? MathF.Max(64, button + 12) : top + bottom;
         hud.ui.size = new Vector2(-16, h);
-        float buttonsW = 32 + 2 * button;
+        float buttonsW = _buttonsW = 32 + 2 * button;
+        _levelZoom = zf;
         float split = landscape ? 0 : bottom / h;
         for (int i = 0; i < buttons.Length; i++)
         {
