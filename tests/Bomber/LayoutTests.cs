@@ -17,13 +17,18 @@ public class LayoutTests
     }
 
     /// <summary>The board's 17 × 11 cells, the heads-up bar, the pad and the bomb button all show, and none covers another.</summary>
-    static void AssertLaidOut(TestGame g)
+    static RectF BoardRect(TestGame g)
     {
-        int w = g.backend.width, h = g.backend.height;
         var cam = g.engine.camera;
         var a = cam.WorldToScreen(new Vector2(-0.5f, BomberBoard.rows + 0.5f));
         var b = cam.WorldToScreen(new Vector2(BomberBoard.cols + 0.5f, -0.5f));
-        var board = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    static void AssertLaidOut(TestGame g)
+    {
+        int w = g.backend.width, h = g.backend.height;
+        var board = BoardRect(g);
         Assert.True(board.w > 0 && board.h > 0, $"board {board}");
 
         var rects = new List<(string n, RectF r)> { ("board", board) };
@@ -147,5 +152,29 @@ public class LayoutTests
         for (int i = 0; i < others.Count; i++)
             for (int j = i + 1; j < others.Count; j++)
                 Assert.True(Rects.Overlap(others[i].r, others[j].r) <= 0.5f, $"{others[i].n} {others[i].r} over {others[j].n} {others[j].r}");
+    }
+
+    /// <summary>The 3-2-1 stands centred over the board and inside it, its digit at its biggest included, at any window shape.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(240, 320)]
+    [InlineData(1280, 720)]
+    [InlineData(3000, 800)]
+    public void The_resume_count_stands_inside_the_board(int w, int h)
+    {
+        using var g = Open(w, h);
+        var count = ResumeCountdown.instances!;
+        count.Begin();
+        g.Step();
+        var label = count.label!;
+        var r = label.ui!.pixelRect;
+        var board = BoardRect(g);
+        Assert.True(label.shownInHierarchy);
+        Assert.True(r.x >= board.x - 0.5f && r.y >= board.y - 0.5f && r.xMax <= board.xMax + 0.5f && r.yMax <= board.yMax + 0.5f,
+            $"digit {r} outside the board {board} in {w}x{h}");
+        Assert.Equal(board.center.X, r.center.X, 0);
+        Assert.Equal(board.center.Y, r.center.Y, 0);
+        // the first frame of a digit is its biggest
+        Assert.True(label.text!.fontSize * g.engine.canvas.scale <= r.h, $"{label.text.fontSize * g.engine.canvas.scale:0} px digit in a {r.h:0} px box");
     }
 }

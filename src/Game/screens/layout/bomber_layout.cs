@@ -74,6 +74,9 @@ public sealed class bomber_layout : Component
         cam.orthographicSize = engine.height / (2f * ppu);
         float cx = (bx + 17 * cell / 2) * k, cy = (H - (by + 11 * cell / 2)) * k;
         cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
+        // the 3-2-1 stands over the board
+        if (Instances.Live(ResumeCountdown.instances, engine) is { } count)
+            count.area = new RectF(bx * k, (H - by - 11 * cell) * k, 17 * cell * k, 11 * cell * k);
 
         if (backdrop == null) return;
         // The meadow's trees and rocks keep off the bar and the controls.
