@@ -171,7 +171,7 @@ public sealed unsafe class RaylibBackend : IBackend, IWindowControl
     {
         // Raylib's own chatter stays off unless asked for (BOMBEGGS_RAYLIB_LOG=info|warning|...).
         var v = Environment.GetEnvironmentVariable("BOMBEGGS_RAYLIB_LOG");
-        return v != null && Enum.TryParse<TraceLogLevel>(v, true, out var l) ? l : TraceLogLevel.Error;
+        return EnumNames<TraceLogLevel>.TryParse(v, out var l, ignoreCase: true) ? l : TraceLogLevel.Error;
     }
 
     // ---------------------------------------------------------------- display check
