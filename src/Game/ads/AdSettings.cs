@@ -55,7 +55,7 @@ public sealed class AdSettings
         try { s = JsonSerializer.Deserialize(text, AdSettingsJson.Default.AdSettings); }
         catch (JsonException e)
         {
-            Log.Warn($"{file}{Messages.Json(e)}; using the defaults");
+            Log.Warn($"{file}{Messages.Json(e, "ad settings")}; using the defaults");
             return new AdSettings();
         }
         if (s == null)

@@ -75,14 +75,17 @@ public static class Messages
     /// What is wrong with a JSON file, in the player's words and counting from 1: "is not valid JSON (line 3,
     /// column 11)", or, read into settings, ": fillRate has a value of the wrong kind (line 1, column 21)".
     /// </summary>
-    public static string Json(JsonException e)
+    /// <param name="e">The parser's or the serializer's complaint.</param>
+    /// <param name="what">What the file should hold, in the player's words ("ad settings").</param>
+    public static string Json(JsonException e, string what)
     {
         string at = e.LineNumber is long line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
         // The reader's own errors (bad syntax) come as its subclass, or wrapped in the serializer's.
         bool syntax = e.GetType() != typeof(JsonException) || e.InnerException is JsonException;
         if (syntax) return " is not valid JSON" + at;
+        if (e.Message.Contains("uplicate", StringComparison.Ordinal)) return " holds the same name twice" + at;
         string? path = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
-        return path != null ? $": {Printable(path, 40)} has a value of the wrong kind{at}" : " does not hold what it should" + at;
+        return path != null ? $": {Printable(path, 40)} has a value of the wrong kind{at}" : $" does not hold {what}{at}";
     }
 
     /// <summary>Why a file operation failed, in short words, without the paths (temporary ones too) the system puts in.</summary>

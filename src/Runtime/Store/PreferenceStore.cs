@@ -97,7 +97,7 @@ public sealed class PreferenceStore
         catch (JsonException e)
         {
             _values.Clear();
-            Quarantine(Messages.Json(e));
+            Quarantine(Messages.Json(e, _what));
             return;
         }
         if (dropped != null)
