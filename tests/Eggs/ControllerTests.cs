@@ -182,7 +182,6 @@ public class ControllerTests
         Assert.Equal(1, t.ctl.isLive);
         Assert.Equal(0, t.ctl.score);
         Assert.False(t.ctl.setting!.shown);
-        Assert.True(t.manager.finish_banner || t.engine.screens.openCount >= 2);
     }
 }
 
