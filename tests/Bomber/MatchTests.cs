@@ -68,6 +68,20 @@ public class MatchTests
         Assert.Equal(1, b.g.life_left);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Power_ups_are_kept_from_a_won_board_to_the_next(bool conti)
+    {
+        using var b = new Board(conti, prefs: Powered);
+        b.WinThroughGate();
+        b.game.Step();
+        Assert.Equal(2, b.g.level);
+        Assert.Equal(6, b.hero.speed);
+        Assert.Equal((4, 3), (b.match.bom_max, b.match.bom_dai));
+        Assert.Equal((6f, 4, 3), (b.engine.prefs.GetFloat(PrefKeys.speed), b.engine.prefs.GetInt(PrefKeys.bom_max), b.engine.prefs.GetInt(PrefKeys.bom_dai)));
+    }
+
     [Fact]
     public void Contacts_before_play_starts_do_nothing()
     {
