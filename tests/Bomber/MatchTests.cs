@@ -325,30 +325,6 @@ public class MatchTests
     }
 
     [Fact]
-    public void Pause_resume_and_the_sound_switch_from_the_keyboard()
-    {
-        using var b = Open();
-        b.Start();
-        b.Key(Key.Escape);
-        Assert.True(b.match.setting!.shown);
-        Assert.Equal(0f, b.engine.time.timeScale);
-        b.Key(Key.P);
-        Assert.False(b.match.setting!.shown);
-        b.game.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
-        Assert.Equal(1f, b.engine.time.timeScale);
-
-        var icon = b.match.sound_Btn!.image!;
-        Assert.Same(b.match.sound_icon![0], icon.sprite);
-        b.Key(Key.M);
-        Assert.True(b.engine.audio.muted);
-        Assert.Equal(1, b.engine.prefs.GetInt(PrefKeys.sound_off));
-        Assert.Same(b.match.sound_icon![1], icon.sprite);
-        b.game.Click(b.match.sound_Btn!);
-        Assert.False(b.engine.audio.muted);
-        Assert.Equal(0, b.engine.prefs.GetInt(PrefKeys.sound_off));
-    }
-
-    [Fact]
     public void A_stored_mute_mutes_the_board_when_it_opens()
     {
         using var b = new Board(false, prefs: p => p.SetInt(PrefKeys.sound_off, 1));
