@@ -220,7 +220,11 @@ public sealed class GameSettings
         int slot = 0;
         foreach (var name in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!parse(name, out var v)) { Warn($"{Messages.Quote(key)}: unknown {what} {Messages.Quote(name)} dropped"); continue; }
+            if (!parse(name, out var v))
+            {
+                Warn($"{Messages.Quote(key)}: unknown {what} {Messages.Quote(name)} dropped{(name.Contains(',') ? $"; separate {what}s with spaces" : "")}");
+                continue;
+            }
             if (slot >= Controls.Slots) { Warn($"{Messages.Quote(key)}: more than {Controls.Slots} of them; {Messages.Quote(name)} dropped"); continue; }
             var (ok, holder) = bind(v, slot);
             if (!ok) { Warn($"{Messages.Quote(key)}: {name} is already bound to {holder}; dropped"); continue; }
