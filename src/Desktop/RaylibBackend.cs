@@ -170,7 +170,10 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     {
         // Raylib's own chatter stays off unless asked for (BOMBEGGS_RAYLIB_LOG=info|warning|...).
         var v = Environment.GetEnvironmentVariable("BOMBEGGS_RAYLIB_LOG");
-        return v != null && Enum.TryParse<TraceLogLevel>(v, true, out var l) ? l : TraceLogLevel.Error;
+        if (string.IsNullOrEmpty(v)) return TraceLogLevel.Error;
+        if (EnumNames<TraceLogLevel>.TryParse(v, out var l, ignoreCase: true)) return l;
+        Log.Warn($"BOMBEGGS_RAYLIB_LOG={Messages.Quote(v)} is not a level (all, trace, debug, info, warning, error, fatal, none); using error");
+        return TraceLogLevel.Error;
     }
 
     // ---------------------------------------------------------------- metrics
