@@ -35,9 +35,7 @@ public class LayoutTests
         foreach (var n in Controls.Append("hud")) rects.Add((n, g.engine.FindObject(n)!.ui!.pixelRect));
         foreach (var n in new[] { "pause", "sound" }) Assert.True(Rects.Inside(g.engine.FindObject(n)!.ui!.pixelRect, w, h), $"{n} outside {w}x{h}");
         foreach (var (n, r) in rects) Assert.True(Rects.Inside(r, w, h), $"{n} {r} outside {w}x{h}");
-        for (int i = 0; i < rects.Count; i++)
-            for (int j = i + 1; j < rects.Count; j++)
-                Assert.True(Rects.Overlap(rects[i].r, rects[j].r) <= 0.5f, $"{rects[i].n} {rects[i].r} over {rects[j].n} {rects[j].r} in {w}x{h}");
+        Rects.AssertApart(rects, $"in {w}x{h}");
     }
 
     [Theory]
@@ -149,9 +147,7 @@ public class LayoutTests
         var others = readouts.Select(r => (r.n, r: r.o.ui!.pixelRect)).ToList();
         foreach (var n in new[] { "pause", "sound", "mode_tag" })
             if (e.FindObject(n) is { } o && o.shownInHierarchy) others.Add((n, o.ui!.pixelRect));
-        for (int i = 0; i < others.Count; i++)
-            for (int j = i + 1; j < others.Count; j++)
-                Assert.True(Rects.Overlap(others[i].r, others[j].r) <= 0.5f, $"{others[i].n} {others[i].r} over {others[j].n} {others[j].r}");
+        Rects.AssertApart(others, $"in {w}x{h}");
     }
 
     /// <summary>The 3-2-1 stands centred over the board and inside it, its digit at its biggest included, at any window shape.</summary>
