@@ -126,7 +126,7 @@ public class DuelMatchTests
     public void Both_fields_start_each_round_alike_and_stay_alike_under_the_same_shots_until_a_delivery()
     {
         var m = new DuelMatch(Setup(), 99);
-        var a = new Player(5);
+        var a = new RestlessDuelPlayer(5);
         int shots = 0;
         for (int t = 0; t < 3000 && m.left.delivered == 0 && !m.left.lost; t++)
         {
@@ -182,6 +182,10 @@ public class DuelMatchTests
         int aim = m.right.aim;
         for (int t = 0; t < DuelRules.RoundBreakTicks + 10; t++) m.Tick(Up, DuelInput.AimAt(10, fire: true));
         Assert.Equal((DuelMatchPhase.MatchOver, aim, 2), (m.phase, m.right.aim, m.round));
+
+        // A rematch is a new match of the same sides.
+        m.Rematch(8);
+        Assert.Equal(new DuelMatch(Setup(wins: 2), 8).Hash(), m.Hash());
     }
 
     static DuelSide Person(DuelDevice d, int h = 0) => new(new DuelPerson(d), h);

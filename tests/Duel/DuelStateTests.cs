@@ -1,5 +1,4 @@
 using BombEggs.Game;
-using static BombEggs.Tests.Duel.DuelKit;
 
 namespace BombEggs.Tests.Duel;
 
@@ -10,7 +9,7 @@ public class DuelStateTests
         new DuelSide(new DuelPerson(DuelDevice.Keys2), -1), 5);
 
     /// <summary>Plays <paramref name="ticks"/> ticks of restless play and returns the hash after each.</summary>
-    static ulong[] Play(DuelMatch m, Player a, Player b, int ticks)
+    static ulong[] Play(DuelMatch m, RestlessDuelPlayer a, RestlessDuelPlayer b, int ticks)
     {
         var hashes = new ulong[ticks];
         for (int t = 0; t < ticks; t++)
@@ -26,23 +25,23 @@ public class DuelStateTests
     {
         var one = new DuelMatch(Setup, 2027);
         var two = new DuelMatch(Setup, 2027);
-        var h1 = Play(one, new Player(1), new Player(2), 20000);
-        var h2 = Play(two, new Player(1), new Player(2), 20000);
+        var h1 = Play(one, new RestlessDuelPlayer(1), new RestlessDuelPlayer(2), 20000);
+        var h2 = Play(two, new RestlessDuelPlayer(1), new RestlessDuelPlayer(2), 20000);
         Assert.Equal(h1, h2);
         // The run went through what a duel does: sends, deliveries, rounds, and the hash saw it change.
         Assert.True(one.round >= 3 && one.stats[0].sent + one.stats[1].sent > 10, $"round {one.round}, sent {one.stats[0].sent} + {one.stats[1].sent}");
         Assert.True(h1.Distinct().Count() > 5000);
 
         var other = new DuelMatch(Setup, 2028);
-        Assert.NotEqual(h1[0], Play(other, new Player(1), new Player(2), 1)[0]);
+        Assert.NotEqual(h1[0], Play(other, new RestlessDuelPlayer(1), new RestlessDuelPlayer(2), 1)[0]);
     }
 
     [Fact]
     public void A_snapshot_restored_anywhere_continues_with_the_same_hashes()
     {
         var m = new DuelMatch(Setup, 31);
-        var a = new Player(3);
-        var b = new Player(4);
+        var a = new RestlessDuelPlayer(3);
+        var b = new RestlessDuelPlayer(4);
         Play(m, a, b, 2500);
         var snap = m.Snapshot();
         Assert.InRange(snap.Length, 1, DuelMatch.SnapshotMax);
@@ -53,8 +52,8 @@ public class DuelStateTests
         Assert.Equal(snap, copy.Snapshot());
 
         // The players' generators are copied too, so both sides get the same inputs from here.
-        var a2 = new Player(3);
-        var b2 = new Player(4);
+        var a2 = new RestlessDuelPlayer(3);
+        var b2 = new RestlessDuelPlayer(4);
         for (int t = 0; t < 2500; t++) { a2.Next(); b2.Next(); }
         Assert.Equal(Play(m, a, b, 3000), Play(copy, a2, b2, 3000));
     }
@@ -78,10 +77,10 @@ public class DuelStateTests
     public void A_damaged_snapshot_is_refused_and_the_match_is_left_as_it_was(string name, Func<byte[], byte[]> damage)
     {
         var m = new DuelMatch(Setup, 6);
-        Play(m, new Player(7), new Player(8), 600);
+        Play(m, new RestlessDuelPlayer(7), new RestlessDuelPlayer(8), 600);
         var bad = damage(m.Snapshot());
         var target = new DuelMatch(Setup, 9);
-        Play(target, new Player(1), new Player(1), 100);
+        Play(target, new RestlessDuelPlayer(1), new RestlessDuelPlayer(1), 100);
         ulong before = target.Hash();
         Assert.False(target.Restore(bad), name);
         Assert.Equal(before, target.Hash());
@@ -106,8 +105,8 @@ public class DuelStateTests
     public void Steady_ticks_with_both_sides_firing_and_probes_allocate_nothing()
     {
         var m = new DuelMatch(Setup, 44);
-        var a = new Player(5);
-        var b = new Player(6);
+        var a = new RestlessDuelPlayer(5);
+        var b = new RestlessDuelPlayer(6);
         var inputs = new DuelInput[2 * 4000];
         for (int t = 0; t < 4000; t++) (inputs[2 * t], inputs[2 * t + 1]) = (a.Next(), b.Next());
         for (int t = 0; t < 1000; t++)

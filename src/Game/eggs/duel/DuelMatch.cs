@@ -54,6 +54,17 @@ public sealed class DuelMatch
         StartRound(1);
     }
 
+    /// <summary>The same sides again from round 1 on <paramref name="newSeed"/>'s boards, the counts cleared. Allocates nothing.</summary>
+    public void Rematch(ulong newSeed)
+    {
+        seed = newSeed;
+        tick = 0;
+        winner = -1;
+        Array.Clear(stats);
+        _eventCount = 0;
+        StartRound(1);
+    }
+
     public DuelField left => fields[0];
     public DuelField right => fields[1];
     public ReadOnlySpan<DuelMatchEvent> events => new(_events, 0, _eventCount);
