@@ -16,8 +16,8 @@ public class DuelBench
     readonly DuelInput[] _left = new DuelInput[Script], _right = new DuelInput[Script];
     int _t;
     ulong _rematches;
-    DuelField _field = null!;
-    int _aim;
+    DuelField _field = null!, _shooter = null!;
+    int _aim, _shotAim;
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +28,7 @@ public class DuelBench
         _match = new DuelMatch(DuelSetup.Default with { winsNeeded = 9 }, 7);
         for (int i = 0; i < 2000; i++) Tick();
         _field = new DuelMatch(DuelSetup.Default, 11).left;
+        _shooter = new DuelField();
     }
 
     [Benchmark]
@@ -51,5 +52,16 @@ public class DuelBench
     {
         _aim = (_aim + 7) % DuelGeometry.AimCount;
         return _field.Probe(_aim);
+    }
+
+    /// <summary>A whole shot on a fresh round board, from the fire to the landing tick with its pops and drops.</summary>
+    [Benchmark]
+    public int ShotToLanding()
+    {
+        _shotAim = (_shotAim + 7) % DuelGeometry.AimCount;
+        _shooter.Reset(_field.cells, 3, 4);
+        _shooter.Tick(DuelInput.AimAt(_shotAim, fire: true));
+        while (!_shooter.landed) _shooter.Tick(default);
+        return _shooter.landedCell;
     }
 }

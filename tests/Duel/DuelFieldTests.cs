@@ -224,4 +224,19 @@ public class DuelFieldTests
         f.Tick(DuelInput.AimAt(-7));
         Assert.Equal(0, f.aim);
     }
+
+    [Fact]
+    public void Two_fields_stand_in_their_own_rectangles_fitted_whole_and_centred()
+    {
+        var left = new DuelField(new DuelFieldRect(0, 0, 16, 26));
+        var right = new DuelField(new DuelFieldRect(20, 0, 32, 26)); // twice as wide: centred, same scale
+        int cell = Cell(12, 0);
+        Near(new Vector2(1, 23.6f), left.CellWorld(cell));
+        Near(new Vector2(20 + 8 + 1, 23.6f), right.CellWorld(cell));
+        var small = new DuelField(new DuelFieldRect(-4, 2, 8, 26)); // half as wide: half the scale, centred upright
+        Assert.Equal(0.5f, small.unit);
+        Near(new Vector2(-4 + 0.5f * 8, 2 + 6.5f + 0.5f * 1), small.ToWorld(DuelGeometry.ShooterX, DuelGeometry.ShooterY));
+    }
+
+    static void Near(Vector2 expect, Vector2 got) => Assert.True(Vector2.Distance(expect, got) < 1e-3f, $"{got}, not {expect}");
 }
