@@ -43,6 +43,37 @@ public class LayoutTests
         }
     }
 
+    /// <summary>
+    /// With ads the field stays above the banner's strip; with none (--no-ads, or ads turned off in ads.json) the
+    /// field takes that strip: it reaches at least half the strip lower, and still shows whole.
+    /// </summary>
+    [Theory]
+    [InlineData("GamePlay", 240, 320)]
+    [InlineData("GamePlay", 540, 960)]
+    [InlineData("GamePlay", 1280, 720)]
+    [InlineData("BanDo_Play", 240, 320)]
+    [InlineData("BanDo_Play", 540, 960)]
+    [InlineData("BanDo_Play", 1280, 720)]
+    public void Without_ads_the_field_takes_the_banners_strip(string screen, int w, int h)
+    {
+        var f = screen == "GamePlay" ? EggsScreen.field : EggsMapScreen.Field;
+        (float bottom, float top) Field(bool ads)
+        {
+            using var g = new TestGame(w, h);
+            GameSetup.Install(g.engine, new GameOptions { screen = screen, noAds = !ads });
+            g.engine.screens.Apply();
+            g.Step(2);
+            var cam = g.engine.camera;
+            return (cam.WorldToScreen(new Vector2(f.x, f.y)).Y, cam.WorldToScreen(new Vector2(f.x, f.yMax)).Y);
+        }
+        float strip = ScreenFit.BannerStripPx(h, 240);
+        var with = Field(ads: true);
+        var without = Field(ads: false);
+        Assert.True(with.bottom <= h - strip + 0.5f, $"{screen} {w}x{h}: with ads the field ends at {with.bottom} px, under the banner's top {h - strip}");
+        Assert.True(without.bottom >= with.bottom + strip / 2 - 0.5f, $"{screen} {w}x{h}: without ads the field ends at {without.bottom} px, with them at {with.bottom} (strip {strip})");
+        Assert.True(without.bottom <= h + 0.5f && without.top >= -0.5f, $"{screen} {w}x{h}: without ads the field {without.top}..{without.bottom} leaves the window");
+    }
+
     [Fact]
     public void A_resized_window_lays_the_screen_out_again()
     {

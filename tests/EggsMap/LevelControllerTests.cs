@@ -227,7 +227,7 @@ public class LevelControllerTests
     [InlineData(2560, 1080)]
     public void The_banner_never_covers_the_field_and_its_shooter(int w, int h)
     {
-        using var m = new EggsMapGame(level: 1, width: w, height: h);
+        using var m = new EggsMapGame(level: 1, width: w, height: h, ads: true);
         var banner = (LocalBanner)new LocalAdClient(m.engine, new AdSettings()).CreateBanner("b", AdSize.SmartBanner, AdPosition.Bottom);
         float bannerTop = banner.Rect(w, h, m.engine.dpi).y;
         var f = EggsMapScreen.Field;

@@ -5,7 +5,7 @@ namespace BombEggs.Game;
 
 /// <summary>
 /// Fits the camera so the whole playfield shows, with room for the score and switches: above the field in a
-/// tall window, beside it in a wide one; and a strip at the bottom for the banner.
+/// tall window, beside it in a wide one; and a strip at the bottom for the banner when ads are shown.
 /// </summary>
 public sealed class EggsLayout : Component
 {
@@ -44,7 +44,7 @@ public sealed class EggsLayout : Component
         var cs = CanvasFit.SizeFor(wi, hi, reference);
         float s = w / cs.X;
         var f = EggsScreen.field;
-        float bannerPx = ScreenFit.BannerStripPx(engine.height, engine.dpi), margin = 6 * s;
+        float bannerPx = ScreenFit.BannerStripPx(engine), margin = 6 * s;
 
         // Wide enough for a side column of 190 units next to a full-height field?
         float ppuTall = (h - bannerPx - 2 * margin) / f.h;

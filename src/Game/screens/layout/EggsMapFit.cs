@@ -4,7 +4,7 @@ using BombEggs.Runtime;
 namespace BombEggs.Game;
 
 /// <summary>
-/// Keeps the whole field in view whatever the window's shape, above the banner's strip; fills the window beside it
+/// Keeps the whole field in view whatever the window's shape, above the banner's strip (when ads are shown); fills the window beside it
 /// with brickwork and keeps pause and sound at the field's top corners.
 /// </summary>
 public sealed class EggsMapFit : Component
@@ -19,7 +19,7 @@ public sealed class EggsMapFit : Component
         var f = EggsMapScreen.Field;
         var cam = engine.camera;
         float w = Math.Max(1, engine.width), h = Math.Max(1, engine.height);
-        float bannerPx = ScreenFit.BannerStripPx(engine.height, engine.dpi);
+        float bannerPx = ScreenFit.BannerStripPx(engine);
         float areaH = h - bannerPx;
         float ppu = MathF.Max(1e-3f, MathF.Min(w / f.w, areaH / f.h));
         cam.orthographicSize = h / (2 * ppu);
