@@ -4,19 +4,28 @@ namespace BombEggs.Tests.Eggs;
 
 public class LayoutTests
 {
+    /// <summary>... and the eggs are at least 16 px wide, the tiniest window too (the switches then stand in a column).</summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(600, 800)]
-    [InlineData(1000, 1000)]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    public void The_whole_field_shows_and_the_score_and_switches_overlap_neither_it_nor_each_other(int w, int h)
+    [InlineData(540, 960, true)]
+    [InlineData(720, 1280, true)]
+    [InlineData(600, 800, true)]
+    [InlineData(1000, 1000, true)]
+    [InlineData(800, 600, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(2560, 1080, true)]
+    [InlineData(240, 320, true)]
+    [InlineData(240, 320, false)]
+    [InlineData(320, 480, true)]
+    [InlineData(480, 320, true)]
+    [InlineData(270, 480, true)]
+    public void The_whole_field_shows_and_the_score_and_switches_overlap_neither_it_nor_each_other(int w, int h, bool ads)
     {
-        using var t = new EggTable(width: w, height: h);
+        using var t = new EggTable(width: w, height: h, ads: ads);
+        t.g.Step(); // a tiny window's canvas takes its reference from the fitting on the first frame
         var cam = t.engine.camera;
+        float egg = EggsLayout.EggWidth * cam.pixelsPerUnit;
+        Assert.True(egg >= EggsLayout.MinEggPx - 0.01f, $"eggs {egg} px wide in {w}x{h}");
         var f = EggsScreen.field;
         var a = cam.WorldToScreen(new Vector2(f.x, f.yMax));
         var b = cam.WorldToScreen(new Vector2(f.xMax, f.y));
