@@ -8,8 +8,9 @@ namespace BombEggs.Tests.EggsMap;
 sealed class EggsMapGame : EggFixture
 {
     /// <summary>With <c>ads</c>, the local ad client (the screen keeps the banner's strip); else none.</summary>
-    public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true, bool ads = false)
-        : base(() => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir))
+    public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true, bool ads = false,
+        Func<HeadlessBackend, IBackend>? around = null)
+        : base(() => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir, around: around))
     {
         if (ads) g.engine.ads = new LocalAdClient(g.engine, new AdSettings());
         ScreenRegistry.Install(g.engine);
