@@ -14,6 +14,8 @@ public sealed class EggsLayout : Component
     public const float EggWidth = 1.7f;
     /// <summary>Narrowest an egg is drawn, in window pixels, wherever another layout can keep it so: colour and symbol still read.</summary>
     public const float MinEggPx = 16;
+    /// <summary>Eggs drawn narrower than this many pixels carry the larger, bolder symbols.</summary>
+    public const float BoldBelowPx = 30;
     /// <summary>Canvas units of the narrow column beside the field.</summary>
     public const float ColumnUnits = 116;
 
