@@ -1,7 +1,7 @@
 namespace BombEggs.Tests;
 
 /// <summary>Rectangle checks the layout tests share.</summary>
-public static class Rects
+public static partial class Rects
 {
     /// <summary>The area two rectangles share; 0 when they only touch.</summary>
     public static float Overlap(RectF a, RectF b)
@@ -13,12 +13,4 @@ public static class Rects
 
     /// <summary>Inside a w × h window, give or take half a pixel.</summary>
     public static bool Inside(RectF r, int w, int h) => r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f;
-
-    /// <summary>No two of the named rectangles share more than half a pixel.</summary>
-    public static void AssertApart(IReadOnlyList<(string n, RectF r)> rects, string where = "")
-    {
-        for (int i = 0; i < rects.Count; i++)
-            for (int j = i + 1; j < rects.Count; j++)
-                Assert.True(Overlap(rects[i].r, rects[j].r) <= 0.5f, $"{rects[i].n} {rects[i].r} over {rects[j].n} {rects[j].r} {where}");
-    }
 }
