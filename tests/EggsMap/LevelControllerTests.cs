@@ -242,7 +242,7 @@ public class LevelControllerTests
         foreach (var n in new[] { "Level_text", "btnPause", "sound_Btn" })
         {
             var r = m.engine.FindObject(n)!.ui!.pixelRect;
-            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{n} {r} outside {w}x{h}");
+            Assert.True(Rects.Inside(r, w, h), $"{n} {r} outside {w}x{h}");
             if (n == "Level_text")
             {
                 // the drawn text, not its box

@@ -68,7 +68,7 @@ public class HelpTests
         var o = HowToPlayOverlay.instances!;
         Assert.True(o.open);
         var panel = o.panel!.ui!.pixelRect;
-        Assert.True(panel.x >= 0 && panel.y >= 0 && panel.xMax <= w && panel.yMax <= h, $"help panel {panel} in {w}x{h}");
+        Assert.True(Rects.Inside(panel, w, h), $"help panel {panel} in {w}x{h}");
         var parts = new List<SceneObject?> { o.title, o.goal, o.footer };
         parts.AddRange(o.whats);
         parts.AddRange(o.hows);
