@@ -33,8 +33,8 @@ public static class Program
         probe.Start();
         // A wrong BOMBEGGS_ASSETS would otherwise fall back to the bundled art without a word, and a
         // missing folder would surface as a sound warning followed by the first missing sheet.
-        var assetsEnv = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
-        if (!string.IsNullOrEmpty(assetsEnv) && !Directory.Exists(assetsEnv))
+        var assetsEnv = StartDirectory.FromEnvironment("BOMBEGGS_ASSETS");
+        if (assetsEnv != null && !Directory.Exists(assetsEnv))
             return GameHost.Fail($"BOMBEGGS_ASSETS names a folder that does not exist: {assetsEnv}");
         var assets = Path.GetFullPath(Assets.FindRoot());
         if (!Directory.Exists(assets))

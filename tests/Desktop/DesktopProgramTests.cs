@@ -191,6 +191,36 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(Difference(other, damaged) > 1, "the RGB menu sheet is not drawn");
     }
 
+    /// <summary>
+    /// Every path given relative, from the folder the game is started in: the progress and settings there are
+    /// read, the replay is found, and what the run writes lands there.
+    /// </summary>
+    [Fact]
+    public void Relative_paths_are_taken_from_the_folder_the_game_starts_in()
+    {
+        RequireDisplay();
+        var here = Path.Combine(_dir, "here");
+        Directory.CreateDirectory(Path.Combine(here, "saves"));
+        File.WriteAllText(Path.Combine(here, "saves", "settings.json"),
+            """{"version":1,"ints":{"window_x":20,"window_y":20,"window_w":700,"window_h":600},"reals":{},"texts":{}}""");
+        File.WriteAllText(Path.Combine(here, "s.txt"), "at 5 press Space\n");
+        File.WriteAllBytes(Path.Combine(here, "bad.ttf"), [1, 2, 3]);
+        AssetsCopy.Make(Path.Combine(here, "art"));
+        File.Delete(Path.Combine(here, "art", "sounds", "click.wav"));
+
+        var r = Exec(["--data-dir", "saves", "--replay", "s.txt", "--capture", "shot.png", "--record", "rec.txt", "--frames", "30"], display: true,
+            cwd: here, ("BOMBEGGS_FONT", "bad.ttf"), ("BOMBEGGS_ASSETS", "art"));
+        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        // Both warnings name the player's files where they are: the font given, and the sound missing from the art given.
+        var lines = Lines(r.stderr);
+        Assert.Contains(lines, l => l.StartsWith("warning: cannot use the font " + Path.Combine(here, "bad.ttf"), StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(Path.Combine(here, "art", "sounds", "click.wav"), StringComparison.Ordinal));
+        var shot = Decode(File.ReadAllBytes(Path.Combine(here, "shot.png")));
+        Assert.Equal((700, 600), (shot.width, shot.height));
+        Assert.StartsWith(InputRecorder.Header, File.ReadAllText(Path.Combine(here, "rec.txt")));
+        Assert.Contains("\"window_w\":700", File.ReadAllText(Path.Combine(here, "saves", "settings.json")));
+    }
+
     static byte[] FlipAt(byte[] b, int at)
     {
         var c = (byte[])b.Clone();
@@ -231,9 +261,13 @@ public sealed class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env)
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
+        Exec(args, display, null, env);
+
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cwd != null) psi.WorkingDirectory = cwd;
         psi.ArgumentList.Add(ProgramPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var e in env) psi.Environment[e.name] = e.value;

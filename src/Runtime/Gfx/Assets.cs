@@ -29,11 +29,11 @@ public sealed class Assets
     /// <summary>The assets folder beside the program, or the nearest one above the working directory.</summary>
     public static string FindRoot()
     {
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        var env = StartDirectory.FromEnvironment("BOMBEGGS_ASSETS");
+        if (env != null && Directory.Exists(env)) return env;
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        for (var d = new DirectoryInfo(StartDirectory.path); d != null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "assets");
             if (File.Exists(Path.Combine(c, "MANIFEST.md")) || Directory.Exists(Path.Combine(c, "sprites"))) return c;
@@ -184,8 +184,7 @@ public sealed class Assets
     IEnumerable<string> FontCandidates()
     {
         if (!string.IsNullOrEmpty(fontOverride)) yield return fontOverride!;
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        if (!string.IsNullOrEmpty(env)) yield return env;
+        if (StartDirectory.FromEnvironment("BOMBEGGS_FONT") is { } env) yield return env;
         yield return Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf");
         yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";

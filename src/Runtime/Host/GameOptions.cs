@@ -124,11 +124,26 @@ public sealed class GameOptions
                     return null;
             }
         }
-        if (o.record != null && o.replay != null && Path.GetFullPath(o.record) == Path.GetFullPath(o.replay))
+        // Made full now: the files are the ones the player named, wherever the working directory goes later.
+        try
+        {
+            o.dataDir = Full(o.dataDir);
+            o.record = Full(o.record);
+            o.replay = Full(o.replay);
+            o.capture = Full(o.capture);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = "a path on the command line is not one this system can use";
+            return null;
+        }
+        if (o.record != null && o.record == o.replay)
         {
             error = "--record and --replay name the same file";
             return null;
         }
         return o;
     }
+
+    static string? Full(string? p) => p == null ? null : StartDirectory.Resolve(p);
 }
