@@ -221,6 +221,50 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("\"window_w\":700", File.ReadAllText(Path.Combine(here, "saves", "settings.json")));
     }
 
+    /// <summary>Raylib's own F12 screenshot (and Ctrl+F12 GIF) would replace files in the folder the game starts in.</summary>
+    [Fact]
+    public void F12_in_the_window_writes_nothing_into_the_folder_the_game_starts_in()
+    {
+        RequireDisplay();
+        var here = Path.Combine(_dir, "f12");
+        Directory.CreateDirectory(here);
+        var rec = Path.Combine(_dir, "f12.rec");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = here };
+        foreach (var a in new[] { ProgramPath(), "--frames", "240", "--data-dir", Path.Combine(_dir, "f12-data"), "--record", rec }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var keys = new XKeys();
+        for (int i = 0; i < 400 && !p.WaitForExit(100); i++) keys.Tap(0xFFC9); // XK_F12, until the run is over
+        Assert.True(p.HasExited, "the program did not finish");
+        Assert.Equal(0, p.ExitCode);
+        // The key reached the game (the recording holds a frame with a key down), and nothing was written here.
+        Assert.Contains(File.ReadLines(rec).Skip(1), l => l.Split(' ') is var f && (f[5] != "0" || f[6] != "0"));
+        Assert.Empty(Directory.GetFileSystemEntries(here));
+    }
+
+    /// <summary>Key presses sent to the X display through its test extension, to whichever window has the pointer.</summary>
+    sealed class XKeys
+    {
+        readonly IntPtr _display = XOpenDisplay(IntPtr.Zero);
+
+        public void Tap(ulong keysym)
+        {
+            Assert.NotEqual(IntPtr.Zero, _display);
+            uint code = XKeysymToKeycode(_display, keysym);
+            XTestFakeMotionEvent(_display, -1, 40, 40, 0);
+            XTestFakeKeyEvent(_display, code, 1, 0);
+            XFlush(_display);
+            Thread.Sleep(50);
+            XTestFakeKeyEvent(_display, code, 0, 0);
+            XFlush(_display);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    }
+
     static byte[] FlipAt(byte[] b, int at)
     {
         var c = (byte[])b.Clone();
