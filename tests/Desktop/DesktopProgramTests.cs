@@ -265,6 +265,61 @@ public sealed class DesktopProgramTests : IDisposable
         [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     }
 
+    /// <summary>
+    /// Files of the game's own that are not what they should be, with a sound device (ALSA's null one), so the
+    /// music really plays: the game neither waits on a FIFO nor spins on a track with no sound in it.
+    /// </summary>
+    [Theory]
+    [InlineData("music/menu.wav", "fifo")]
+    [InlineData("music/menu.wav", "header only")]
+    [InlineData("sounds/click.wav", "fifo")]
+    [InlineData("sounds/click.wav", "header only")]
+    [InlineData("sprites/main_menu.json", "fifo")]
+    [InlineData("sprites/main_menu.png", "fifo")]
+    [InlineData("icon.png", "fifo")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "fifo")]
+    public void An_asset_that_is_a_fifo_or_holds_no_sound_costs_one_line_and_never_hangs(string asset, string kind)
+    {
+        RequireDisplay();
+        var assets = Path.Combine(_dir, "art");
+        AssetsCopy.Make(assets);
+        var file = Path.Combine(assets, asset);
+        var whole = File.ReadAllBytes(file);
+        File.Delete(file);
+        if (kind == "fifo") OddFiles.Make("fifo", file, 0);
+        else File.WriteAllBytes(file, whole[..44]); // the header says how much sound follows; none does
+        var r = Exec(["--frames", "60", "--data-dir", Path.Combine(_dir, "data")], display: true, cwd: null,
+            ("BOMBEGGS_ASSETS", assets), ("ALSA_CONFIG_PATH", NullSoundCard()));
+        var lines = Lines(r.stderr);
+        if (asset == "icon.png") Assert.True(r.code == 0 && lines.Length == 0, $"exit {r.code}: {r.stderr}"); // the window keeps its default icon
+        else
+        {
+            Assert.True(r.code is 0 or 1 && lines.Length == 1, $"exit {r.code}: {r.stderr}");
+            Assert.Contains(file, lines[0]);
+            Assert.DoesNotContain(lines[0], c => char.IsControl(c));
+        }
+    }
+
+    [Fact]
+    public void A_recording_to_a_fifo_is_refused_in_one_line()
+    {
+        var fifo = Path.Combine(_dir, "rec");
+        OddFiles.Make("fifo", fifo, 0);
+        var r = Exec(["--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--record", fifo], display: true);
+        Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.Contains(fifo, line);
+        Assert.Contains("FIFO", line);
+    }
+
+    /// <summary>An ALSA set-up whose default device takes the sound and throws it away, as a sound card would play it.</summary>
+    string NullSoundCard()
+    {
+        var conf = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\n");
+        return conf;
+    }
+
     static byte[] FlipAt(byte[] b, int at)
     {
         var c = (byte[])b.Clone();
