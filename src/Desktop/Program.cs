@@ -26,6 +26,17 @@ public static class Program
                 Console.WriteLine("  " + line);
             return 0;
         }
+        if (options.screen != null)
+        {
+            if (ScreenNames.FromCommandLine(options.screen) is not { } screen)
+            {
+                // One line of at most 200 characters, the name cut to fit.
+                string head = "bombs-and-eggs: unknown screen \"", rest = $"\"; use {ScreenNames.Accepted}";
+                Console.Error.WriteLine(head + RegularFile.Printable(options.screen, Math.Max(1, 199 - head.Length - rest.Length)) + rest);
+                return 2;
+            }
+            options.screen = screen;
+        }
         // The display is asked about on the side: its connection takes a few milliseconds that the checks and
         // the backend's making need not wait for.
         string? noDisplay = null;

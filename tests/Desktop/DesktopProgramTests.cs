@@ -48,6 +48,21 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_screen_name_is_one_line_naming_the_accepted_names_and_exits_2()
+    {
+        var r = Exec(["--screen", "bomberman\x1b[2J", "--frames", "5", "--data-dir", _dir], display: true);
+        Assert.Equal(2, r.code);
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.True(line.Length <= 200, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        foreach (var (name, screen) in ScreenNames.Plain)
+        {
+            Assert.Contains(name, line);
+            Assert.Contains(screen, line);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_1()
     {
         var r = Exec(["--frames", "5", "--data-dir", _dir], display: false);
