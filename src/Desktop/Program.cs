@@ -78,7 +78,8 @@ public static class Program
         catch (Exception e)
         {
             string log = Path.Combine(Path.GetTempPath(), "bombs-and-eggs-crash.log");
-            try { File.WriteAllText(log, e.ToString()); } catch (IOException) { }
+            try { RegularFile.Write(log, System.Text.Encoding.UTF8.GetBytes(e.ToString())); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             return GameHost.Fail($"{e.GetType().Name}: {e.Message} (details in {log})");
         }
     }

@@ -127,7 +127,7 @@ public sealed class Assets
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new AssetException($"{path}: broken animation set ({e.Message})");
+            throw new AssetException($"{path}: broken animation set ({SpriteSet.InPlainWords(e)})");
         }
         _anims[name] = a;
         return a;
