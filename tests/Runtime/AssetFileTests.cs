@@ -80,6 +80,24 @@ public sealed class AssetFileTests : IDisposable
         Assert.Same(s_wav, WavCheck.Playable(s_wav, out _, out _));
     }
 
+    /// <summary>A damaged table is named with where it breaks, in plain words, not in the JSON parser's.</summary>
+    [Theory]
+    [InlineData("sprites/ui.json")]
+    [InlineData("anims/bomb.json")]
+    public void A_damaged_table_is_one_plain_message_naming_the_file_and_the_place(string asset)
+    {
+        var assets = Path.Combine(_dir, "assets");
+        AssetsCopy.Make(assets);
+        var file = Path.Combine(assets, asset);
+        File.WriteAllText(file, "{\n  \"frames\": [\n");
+        Statics.Reset();
+        var engine = new Engine(new HeadlessBackend(540, 960), new EngineOptions { memoryPrefs = true, assetsRoot = assets, dataDir = _dir });
+        string name = Path.GetFileNameWithoutExtension(asset);
+        var e = Assert.Throws<AssetException>(() => asset.StartsWith("anims") ? engine.assets.Anim(name) : (object)engine.assets.Sprites(name));
+        Assert.StartsWith(file + ": broken", e.Message);
+        Assert.Contains("not valid JSON at line 3, column 1", e.Message);
+    }
+
     /// <summary>Every kind of asset the game loads, as a FIFO: refused (or left silent) at once, never waited on.</summary>
     [Theory]
     [InlineData("anims/bomb.json")]
