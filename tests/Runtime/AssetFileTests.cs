@@ -95,7 +95,7 @@ public sealed class AssetFileTests : IDisposable
         string name = Path.GetFileNameWithoutExtension(asset);
         var e = Assert.Throws<AssetException>(() => asset.StartsWith("anims") ? engine.assets.Anim(name) : (object)engine.assets.Sprites(name));
         Assert.StartsWith(file + ": broken", e.Message);
-        Assert.Contains("not valid JSON at line 3, column 1", e.Message);
+        Assert.Contains("not valid JSON (line 3, column 1)", e.Message);
     }
 
     /// <summary>Every kind of asset the game loads, as a FIFO: refused (or left silent) at once, never waited on.</summary>

@@ -127,7 +127,7 @@ public sealed class Assets
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new AssetException($"{path}: broken animation set ({SpriteSet.InPlainWords(e)})");
+            throw new AssetException($"{path}: broken animation set ({SpriteSet.InPlainWords(e, "an animation set")})");
         }
         _anims[name] = a;
         return a;
@@ -138,8 +138,8 @@ public sealed class Assets
         if (_sounds.TryGetValue(name, out var c)) return c;
         string path = PathOf("sounds", name, ".wav");
         var wav = WavCheck.Playable(Bytes(path, MaxSoundBytes), out var info, out var problem)
-            ?? throw new AssetException($"broken asset: {path} is not a WAV the game can play ({problem})");
-        if (info.cut) Log.Once($"broken asset: {path} is cut short; playing the part that is there");
+            ?? throw new AssetException($"broken asset: {Messages.File(path)} is not a WAV the game can play ({problem})");
+        if (info.cut) Log.Once($"broken asset: {Messages.File(path)} is cut short; playing the part that is there");
         c = new SoundClip(name, _engine.backend.audio.Load(path, wav));
         _sounds[name] = c;
         return c;
@@ -152,12 +152,12 @@ public sealed class Assets
         string path = PathOf("music", name, ".wav");
         var outcome = RegularFile.Read(path, MaxMusicBytes, out var bytes, out var why);
         if (outcome == ReadOutcome.Missing) Log.Once($"missing music: {path}; playing on without it");
-        else if (outcome != ReadOutcome.Read) Log.Once($"cannot read the music {path} ({why}); playing on without it");
+        else if (outcome != ReadOutcome.Read) Log.Once($"cannot read the music {Messages.File(path)} ({why}); playing on without it");
         else if (WavCheck.Playable(bytes, out var info, out var problem) is not { } wav)
-            Log.Once($"cannot play the music {path} ({problem}); playing on without it");
+            Log.Once($"cannot play the music {Messages.File(path)} ({problem}); playing on without it");
         else
         {
-            if (info.cut) Log.Once($"the music {path} is cut short; playing the part that is there");
+            if (info.cut) Log.Once($"the music {Messages.File(path)} is cut short; playing the part that is there");
             m = new MusicTrack(name, _engine.backend.audio.LoadMusic(path, wav));
         }
         _music[name] = m;
@@ -185,7 +185,7 @@ public sealed class Assets
     }
 
     static AssetException Refused(string path, ReadOutcome outcome, string why) =>
-        new(outcome == ReadOutcome.Missing ? $"missing asset: {path}" : $"broken asset: {path} cannot be read ({why})");
+        new(outcome == ReadOutcome.Missing ? $"missing asset: {path}" : $"broken asset: {Messages.File(path)} cannot be read ({why})");
 
     /// <summary>A sound, or null after one warning when it cannot be loaded: the game plays on without it.</summary>
     public SoundClip? TrySound(string name)
@@ -232,9 +232,10 @@ public static class Log
     public static bool quiet;
     static readonly HashSet<string> s_once = new();
 
+    /// <summary>One printable line of at most <see cref="Messages.MaxLine"/> characters, whatever the message carries.</summary>
     public static void Warn(string message)
     {
-        if (!quiet) Console.Error.WriteLine("warning: " + message);
+        if (!quiet) Console.Error.WriteLine(Messages.Line("warning: " + message));
     }
 
     public static void Info(string message)

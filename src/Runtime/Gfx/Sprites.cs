@@ -75,15 +75,14 @@ public sealed class SpriteSet
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new AssetException($"{pathForErrors}: broken frame table ({InPlainWords(e)})");
+            throw new AssetException($"{pathForErrors}: broken frame table ({InPlainWords(e, "a frame table")})");
         }
     }
 
     /// <summary>What was wrong with a table, without the parser's own wording.</summary>
-    internal static string InPlainWords(Exception e) => e switch
+    internal static string InPlainWords(Exception e, string what) => e switch
     {
-        JsonException { LineNumber: { } line, BytePositionInLine: { } column } => $"not valid JSON at line {line + 1}, column {column + 1}",
-        JsonException => "not valid JSON",
+        JsonException j => Messages.Json(j, what).TrimStart(' ', ':'),
         KeyNotFoundException => "a value it needs is missing",
         FormatException => "a number is out of range",
         _ => "a value is of the wrong kind",

@@ -46,7 +46,7 @@ public static class GameHost
             try { p.recorder = new InputRecorder(o.record, p.seed); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                p.failed = Fail($"cannot record to {RegularFile.Printable(o.record)}: {RegularFile.Printable(e.Message)}", 2);
+                p.failed = Fail($"cannot record to {Messages.File(o.record)}: {Messages.Reason(e)}", 2);
                 return p;
             }
         }
@@ -108,7 +108,7 @@ public static class GameHost
         exitShot?.Finish();
         engine.WaitForIo(TimeSpan.FromSeconds(30));
         StartTrace.Mark("io done");
-        if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine($"error: could not write {o.capture}: timed out");
+        if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine(Messages.Line($"error: could not write {o.capture}: timed out"));
         return exitShot is { ok: not true } ? 1 : 0;
     }
 
@@ -147,13 +147,13 @@ public static class GameHost
         {
             ok = false;
             _shot = null;
-            Console.Error.WriteLine($"error: could not read the frame for {path}");
+            Console.Error.WriteLine(Messages.Line($"error: could not read the frame for {path}"));
         }
 
         void Written(bool good, string? error)
         {
             ok = good;
-            if (!good) Console.Error.WriteLine($"error: could not write {path}: {error}");
+            if (!good) Console.Error.WriteLine(Messages.Line($"error: could not write {path}: {error}"));
         }
     }
 
