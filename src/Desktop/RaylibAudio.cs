@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         fixed (byte* ext = Wav, data = wav) w = Raylib.LoadWaveFromMemory((sbyte*)ext, data, wav.Length);
         var s = Raylib.IsWaveValid(w) ? Raylib.LoadSoundFromWave(w) : default;
         if (w.Data != null) Raylib.UnloadWave(w);
-        if (!Raylib.IsSoundValid(s)) throw new AssetException($"broken asset: {path} is not a readable WAV");
+        if (!Raylib.IsSoundValid(s)) throw new AssetException($"broken asset: {Messages.File(path)} is not a readable WAV");
         _sounds.Add(s);
         _soundGain.Add(1);
         return new SoundId(_sounds.Count);
@@ -79,7 +79,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         {
             if (m.CtxData != null) Raylib.UnloadMusicStream(m);
             NativeMemory.Free(data);
-            Log.Once($"cannot play the music {path} (the decoder refused it); playing on without it");
+            Log.Once($"cannot play the music {Messages.File(path)} (the decoder refused it); playing on without it");
             return default;
         }
         m.Looping = true;
