@@ -86,14 +86,8 @@ public sealed class AssetFileTests : IDisposable
     [InlineData("anims/bomb.json")]
     public void A_damaged_table_is_one_plain_message_naming_the_file_and_the_place(string asset)
     {
-        var assets = Path.Combine(_dir, "assets");
-        AssetsCopy.Make(assets);
-        var file = Path.Combine(assets, asset);
-        File.WriteAllText(file, "{\n  \"frames\": [\n");
-        Statics.Reset();
-        var engine = new Engine(new HeadlessBackend(540, 960), new EngineOptions { memoryPrefs = true, assetsRoot = assets, dataDir = _dir });
-        string name = Path.GetFileNameWithoutExtension(asset);
-        var e = Assert.Throws<AssetException>(() => asset.StartsWith("anims") ? engine.assets.Anim(name) : (object)engine.assets.Sprites(name));
+        var (engine, file) = WithAsset(asset, f => File.WriteAllText(f, "{\n  \"frames\": [\n"));
+        var e = Assert.Throws<AssetException>(() => Load(engine, asset));
         Assert.StartsWith(file + ": broken", e.Message);
         Assert.Contains("not valid JSON (line 3, column 1)", e.Message);
     }
@@ -107,14 +101,7 @@ public sealed class AssetFileTests : IDisposable
     [InlineData("music/menu.wav")]
     public void An_asset_that_is_a_fifo_is_refused_without_waiting(string asset)
     {
-        var assets = Path.Combine(_dir, "assets");
-        AssetsCopy.Make(assets);
-        var file = Path.Combine(assets, asset);
-        File.Delete(file);
-        OddFiles.Make("fifo", file, 0);
-        Statics.Reset();
-        var engine = new Engine(new HeadlessBackend(540, 960), new EngineOptions { memoryPrefs = true, assetsRoot = assets, dataDir = _dir });
-        string name = Path.GetFileNameWithoutExtension(asset);
+        var (engine, file) = WithAsset(asset, f => OddFiles.Make("fifo", f, 0));
         var err = new StringWriter();
         var was = Console.Error;
         Console.SetError(err);
@@ -122,16 +109,7 @@ public sealed class AssetFileTests : IDisposable
         {
             var outcome = OddFiles.WithoutHanging<object?>(() =>
             {
-                try
-                {
-                    return asset.Split('/')[0] switch
-                    {
-                        "anims" => engine.assets.Anim(name),
-                        "sprites" => engine.assets.Sprites(name),
-                        "sounds" => engine.assets.Sound(name),
-                        _ => engine.assets.Music(name),
-                    };
-                }
+                try { return Load(engine, asset); }
                 catch (AssetException e) { return e; }
             }, () => file);
             var message = outcome is AssetException e ? e.Message : err.ToString().Trim();
@@ -140,5 +118,29 @@ public sealed class AssetFileTests : IDisposable
             Assert.Contains("FIFO", message);
         }
         finally { Console.SetError(was); }
+    }
+
+    /// <summary>An engine over a copy of the assets whose <paramref name="asset"/> <paramref name="replace"/> puts in place.</summary>
+    (Engine engine, string file) WithAsset(string asset, Action<string> replace)
+    {
+        var assets = Path.Combine(_dir, "assets");
+        AssetsCopy.Make(assets);
+        var file = Path.Combine(assets, asset);
+        File.Delete(file);
+        replace(file);
+        Statics.Reset();
+        return (new Engine(new HeadlessBackend(540, 960), new EngineOptions { memoryPrefs = true, assetsRoot = assets, dataDir = _dir }), file);
+    }
+
+    static object? Load(Engine engine, string asset)
+    {
+        string name = Path.GetFileNameWithoutExtension(asset);
+        return asset.Split('/')[0] switch
+        {
+            "anims" => engine.assets.Anim(name),
+            "sprites" => engine.assets.Sprites(name),
+            "sounds" => engine.assets.Sound(name),
+            _ => engine.assets.Music(name),
+        };
     }
 }
