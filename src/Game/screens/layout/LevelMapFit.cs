@@ -88,11 +88,12 @@ public sealed class LevelMapFit : Component
         else
         {
             // a short window: the pill takes the title's place and the egg row loses its caption
-            float pillY = compact ? -48 : -124, pillW = compact ? 264 : 320, segW = compact ? 128 : 150;
-            (top, bottom) = compact ? (84f, 96f) : (160f, 184f);
-            Place(modes, new Vector2(0.5f, 1), new Vector2(0, pillY), new Vector2(pillW, 56));
-            Place(classic, new Vector2(0.5f, 0.5f), new Vector2(-(segW / 2 + 2), 0), new Vector2(segW, 46));
-            Place(conti, new Vector2(0.5f, 0.5f), new Vector2(segW / 2 + 2, 0), new Vector2(segW, 46));
+            // (its segments then keep the 32 px a button needs at the smallest scale)
+            float pillY = compact ? -46 : -124, pillW = compact ? 264 : 320, segW = compact ? 128 : 150, segH = compact ? 56 : 46;
+            (top, bottom) = compact ? (86f, 96f) : (160f, 184f);
+            Place(modes, new Vector2(0.5f, 1), new Vector2(0, pillY), new Vector2(pillW, segH + 10));
+            Place(classic, new Vector2(0.5f, 0.5f), new Vector2(-(segW / 2 + 2), 0), new Vector2(segW, segH));
+            Place(conti, new Vector2(0.5f, 0.5f), new Vector2(segW / 2 + 2, 0), new Vector2(segW, segH));
             Place(eggs, new Vector2(0.5f, 0), new Vector2(0, compact ? 46 : 98), new Vector2(400, 150));
             Place(eggsCaption, new Vector2(0.5f, 0.5f), new Vector2(0, 62), new Vector2(300, 32));
             Place(challenge, new Vector2(0.5f, 0.5f), new Vector2(-98, compact ? 0 : -2), new Vector2(186, 78));
