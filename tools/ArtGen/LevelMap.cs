@@ -35,15 +35,17 @@ public static class LevelMap
     static void TileArt(SKCanvas c, int variant)
     {
         using (var p = P(Grass)) c.DrawRect(0, 0, Tile, Tile, p);
-        var rnd = new Random(71 + variant * 13);
-        // soft patches of lighter and darker grass, kept off the edges so any two tiles meet on the plain colour
+        // soft patches of lighter and darker grass, the same on every kind of tile and wrapped top to bottom,
+        // so any two tiles meet without a seam
+        var ground = new Random(71);
         for (int i = 0; i < 14; i++)
         {
-            float r = 30 + rnd.NextSingle() * 50, x = rnd.NextSingle() * Tile, y = 2 * r + rnd.NextSingle() * (Tile - 4 * r);
-            using var p = P(A(rnd.Next(2) == 0 ? GrassLight : GrassDark, 0.55f));
+            float r = 30 + ground.NextSingle() * 50, x = ground.NextSingle() * Tile, y = ground.NextSingle() * Tile;
+            using var p = P(A(ground.Next(2) == 0 ? GrassLight : GrassDark, 0.55f));
             p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.35f);
-            c.DrawOval(x, y, r * 1.4f, r * 0.8f, p);
+            for (int wrap = -1; wrap <= 1; wrap++) c.DrawOval(x, y + wrap * Tile, r * 1.4f, r * 0.8f, p);
         }
+        var rnd = new Random(71 + variant * 13);
         Path(c);
 
         // Scenery beside the path, back to front.
@@ -84,11 +86,12 @@ public static class LevelMap
     /// The trail and its stepping stones, and a round pad at each level spot; the same on every tile.
     static void Path(SKCanvas c)
     {
+        // well past both edges: a pixel at the edge takes its colour from the trail up to a half-width beyond it
         using var trail = new SKPath();
-        for (int i = -8; i <= Tile + 8; i += 4)
+        for (int i = -64; i <= Tile + 64; i += 4)
         {
             float x = PathX(i), y = Tile - i;
-            if (i == -8) trail.MoveTo(x, y); else trail.LineTo(x, y);
+            if (i == -64) trail.MoveTo(x, y); else trail.LineTo(x, y);
         }
         using (var e = S(A(Dark(Grass, 0.35f), 0.35f), 62)) c.DrawPath(trail, e);
         using (var e = S(SandEdge, 54)) c.DrawPath(trail, e);
@@ -127,32 +130,38 @@ public static class LevelMap
     static void Bush(SKCanvas c, float x, float y, float s)
     {
         Shadow(c, x, y + s * 0.55f, s * 1.1f, s * 0.3f);
-        using var a = Circle(x - s * 0.45f, y, s * 0.55f);
-        using var b = Circle(x + s * 0.45f, y + s * 0.05f, s * 0.5f);
-        using var m = Circle(x, y - s * 0.3f, s * 0.65f);
-        using var ab = Union(a, b); using var all = Union(ab, m);
-        Shape(c, all, C("#4FAE4A"), 3.5f, C("#2F7A30"), 0.3f);
-        Gloss(c, x - s * 0.2f, y - s * 0.55f, s * 0.25f, s * 0.12f, 0.35f);
+        Leaves(c, x, y, s, (-0.45f, 0, 0.55f), (0.45f, 0.05f, 0.5f), (0, -0.3f, 0.65f), C("#4FAE4A"), C("#2F7A30"), 3.5f);
     }
 
     static void Tree(SKCanvas c, float x, float y, float s)
     {
         Shadow(c, x, y + s * 0.95f, s * 0.7f, s * 0.2f);
-        using var trunk = RRect(x - s * 0.12f, y + s * 0.2f, s * 0.24f, s * 0.75f, s * 0.08f);
-        Shape(c, trunk, C("#9B6A3C"), 3, C("#5E3B1C"), 0.1f);
-        using var a = Circle(x, y - s * 0.25f, s * 0.62f);
-        using var b = Circle(x - s * 0.42f, y + s * 0.05f, s * 0.42f);
-        using var d = Circle(x + s * 0.42f, y + s * 0.05f, s * 0.42f);
+        Trunk(c, x, y + s * 0.2f, s * 0.24f, s * 0.75f);
+        Leaves(c, x, y, s, (0, -0.25f, 0.62f), (-0.42f, 0.05f, 0.42f), (0.42f, 0.05f, 0.42f), C("#3E9E48"), C("#226B2A"), 4);
+    }
+
+    /// A canopy of three round clumps (centre offsets and radii in shares of <paramref name="s"/>), glossed at the top.
+    static void Leaves(SKCanvas c, float x, float y, float s, (float dx, float dy, float r) p, (float dx, float dy, float r) q,
+        (float dx, float dy, float r) t, SKColor fill, SKColor edge, float outline)
+    {
+        using var a = Circle(x + p.dx * s, y + p.dy * s, p.r * s);
+        using var b = Circle(x + q.dx * s, y + q.dy * s, q.r * s);
+        using var d = Circle(x + t.dx * s, y + t.dy * s, t.r * s);
         using var ab = Union(a, b); using var all = Union(ab, d);
-        Shape(c, all, C("#3E9E48"), 4, C("#226B2A"), 0.3f);
-        Gloss(c, x - s * 0.22f, y - s * 0.55f, s * 0.22f, s * 0.12f, 0.35f);
+        Shape(c, all, fill, outline, edge, 0.3f);
+        Gloss(c, x - s * 0.2f, y - s * 0.55f, s * 0.24f, s * 0.12f, 0.35f);
+    }
+
+    static void Trunk(SKCanvas c, float x, float top, float w, float h)
+    {
+        using var trunk = RRect(x - w / 2, top, w, h, w / 3);
+        Shape(c, trunk, C("#9B6A3C"), 3, C("#5E3B1C"), 0.1f);
     }
 
     static void Pine(SKCanvas c, float x, float y, float s)
     {
         Shadow(c, x, y + s * 0.95f, s * 0.55f, s * 0.16f);
-        using var trunk = RRect(x - s * 0.1f, y + s * 0.5f, s * 0.2f, s * 0.45f, s * 0.05f);
-        Shape(c, trunk, C("#9B6A3C"), 3, C("#5E3B1C"), 0.1f);
+        Trunk(c, x, y + s * 0.5f, s * 0.2f, s * 0.45f);
         for (int i = 0; i < 3; i++)
         {
             float top = y - s * 0.9f + i * s * 0.45f, w = s * (0.4f + 0.18f * i);
