@@ -82,6 +82,33 @@ public class LevelMapTests
         Assert.Equal("Egg Levels · 7", s.Obj("EggLevels").Find("Text")!.text!.text);
     }
 
+    /// <summary>The tiles' art and the game's path agree: every level spot is on a stone pad, the trail runs between them.</summary>
+    [Fact]
+    public void Every_landscape_tile_has_its_stone_pads_where_the_levels_stand_and_the_trail_between_them()
+    {
+        using var s = new ShellGame(noAds: true, screen: ScreenNames.Bando_Menu);
+        var png = File.ReadAllBytes(Path.Combine(Assets.FindRoot(), "sprites", LevelMapScreen.Sheet + ".png"));
+        Assert.True(PngDecoder.TryReadInfo(png, out var info));
+        var px = new byte[info.width * info.height * info.channels];
+        PngDecoder.Decode(png, px);
+        var sheet = s.engine.assets.Sprites(LevelMapScreen.Sheet);
+        for (int k = 0; k < 3; k++)
+        {
+            var src = sheet.Get("map_tile_" + k).src;
+            // red is high on the pads, the trail and its pebbles, low on the grass
+            int Red(float across, float up) =>
+                px[((int)(src.y + src.h * (1 - up / LevelPath.Tile)) * info.width + (int)(src.x + src.w * across)) * info.channels];
+            float padHalf = 30 / src.w; // well inside a pad's half-width, beyond the trail's at a bend
+            for (int n = 1; n <= 4; n++)
+            {
+                foreach (float dx in new[] { -padHalf, 0, padHalf })
+                    Assert.True(Red(LevelPath.Across(n) + dx, LevelPath.Y(n)) > 180, $"tile {k}: no pad under level {n}");
+                float midAcross = (LevelPath.Across(n) + LevelPath.Across(n + 1)) / 2, midUp = LevelPath.Y(n) + LevelPath.Step / 2;
+                Assert.True(Red(midAcross, midUp) > 180, $"tile {k}: no trail between levels {n} and {n + 1}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]   // the highest reached
     [InlineData(20)]  // one chosen before on the map

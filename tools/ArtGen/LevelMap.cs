@@ -52,19 +52,23 @@ public static class LevelMap
         var things = new List<(float x, float y, int kind, float s)>();
         int[] kinds = variant switch
         {
-            0 => [0, 0, 0, 1, 1, 2, 2, 2, 2, 5, 5, 5],   // meadow: bushes, a tree, flowers, tufts
-            1 => [1, 1, 1, 3, 3, 3, 0, 2, 5, 5, 5],      // wood: round trees and pines
-            _ => [6, 4, 4, 0, 2, 2, 2, 1, 5, 5, 5],      // pond and rocks
+            0 => [0, 0, 0, 1, 1, 2, 2, 2, 2, 0, 5, 5, 5],      // meadow: bushes, trees, flowers, tufts
+            1 => [1, 1, 1, 3, 3, 3, 3, 3, 0, 1, 2, 5, 5, 5],   // wood: round trees and pines
+            _ => [6, 4, 4, 0, 2, 2, 2, 1, 0, 4, 5, 5, 5],      // pond and rocks
         };
         foreach (int kind in kinds)
         {
             float size = kind switch { 6 => 70, 1 or 3 => 46, 0 => 30, 4 => 20, _ => 14 };
             for (int tries = 0; tries < 40; tries++)
             {
+                float half = kind == 6 ? size * 1.2f : size * 0.9f; // the pond is wider than it is tall
                 float y = size + 10 + rnd.NextSingle() * (Tile - 2 * size - 20);
-                float x = 14 + size * 0.6f + rnd.NextSingle() * (Tile - 28 - size * 1.2f);
-                float yUp = Tile - y;
-                if (MathF.Abs(x - PathX(yUp)) < 52 + size) continue;
+                float x = 10 + half + rnd.NextSingle() * (Tile - 20 - 2 * half);
+                // clear of the trail and its pads over the whole height the piece stands up to
+                bool onTrail = false;
+                for (float dy = -1.1f; dy <= 1.01f && !onTrail; dy += 0.25f)
+                    onTrail = MathF.Abs(x - PathX(Tile - (y + dy * size))) < 56 + half;
+                if (onTrail) continue;
                 if (things.Any(t => MathF.Abs(t.x - x) < (size + 14) && MathF.Abs(t.y - y) < (size + 14) * 0.8f)) continue;
                 things.Add((x, y, kind, size));
                 break;
