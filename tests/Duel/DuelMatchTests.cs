@@ -93,6 +93,22 @@ public class DuelMatchTests
         Assert.Equal(DuelRules.SettleTicks - 1, settling);
     }
 
+    [Fact]
+    public void Eggs_sent_while_the_receivers_shot_flies_arrive_when_that_shot_settles()
+    {
+        var m = new DuelMatch(Setup(), 1);
+        Paint(m.left, "......1.1......", ".....2...2.....");
+        m.left.current = 1;
+        Paint(m.right, "0.0.0.0.0.0.0.0");
+        m.right.current = 1;
+        m.Tick(Up, DuelInput.AimAt(20, fire: true)); // a long flight off the walls
+        Run(m, () => m.left.landed);
+        Assert.Equal((DuelPhase.Flying, 3), (m.right.phase, m.right.waiting));
+        Run(m, () => m.right.landed);
+        Assert.Equal((0, 0), (m.right.popped, m.right.dropped));
+        Assert.Contains(new DuelEvent(DuelEventKind.Delivered, 3), m.right.events.ToArray());
+    }
+
     /// <summary>Each egg took a free cell held from above with nothing below, in a colour already on the field, in turn.</summary>
     static void AssertAlongTheBottom(byte[] before, int parity, int ceiling, ReadOnlySpan<DuelEgg> eggs, byte[] after)
     {

@@ -36,6 +36,25 @@ public class DuelStateTests
         Assert.NotEqual(h1[0], Play(other, new RestlessDuelPlayer(1), new RestlessDuelPlayer(2), 1)[0]);
     }
 
+    /// <summary>
+    /// Every machine must reach the same state, so the numbers are pinned: a change to the duel's rules or its
+    /// arithmetic changes them, and then the snapshot's version must change with them.
+    /// </summary>
+    [Fact]
+    public void A_seeded_duel_reaches_the_same_state_on_every_machine()
+    {
+        var aims = new byte[DuelGeometry.AimCount * 8];
+        for (int i = 0; i < DuelGeometry.AimCount; i++)
+        {
+            DuelGeometry.Aim(i, out int dx, out int dy);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(aims.AsSpan(8 * i), dx);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(aims.AsSpan(8 * i + 4), dy);
+        }
+        var m = new DuelMatch(Setup, 2027);
+        var hashes = Play(m, new RestlessDuelPlayer(1), new RestlessDuelPlayer(2), 6000);
+        Assert.Equal((17343300351940038798UL, 17425388085799054259UL), (DuelHash.Of(aims), hashes[^1]));
+    }
+
     [Fact]
     public void A_snapshot_restored_anywhere_continues_with_the_same_hashes()
     {
