@@ -239,4 +239,18 @@ public class DuelFieldTests
     }
 
     static void Near(Vector2 expect, Vector2 got) => Assert.True(Vector2.Distance(expect, got) < 1e-3f, $"{got}, not {expect}");
+
+    [Fact]
+    public void Nonsense_given_to_a_field_is_read_as_nothing_rather_than_failing()
+    {
+        var f = new DuelField();
+        var junk = Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray();
+        f.Reset(junk, 1, 2);
+        for (int i = 0; i < EggGrid.count; i++)
+            Assert.True(f.cells[i] <= f.colours && (f.cells[i] == 0 || EggGrid.Usable(i, 0)), $"cell {i}: {f.cells[i]}");
+        Assert.True(f.Probe(DuelGeometry.AimUp, colour: 99).cell >= 0);
+        Assert.True(f.BottomCells(new int[2]) <= 2);
+        f.Tick(new DuelInput { turn = sbyte.MinValue, setAim = true, aim = short.MinValue, fire = true });
+        Assert.Equal((0, DuelPhase.Flying), (f.aim, f.phase));
+    }
 }

@@ -88,10 +88,13 @@ public sealed class DuelField
     public bool warning => phase == DuelPhase.Ready && idleTicks >= DuelRules.WarnTicks;
     public int shotsToDescent => DuelRules.ShotsPerDescent - shots % DuelRules.ShotsPerDescent;
 
-    /// <summary>Starts a round on <paramref name="board"/> (a copy is taken).</summary>
+    /// <summary>Starts a round on <paramref name="board"/> (a copy is taken; anything but an egg of this field's colours on a cell of the offset rows reads as empty).</summary>
     public void Reset(ReadOnlySpan<byte> board, ulong colourSeed, ulong placeSeed)
     {
-        board.CopyTo(cells);
+        Array.Clear(cells);
+        board[..Math.Min(board.Length, Cells)].CopyTo(cells);
+        for (int i = 0; i < Cells; i++)
+            if (cells[i] > colours || !EggGrid.Usable(i, 0)) cells[i] = 0;
         parity = 0;
         ceilingRow = Rows - 1;
         aim = AimUp;
@@ -270,7 +273,7 @@ public sealed class DuelField
                 if (r > row) held = true;
                 else if (r < row) below = true;
             }
-            if (held && !below) into[n++] = i;
+            if (held && !below && n < into.Length) into[n++] = i;
         }
         return n;
     }
@@ -290,7 +293,7 @@ public sealed class DuelField
     /// </summary>
     public DuelProbe Probe(int aimIndex, int colour = -1)
     {
-        if (colour < 0) colour = current;
+        colour = colour < 0 ? current : Math.Min(colour, colours - 1);
         var f = DuelFlight.From(aimIndex);
         int hit = NoTouch;
         while (hit == NoTouch) hit = Fly(ref f, cells, ceilingRow, MaxFlightSteps);
