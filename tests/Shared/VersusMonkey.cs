@@ -4,9 +4,10 @@ namespace BombEggs.Tests;
 
 /// <summary>
 /// Random play for a versus match: each slot holds a direction for a while and taps the bomb now and then.
+/// A tap comes one tick in <c>bombOdds</c>: rare taps let rounds run on into the closing arena.
 /// Rounds and matches follow one another, so a long run passes through every phase. Allocates nothing.
 /// </summary>
-public sealed class VersusMonkey(ulong seed)
+public sealed class VersusMonkey(ulong seed, int bombOdds = 30)
 {
     VersusRandom _random = new(seed);
     readonly VersusKeys[] _held = new VersusKeys[VersusSlots.Count];
@@ -26,7 +27,7 @@ public sealed class VersusMonkey(ulong seed)
                     0 => VersusKeys.Up, 1 => VersusKeys.Down, 2 => VersusKeys.Left, 3 => VersusKeys.Right, _ => VersusKeys.None,
                 };
             }
-            inputs[s] = _held[s] | (_random.Next(30) == 0 ? VersusKeys.Bomb : VersusKeys.None);
+            inputs[s] = _held[s] | (_random.Next(bombOdds) == 0 ? VersusKeys.Bomb : VersusKeys.None);
         }
         m.Tick(inputs);
         if (m.phase == VersusPhase.RoundOver) m.NextRound();

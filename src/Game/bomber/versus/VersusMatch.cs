@@ -159,7 +159,6 @@ public sealed partial class VersusMatch
         endTimer = 0;
         fallIndex = 0;
         winner = -1;
-        _eventCount = 0;
         LayBoard();
         for (int i = 0; i < players.Length; i++)
         {
