@@ -23,6 +23,16 @@ static class VersusKit
         return m;
     }
 
+    /// <summary>A cleared board with one person in play for each place given, standing there.</summary>
+    public static VersusMatch Placed(params (int x, int y)[] at) => Placed(VersusBoard.Walled, at);
+
+    public static VersusMatch Placed(VersusBoard board, params (int x, int y)[] at)
+    {
+        var m = Cleared(board, at.Length);
+        for (int s = 0; s < at.Length; s++) m.PutPlayer(s, at[s].x, at[s].y);
+        return m;
+    }
+
     public static VersusInputs Keys(VersusKeys k0 = 0, VersusKeys k1 = 0, VersusKeys k2 = 0, VersusKeys k3 = 0)
     {
         var i = new VersusInputs();

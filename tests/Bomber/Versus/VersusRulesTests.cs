@@ -61,9 +61,7 @@ public class VersusRulesTests
     [Fact]
     public void Each_player_has_its_own_bomb_limit_and_a_press_drops_one_bomb()
     {
-        var m = Cleared(people: 2);
-        m.PutPlayer(0, 1, 1);
-        m.PutPlayer(1, 1, 5);
+        var m = Placed((1, 1), (1, 5));
         // held for three ticks: one press, one bomb
         Run(m, 3, Keys(VersusKeys.Bomb, VersusKeys.Bomb));
         Run(m, 20, Keys(VersusKeys.Right, VersusKeys.Right));
@@ -87,9 +85,7 @@ public class VersusRulesTests
     [Fact]
     public void A_blast_runs_its_range_over_floor_and_stops_at_stones_bricks_and_power_ups()
     {
-        var m = Cleared(people: 2);
-        m.PutPlayer(0, 15, 1);
-        m.PutPlayer(1, 15, 9);
+        var m = Placed((15, 1), (15, 9));
         m.Put(7, 5, VersusCell.Brick, VersusPower.Kick);
         m.Put(5, 6, VersusCell.PowerUp, VersusPower.Speed);
         m.Put(5, 3, VersusCell.Brick);
@@ -117,9 +113,7 @@ public class VersusRulesTests
     [Fact]
     public void A_blast_wraps_across_an_open_edge()
     {
-        var m = Cleared(VersusBoard.Wrap);
-        m.PutPlayer(0, 9, 5);
-        m.PutPlayer(1, 9, 7);
+        var m = Placed(VersusBoard.Wrap, (9, 5), (9, 7));
         m.PutBomb(0, 15, 1, fuse: 1, range: 3);
         Run(m, 1);
         foreach (var (x, y) in new[] { (16, 1), (0, 1), (1, 1), (15, 0), (15, 10), (15, 9), (15, 2), (14, 1) })
@@ -130,9 +124,7 @@ public class VersusRulesTests
     [Fact]
     public void A_flame_sets_off_the_bombs_it_reaches_0_2_s_later_but_never_delays_one()
     {
-        var m = Cleared(people: 2);
-        m.PutPlayer(0, 15, 1);
-        m.PutPlayer(1, 15, 9);
+        var m = Placed((15, 1), (15, 9));
         m.PutBomb(0, 5, 5, fuse: 1, range: 2);
         int b = m.PutBomb(1, 7, 5, fuse: 180, range: 2);
         int c = m.PutBomb(0, 9, 5, fuse: 180, range: 2);
@@ -150,10 +142,7 @@ public class VersusRulesTests
     [Fact]
     public void Flames_kill_anyone_and_a_kill_counts_only_for_someone_else()
     {
-        var m = Cleared(people: 3);
-        m.PutPlayer(0, 5, 5);
-        m.PutPlayer(1, 7, 5);
-        m.PutPlayer(2, 13, 9);
+        var m = Placed((5, 5), (7, 5), (13, 9));
         m.PutBomb(0, 5, 5, fuse: 1, range: 2);
         var e = Run(m, 1);
         Assert.False(m.players[0].alive);
@@ -163,7 +152,7 @@ public class VersusRulesTests
         Assert.Contains(e, x => x.e is { kind: VersusEventKind.Died, slot: 1, detail: 0 });
     }
 
-    public enum Stop { Nothing, Brick, Bomb, Player, PowerUp }
+    public enum Stop { Nothing, Brick, Bomb, Player, PowerUp, NoKick }
 
     // the kicker stands at (2, 5) with the bomb at (3, 5), kicks it right on the first tick and lets go
     [Theory]
@@ -173,12 +162,11 @@ public class VersusRulesTests
     [InlineData(VersusBoard.Walled, Stop.Player, 12, 11)]
     [InlineData(VersusBoard.Walled, Stop.PowerUp, 6, 5)]
     [InlineData(VersusBoard.Wrap, Stop.Nothing, 0, 1)]      // round the board into the kicker's back
+    [InlineData(VersusBoard.Walled, Stop.NoKick, 0, 3)]     // without kick a bomb stays put
     public void A_kicked_bomb_slides_until_it_meets_something(VersusBoard board, Stop stop, int at, int endX)
     {
-        var m = Cleared(board, people: 2);
-        m.PutPlayer(0, 2, 5);
-        m.PutPlayer(1, 15, 9);
-        m.players[0].kick = true;
+        var m = Placed(board, (2, 5), (15, 9));
+        m.players[0].kick = stop != Stop.NoKick;
         int b = m.PutBomb(1, 3, 5, fuse: 180);
         switch (stop)
         {
@@ -188,7 +176,7 @@ public class VersusRulesTests
             case Stop.PowerUp: m.Put(at, 5, VersusCell.PowerUp, VersusPower.Bomb); break;
         }
         var e = Run(m, 1, Keys(VersusKeys.Right));
-        Assert.Contains(e, x => x.e is { kind: VersusEventKind.Kicked, slot: 0 });
+        Assert.Equal(stop != Stop.NoKick, e.Any(x => x.e is { kind: VersusEventKind.Kicked, slot: 0 }));
         Run(m, 120);
         Assert.Equal((endX, 5), XY(m.bombs[b].cell));
         Assert.Equal(VersusDir.None, m.bombs[b].slide);
@@ -197,22 +185,9 @@ public class VersusRulesTests
     }
 
     [Fact]
-    public void Without_kick_a_bomb_stays_put()
-    {
-        var m = Cleared();
-        m.PutPlayer(0, 2, 5);
-        int b = m.PutBomb(1, 3, 5, fuse: 180);
-        Run(m, 60, Keys(VersusKeys.Right));
-        Assert.Equal(At(3, 5), m.bombs[b].cell);
-        Assert.Equal(2 * U, m.players[0].x);
-    }
-
-    [Fact]
     public void A_shield_takes_one_flame_and_the_next_one_kills()
     {
-        var m = Cleared(people: 2);
-        m.PutPlayer(0, 5, 5);
-        m.PutPlayer(1, 15, 9);
+        var m = Placed((5, 5), (15, 9));
         m.players[0].shield = true;
         m.PutBomb(1, 6, 5, fuse: 1, range: 2);
         var e = Run(m, VersusMatch.FlameTicks);   // the whole flame on its cell
@@ -257,9 +232,7 @@ public class VersusRulesTests
     [Fact]
     public void A_skull_gives_a_trouble_for_10_s_that_passes_on_by_touch()
     {
-        var m = Cleared(people: 2);
-        m.PutPlayer(0, 1, 5);
-        m.PutPlayer(1, 5, 5);
+        var m = Placed((1, 5), (5, 5));
         m.Put(2, 5, VersusCell.PowerUp, VersusPower.Skull);
         var e = Run(m, 20, Keys(VersusKeys.Right));
         var caught = e.Single(x => x.e.kind == VersusEventKind.TroubleCaught).e;
