@@ -92,4 +92,37 @@ public class VersusForecastTests
             }
         Assert.True(burnt > 100);
     }
+
+    [Theory]
+    [InlineData(VersusBoard.Walled)]
+    [InlineData(VersusBoard.Wrap)]
+    public void The_forecast_tells_when_the_closing_arena_stones_each_cell(VersusBoard board)
+    {
+        var m = new VersusMatch(Setup(board, people: 2, roundSeconds: 60), 5);
+        // both wait on the spiral's last open cell, so the round lasts until every cell is stone
+        int last = m.spiral.Last(c => m.cells[c] != VersusCell.Stone);
+        m.PutPlayer(0, last % VersusMatch.W, last / VersusMatch.W);
+        m.PutPlayer(1, last % VersusMatch.W, last / VersusMatch.W);
+        m.roundTick = m.roundTicks - 50;
+        var f = new VersusForecast();
+        var forecasts = new List<(int at, int[] stone)>();
+        var fell = new Dictionary<int, int>();
+        for (int t = 0; m.phase == VersusPhase.Playing; t++)
+        {
+            if (t % 97 == 0)
+            {
+                f.Compute(m);
+                forecasts.Add((t, (int[])f.stone.Clone()));
+            }
+            foreach (var e in m.Tick(default))
+                if (e.kind == VersusEventKind.StoneFell) fell[e.cell] = t + 1;
+        }
+        Assert.True(forecasts.Count > 10);
+        foreach (var (at, stone) in forecasts)
+            for (int c = 0; c < VersusMatch.CellCount; c++)
+            {
+                int want = fell.TryGetValue(c, out int t) && t > at ? t - at : VersusForecast.Never;
+                Assert.True(stone[c] == want, $"at {at} cell {XY(c)}: {stone[c]}, fell after {want}");
+            }
+    }
 }

@@ -14,6 +14,8 @@ public sealed class VersusForecast
     public readonly int[] first = new int[VersusMatch.CellCount];
     /// <summary>Ticks from now after which no flame foreseen covers the cell (0 when none does).</summary>
     public readonly int[] clear = new int[VersusMatch.CellCount];
+    /// <summary>Ticks from now until the closing arena drops a stone on the cell (<see cref="Never"/> for a stone already).</summary>
+    public readonly int[] stone = new int[VersusMatch.CellCount];
 
     readonly VersusCell[] _cells = new VersusCell[VersusMatch.CellCount];
     readonly int[] _when = new int[VersusMatch.BombPool];
@@ -23,6 +25,12 @@ public sealed class VersusForecast
     public bool Burning(int cell, int tick) => tick >= first[cell] && tick < clear[cell];
 
     public void Compute(VersusMatch m)
+    {
+        Flames(m);
+        Stones(m);
+    }
+
+    void Flames(VersusMatch m)
     {
         m.cells.CopyTo(_cells, 0);
         for (int c = 0; c < VersusMatch.CellCount; c++)
@@ -50,6 +58,23 @@ public sealed class VersusForecast
             for (int b = 0; b < bombs.Length; b++)
                 if (!_gone[b] && first[bombs[b].cell] <= _when[next] && clear[bombs[b].cell] > _when[next])
                     _when[b] = Math.Min(_when[b], _when[next] + VersusMatch.ChainTicks);
+        }
+    }
+
+    /// <summary>The stones fall one every <c>FallTicks</c> from the tick after the round time, on the spiral's open cells in turn.</summary>
+    void Stones(VersusMatch m)
+    {
+        Array.Fill(stone, Never);
+        int next = m.roundTick <= m.roundTicks
+            ? m.roundTicks + 1
+            : m.roundTick + VersusMatch.FallTicks - (m.roundTick - m.roundTicks - 1) % VersusMatch.FallTicks;
+        int t = next - m.roundTick;
+        for (int i = m.fallIndex; i < VersusMatch.CellCount; i++)
+        {
+            int c = m.spiral[i];
+            if (m.cells[c] == VersusCell.Stone) continue;
+            stone[c] = t;
+            t += VersusMatch.FallTicks;
         }
     }
 

@@ -84,7 +84,8 @@ public sealed partial class VersusMatch
         return r;
     }
 
-    bool Walkable(int cell) => cell >= 0 && cells[cell] is VersusCell.Floor or VersusCell.PowerUp && bombAt[cell] < 0;
+    /// <summary>A player may walk into the cell: floor or a lying power-up, with no bomb on it.</summary>
+    public bool Walkable(int cell) => cell >= 0 && cells[cell] is VersusCell.Floor or VersusCell.PowerUp && bombAt[cell] < 0;
 
     /// <summary>
     /// Moves one step in d. Off the middle of a lane the player is first brought onto it (when the cell
