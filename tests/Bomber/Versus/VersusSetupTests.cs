@@ -52,6 +52,18 @@ public class VersusSetupTests
         var m = new VersusMatch(new VersusSetup { slots = off.With(3, VersusSlot.Computer(BotLevel.Hard)), roundSeconds = 10 }, 1);
         Assert.Equal(60, m.setup.roundSeconds);
         Assert.Equal((true, false, false, true), (m.players[0].alive, m.players[1].alive, m.players[2].alive, m.players[3].alive));
+        // the two in play start in opposite corners
+        Assert.Equal((1, VersusMatch.H - 2), VersusKit.XY(VersusKit.Cell(m, 0)));
+        Assert.Equal((VersusMatch.W - 2, 1), VersusKit.XY(VersusKit.Cell(m, 3)));
+    }
+
+    [Fact]
+    public void Only_computers_are_left_once_the_last_person_is_out()
+    {
+        var d = new VersusSetup();
+        var m = new VersusMatch(d with { slots = d.slots.With(2, VersusSlot.Off) }, 1);
+        Assert.False(m.OnlyComputersLeft);
+        m.players[0].alive = false;
         Assert.True(m.OnlyComputersLeft);
     }
 }

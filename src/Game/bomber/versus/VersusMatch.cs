@@ -160,12 +160,13 @@ public sealed partial class VersusMatch
         fallIndex = 0;
         winner = -1;
         LayBoard();
+        int rank = 0;
         for (int i = 0; i < players.Length; i++)
         {
             ref var p = ref players[i];
             p.inPlay = setup.slots[i].on;
             p.alive = p.inPlay;
-            var (cx, cy, _, _) = Corner(i);
+            var (cx, cy, _, _) = Corner(p.inPlay ? rank++ : i);
             p.x = cx * Unit;
             p.y = cy * Unit;
             p.facing = VersusDir.Down;
@@ -180,8 +181,11 @@ public sealed partial class VersusMatch
         }
     }
 
-    /// <summary>Slot i's start corner and the way into the board from it: 0 top left, 1 bottom right, 2 top right, 3 bottom left.</summary>
-    public static (int x, int y, int dx, int dy) Corner(int slot) => slot switch
+    /// <summary>
+    /// The n-th player in play's start corner (counted in slot order) and the way into the board from it: 0 top left,
+    /// 1 bottom right, 2 top right, 3 bottom left, so that two players always start as far apart as can be.
+    /// </summary>
+    public static (int x, int y, int dx, int dy) Corner(int n) => n switch
     {
         0 => (1, H - 2, 1, -1),
         1 => (W - 2, 1, -1, 1),
