@@ -16,6 +16,7 @@ public class VersusRulesTests
     [InlineData(VersusBoard.Wrap, 15, 9, VersusKeys.Right, 40, 0, 9 * U)]        // across the right edge to column 0
     [InlineData(VersusBoard.Wrap, 2, 1, VersusKeys.Down, 30, 2 * U, 1 * U)]      // the edge's own pillar
     [InlineData(VersusBoard.Walled, 1, 1, VersusKeys.Up | VersusKeys.Right, 10, 1 * U, 1 * U + 120)] // two held: the first that moves
+    [InlineData(VersusBoard.Walled, 1, 1, (VersusKeys)0xFF, 10, 1 * U, 1 * U + 120)]                 // bits no key has are ignored
     public void Players_walk_the_lanes_and_stop_at_stones_and_wrap_across_open_edges(VersusBoard board, int x, int y, VersusKeys keys,
         int ticks, int endX, int endY)
     {

@@ -95,19 +95,21 @@ public class VersusStateTests
     }
 
     [Fact]
-    public void A_tick_in_steady_play_allocates_nothing()
+    public void A_tick_its_forecast_and_its_hash_allocate_nothing_in_steady_play()
     {
         var m = new VersusMatch(Four(VersusBoard.Wrap), 21);
         var forecast = new VersusForecast();
         var busy = new VersusMonkey(8);
         var calm = new VersusMonkey(9, Calm);
         int closed = 0, begun = 0;
+        ulong hash = 0;
         void Play(VersusMonkey monkey, int ticks)
         {
             for (int t = 0; t < ticks; t++)
             {
                 monkey.Step(m);
                 forecast.Compute(m);
+                hash ^= m.Hash();
                 if (m.roundTick == m.roundTicks + 1) closed++;
                 if (m.roundTick == 1) begun++;
             }
@@ -122,5 +124,6 @@ public class VersusStateTests
         Assert.True(closed >= 2);
         Assert.Equal(0, bytes);
         Assert.True(begun >= 5, $"{begun} rounds");
+        Assert.NotEqual(0UL, hash);
     }
 }
