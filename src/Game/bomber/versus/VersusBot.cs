@@ -42,6 +42,7 @@ public sealed class VersusBot
     public bool hadSafeWay { get; private set; }
     /// <summary>The cell the bot meant to be in next, from its last tick.</summary>
     public int nextCell { get; private set; } = -1;
+    public string debug => $"{_goal} {_target} committed {committed}";
 
     public VersusBot(int slot, VersusBotLevel level, ulong seed)
     {

@@ -77,7 +77,7 @@ public sealed class VersusBotSearch
             int s = _queue[head];
             int cell = s % N, slot = s / N;
             var (lo, _) = Window(slot);
-            bool rest = clear[cell] <= lo && stone[cell] - (lo + slotTicks / 2 + spread) > restStone;
+            bool rest = clear[cell] <= Math.Max(lo, 0) && stone[cell] - (lo + slotTicks / 2 + spread) > restStone;
             _good[s] = rest;
             if (rest && restAt[cell] == None) restAt[cell] = slot;
             if (slot > deepest / N || (slot == deepest / N && stone[cell] > stone[deepest % N])) deepest = s;
