@@ -26,6 +26,7 @@ public static class VersusBotRun
                 var watch = Stopwatch.StartNew();
                 int winsA = 0, winsB = 0, draws = 0, longest = 0;
                 var gate = new object();
+                var pair = new Tally();
                 Parallel.For(0, duels, () => new Tally(), (i, _, t) =>
                 {
                     // sides swap every round so that neither level keeps the better corner
@@ -42,11 +43,12 @@ public static class VersusBotRun
                     lock (gate)
                     {
                         winsA += t.winsA; winsB += t.winsB; draws += t.draws; longest = Math.Max(longest, t.longest);
+                        pair.Add(t);
                         cost.Add(t.cost);
                     }
                 });
                 double share = winsA + winsB == 0 ? 0 : 100.0 * winsA / (winsA + winsB);
-                Console.WriteLine($"{board,-7} {a + "-" + b,-14} {winsA,6} {winsB,6} {draws,6} {share,7:F1}% {longest / 60.0,10:F1} {watch.Elapsed.TotalSeconds,7:F1}");
+                Console.WriteLine($"{board,-7} {a + "-" + b,-14} {winsA,6} {winsB,6} {draws,6} {share,7:F1}% {longest / 60.0,10:F1} {watch.Elapsed.TotalSeconds,7:F1}   deaths {Deaths(pair, a)} / {Deaths(pair, b)}");
             }
 
         var safety = Stopwatch.StartNew();
@@ -69,6 +71,7 @@ public static class VersusBotRun
         Console.WriteLine($"  normal/hard deaths in a cell entered though it was going to burn, a safe way existing: {sum.blindEntries}");
         Console.WriteLine($"  deaths by level (easy, normal, hard): flames {sum.flameDeaths[0]}, {sum.flameDeaths[1]}, {sum.flameDeaths[2]}; " +
             $"own bomb {sum.selfKills[0]}, {sum.selfKills[1]}, {sum.selfKills[2]}; stones {sum.stoneDeaths[0]}, {sum.stoneDeaths[1]}, {sum.stoneDeaths[2]}");
+        Console.WriteLine($"  own-bomb deaths under a trouble (any level): {sum.troubledSelfKills}");
         Console.WriteLine($"  easy's own-bomb deaths per round: {(double)sum.selfKills[0] / Math.Max(1, sum.easyRounds):F3} (easy slots played {sum.easyRounds})");
         Console.WriteLine($"  rounds over their time + 40 s: {sum.over}; longest round {sum.longest / 60.0:F1} s");
         Console.WriteLine();
@@ -76,6 +79,9 @@ public static class VersusBotRun
             $"{cost.decisions:N0} decisions");
         Console.WriteLine($"whole run {all.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} processors");
     }
+
+    static string Deaths(Tally t, BotLevel l) =>
+        $"{l}: own {t.selfKills[(int)l]} flame {t.flameDeaths[(int)l] - t.selfKills[(int)l]} stone {t.stoneDeaths[(int)l]}";
 
     static ulong Seed(VersusBoard board, BotLevel a, BotLevel b, int i) =>
         (ulong)i * 0x9E3779B97F4A7C15UL ^ ((ulong)board << 56) ^ ((ulong)a << 48) ^ ((ulong)b << 40);
@@ -96,7 +102,7 @@ public static class VersusBotRun
 
     sealed class Tally
     {
-        public int winsA, winsB, draws, longest, rounds, over, blindEntries, easyRounds;
+        public int winsA, winsB, draws, longest, rounds, over, blindEntries, easyRounds, troubledSelfKills;
         public readonly int[] flameDeaths = new int[3], selfKills = new int[3], stoneDeaths = new int[3];
         public readonly Cost cost = new();
         // per slot: the tick a cell was entered, and whether the true forecast then had it burning at that death's tick
@@ -107,7 +113,7 @@ public static class VersusBotRun
 
         public void Add(Tally t)
         {
-            rounds += t.rounds; over += t.over; blindEntries += t.blindEntries; easyRounds += t.easyRounds;
+            rounds += t.rounds; over += t.over; troubledSelfKills += t.troubledSelfKills; blindEntries += t.blindEntries; easyRounds += t.easyRounds;
             longest = Math.Max(longest, t.longest);
             for (int i = 0; i < 3; i++) { flameDeaths[i] += t.flameDeaths[i]; selfKills[i] += t.selfKills[i]; stoneDeaths[i] += t.stoneDeaths[i]; }
         }
@@ -165,9 +171,18 @@ public static class VersusBotRun
                 t.flameDeaths[level]++;
                 if (e.detail == e.slot) t.selfKills[level]++;
                 // ticks from the forecast made before the entering tick to this one
-                int k = tick - t.enteredAt[e.slot] + 1;
-                bool seen = t.enteredCell[e.slot] == e.cell && k >= t.enteredFirst[e.slot] && k < t.enteredClear[e.slot];
-                if (seen && t.enteredWithSafeWay[e.slot] && level != (int)BotLevel.Easy) t.blindEntries++;
+                // burning on arrival: the forecast made before the entering tick had the cell burn while the bot
+                // would be crossing it, and the bot died there
+                ref readonly var p = ref m.players[e.slot];
+                int cross = (VersusMatch.Unit + 4 * p.speed - 1) / (4 * p.speed);
+                bool seen = t.enteredCell[e.slot] == e.cell && t.enteredFirst[e.slot] <= cross && t.enteredClear[e.slot] > 1;
+                if (seen && t.enteredWithSafeWay[e.slot] && level != (int)BotLevel.Easy)
+                {
+                    t.blindEntries++;
+                    if (t.blindEntries <= 3)
+                        Console.Error.WriteLine($"blind entry: seed {seed} slot {e.slot} tick {tick} entered {t.enteredAt[e.slot]} cell {e.cell} first {t.enteredFirst[e.slot]} clear {t.enteredClear[e.slot]} trouble {p.trouble}");
+                }
+                if (e.detail == e.slot && p.trouble != VersusTrouble.None) t.troubledSelfKills++;
             }
             if (tick > limit + VersusMatch.EndTicks) break;
         }

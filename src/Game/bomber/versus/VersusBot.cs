@@ -28,6 +28,7 @@ public sealed class VersusBot
     readonly VersusCell[] _scratch = new VersusCell[N];
     readonly int[] _candidates = new int[BombChecks], _candidateScores = new int[BombChecks];
     readonly int[] _turns = new int[DitherTurns];
+    readonly bool[] _opponents = new bool[N];
 
     int _round = -1, _tick;
     Goal _goal;
@@ -290,16 +291,37 @@ public sealed class VersusBot
     bool EscapeFrom(VersusMatch m, in VersusPlayer p, int cell, int at, int slotTicks, int spread)
     {
         _whatIf.ComputeWith(m, cell, p.flame, Math.Max(1, at - slotTicks / 2) + VersusMatch.FuseTicks, level.reaction, slot);
-        _escape.Run(m, _whatIf, _seen, cell, at, slotTicks, spread, level.lookahead, cell, level.stoneLead);
-        return _escape.anyGood;
+        return Escapes(m, cell, at, slotTicks, spread);
+    }
+
+    bool Escapes(VersusMatch m, int cell, int at, int slotTicks, int spread)
+    {
+        _escape.Run(m, _whatIf, _seen, cell, at, slotTicks, spread, level.lookahead, cell, level.stoneLead, Opponents(m));
+        return _escape.anyGood && _escape.RestCells() >= level.escapes;
+    }
+
+    /// <summary>For a wary bot, the cells opponents stand on and face; null for the others.</summary>
+    bool[]? Opponents(VersusMatch m)
+    {
+        if (!level.wary) return null;
+        Array.Clear(_opponents);
+        for (int s = 0; s < m.players.Length; s++)
+        {
+            ref readonly var o = ref m.players[s];
+            if (s == slot || !o.alive) continue;
+            int c = m.CellOf(o);
+            _opponents[c] = true;
+            int ahead = m.Step(c, o.facing);
+            if (ahead >= 0) _opponents[ahead] = true;
+        }
+        return _opponents;
     }
 
     bool CanDrop(VersusMatch m, in VersusPlayer p, int here, int slotTicks, int spread)
     {
         if (!CanBomb(p) || m.bombAt[here] >= 0 || m.phase != VersusPhase.Playing) return false;
         _whatIf.ComputeWith(m, here, p.flame, VersusMatch.FuseTicks, level.reaction, slot);
-        _escape.Run(m, _whatIf, _seen, here, 0, slotTicks, spread, level.lookahead, here, level.stoneLead);
-        return _escape.anyGood;
+        return Escapes(m, here, 0, slotTicks, spread);
     }
 
     /// <summary>An opponent in the blast would find no rest from where it stands.</summary>
@@ -323,11 +345,14 @@ public sealed class VersusBot
     int NearestRest(VersusMatch m)
     {
         int best = -1, bestSlot = int.MaxValue, bestStone = 0;
+        var near = Opponents(m);
         for (int c = 0; c < N; c++)
         {
             int at = _path.restAt[c];
             if (at == VersusBotSearch.None) continue;
             int stone = Math.Min(_seen.stone[c], 4 * level.stoneLead);
+            // a wary bot does not run for shelter where an opponent stands or is heading: it may drop a bomb there
+            if (near != null && near[c]) at += 3;
             if (at < bestSlot || (at == bestSlot && stone > bestStone)) { best = c; bestSlot = at; bestStone = stone; }
         }
         return best;

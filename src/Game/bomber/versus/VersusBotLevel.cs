@@ -23,22 +23,26 @@ public sealed record VersusBotLevel
     public int greed { get; init; }
     /// <summary>Bombs an opponent that has no way out of (checked by searching from the opponent's side).</summary>
     public bool traps { get; init; }
+    /// <summary>Safe cells a way out of a bomb of one's own must reach, so that one blocked way still leaves another.</summary>
+    public int escapes { get; init; }
+    /// <summary>A way out of a bomb of one's own keeps off the cells opponents stand on (they may drop a bomb there).</summary>
+    public bool wary { get; init; }
     /// <summary>A cell the closing arena stones sooner than this is left, well before it falls.</summary>
     public int stoneLead { get; init; }
 
     public static readonly VersusBotLevel Easy = new()
     {
-        lookahead = 200, reaction = 24, margin = 1, errPerMille = 4, aggression = 4, greed = 6, traps = false, stoneLead = 90,
+        lookahead = 180, reaction = 30, margin = 0, errPerMille = 8, aggression = 4, greed = 4, traps = false, stoneLead = 90, escapes = 1, wary = false,
     };
 
     public static readonly VersusBotLevel Normal = new()
     {
-        lookahead = 240, reaction = 8, margin = 3, errPerMille = 0, aggression = 10, greed = 12, traps = false, stoneLead = 150,
+        lookahead = 240, reaction = 8, margin = 3, errPerMille = 0, aggression = 10, greed = 12, traps = false, stoneLead = 150, escapes = 2, wary = false,
     };
 
     public static readonly VersusBotLevel Hard = new()
     {
-        lookahead = 300, reaction = 2, margin = 2, errPerMille = 0, aggression = 25, greed = 20, traps = true, stoneLead = 240,
+        lookahead = 300, reaction = 2, margin = 2, errPerMille = 0, aggression = 25, greed = 20, traps = true, stoneLead = 240, escapes = 3, wary = true,
     };
 
     public static VersusBotLevel For(BotLevel level) => level switch

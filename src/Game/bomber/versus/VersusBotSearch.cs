@@ -35,6 +35,14 @@ public sealed class VersusBotSearch
     public int deepest { get; private set; }
     public bool anyGood => goodAt[start] != None;
 
+    /// <summary>How many cells are rests at some slot.</summary>
+    public int RestCells()
+    {
+        int n = 0;
+        for (int c = 0; c < N; c++) if (restAt[c] != None) n++;
+        return n;
+    }
+
     public static int State(int cell, int slot) => slot * N + cell;
 
     /// <summary>The tick window in which the player may be in a cell at a slot.</summary>
@@ -44,11 +52,11 @@ public sealed class VersusBotSearch
     /// <summary>
     /// Searches from <c>from</c>, slot 0 beginning <c>startTick</c> ticks from now, each slot <c>slotTicks</c> long,
     /// up to <c>lookahead</c> ticks: danger from <c>flames</c>' first and clear and <c>stones</c>' stone; <c>blocked</c>
-    /// may be stayed on but not entered (one's own bomb yet to be dropped), or −1; a rest is not stoned for
-    /// <c>restStone</c> ticks after it is reached.
+    /// may be stayed on but not entered (one's own bomb yet to be dropped), or −1, and so may every cell
+    /// <c>avoid</c> marks (null for none); a rest is not stoned for <c>restStone</c> ticks after it is reached.
     /// </summary>
     public void Run(VersusMatch m, VersusForecast flames, VersusForecast stones, int from, int startTick, int slotTicks,
-        int spread, int lookahead, int blocked, int restStone)
+        int spread, int lookahead, int blocked, int restStone, bool[]? avoid = null)
     {
         _mark++;
         if (_mark == int.MaxValue)
@@ -85,7 +93,7 @@ public sealed class VersusBotSearch
             var (nlo, nhi) = Window(slot + 1);
             for (int d = 0; d <= 4; d++)
             {
-                int next = Move(m, cell, d, blocked);
+                int next = Move(m, cell, d, blocked, avoid);
                 if (next < 0) continue;
                 if (!(nhi < first[next] || nlo >= clear[next]) || nhi >= stone[next]) continue;
                 int ns = State(next, slot + 1);
@@ -103,7 +111,7 @@ public sealed class VersusBotSearch
             if (_good[s] || slot == slots) continue;
             for (int d = 0; d <= 4 && !_good[s]; d++)
             {
-                int next = Move(m, cell, d, blocked);
+                int next = Move(m, cell, d, blocked, avoid);
                 if (next < 0) continue;
                 int ns = State(next, slot + 1);
                 if (Reached(ns) && _good[ns]) _good[s] = true;
@@ -121,11 +129,11 @@ public sealed class VersusBotSearch
     bool Reached(int s) => _stamp[s] == _mark;
 
     /// <summary>Where a stay (d = 0) or a step from cell leads, −1 when it cannot be made: one may stay on a bomb but not step onto one.</summary>
-    static int Move(VersusMatch m, int cell, int d, int blocked)
+    static int Move(VersusMatch m, int cell, int d, int blocked, bool[]? avoid)
     {
         if (d == 0) return cell;
         int next = m.Step(cell, (VersusDir)d);
-        return next < 0 || next == blocked || !Open(m, next) ? -1 : next;
+        return next < 0 || next == blocked || (avoid != null && avoid[next]) || !Open(m, next) ? -1 : next;
     }
 
     /// <summary>Free to walk into: floor or a power-up other than a skull, no bomb.</summary>
