@@ -54,18 +54,7 @@ public static class VersusBotRun
         var safety = Stopwatch.StartNew();
         var sum = new Tally();
         var lockSum = new object();
-        Parallel.For(0, fours, () => new Tally(), (i, _, t) =>
-        {
-            // every level in every round, the fourth slot's level and the board changing from round to round
-            var board = i % 2 == 0 ? VersusBoard.Walled : VersusBoard.Wrap;
-            var slots = new VersusSlots(VersusSlot.Computer(BotLevel.Easy), VersusSlot.Computer(BotLevel.Normal),
-                VersusSlot.Computer(BotLevel.Hard), VersusSlot.Computer((BotLevel)(i / 2 % 3)));
-            var r = Round(new VersusSetup { slots = slots, board = board, mix = (PowerMix)(i % 3) }, Seed(board, BotLevel.Easy, BotLevel.Hard, i), t);
-            t.rounds++;
-            t.longest = Math.Max(t.longest, r.ticks);
-            if (r.ticks > r.limit) t.over++;
-            return t;
-        }, t => { lock (lockSum) { sum.Add(t); cost.Add(t.cost); } });
+        Parallel.For(0, fours, () => new Tally(), (i, _, t) => FourRound(i, t), t => { lock (lockSum) { sum.Add(t); cost.Add(t.cost); } });
         Console.WriteLine();
         Console.WriteLine($"safety: {sum.rounds} seeded 4-player rounds (easy, normal, hard and one more; both boards; every mix), {safety.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"  normal/hard deaths in a cell entered though it was going to burn, a safe way existing: {sum.blindEntries}");
@@ -74,10 +63,32 @@ public static class VersusBotRun
         Console.WriteLine($"  own-bomb deaths under a trouble (any level): {sum.troubledSelfKills}");
         Console.WriteLine($"  easy's own-bomb deaths per round: {(double)sum.selfKills[0] / Math.Max(1, sum.easyRounds):F3} (easy slots played {sum.easyRounds})");
         Console.WriteLine($"  rounds over their time + 40 s: {sum.over}; longest round {sum.longest / 60.0:F1} s");
+        // the cost again on one thread alone, after a warm-up, so that no other thread's collection or the
+        // compiler lands inside a decision
+        var alone = new Tally();
+        for (int i = 0; i < 5; i++) FourRound(i, alone);
+        alone = new Tally();
+        int costRounds = Math.Max(10, fours / 100);
+        for (int i = 0; i < costRounds; i++) FourRound(1_000_000 + i, alone);
         Console.WriteLine();
-        Console.WriteLine($"cost per bot per tick over every round above: mean {cost.MeanMicros:F2} µs, worst {cost.WorstMicros:F1} µs, " +
-            $"{cost.decisions:N0} decisions");
+        Console.WriteLine($"cost per bot per tick, {costRounds} 4-player rounds on one thread: mean {alone.cost.MeanMicros:F2} µs, " +
+            $"worst {alone.cost.WorstMicros:F1} µs, {alone.cost.decisions:N0} decisions");
+        Console.WriteLine($"  and over every round above, {Environment.ProcessorCount} threads at once: mean {cost.MeanMicros:F2} µs, " +
+            $"worst {cost.WorstMicros:F1} µs, {cost.decisions:N0} decisions");
         Console.WriteLine($"whole run {all.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} processors");
+    }
+
+    /// <summary>Every level in every round, the fourth slot's level, the board and the mix changing from round to round.</summary>
+    static Tally FourRound(int i, Tally t)
+    {
+        var board = i % 2 == 0 ? VersusBoard.Walled : VersusBoard.Wrap;
+        var slots = new VersusSlots(VersusSlot.Computer(BotLevel.Easy), VersusSlot.Computer(BotLevel.Normal),
+            VersusSlot.Computer(BotLevel.Hard), VersusSlot.Computer((BotLevel)(i / 2 % 3)));
+        var r = Round(new VersusSetup { slots = slots, board = board, mix = (PowerMix)(i % 3) }, Seed(board, BotLevel.Easy, BotLevel.Hard, i), t);
+        t.rounds++;
+        t.longest = Math.Max(t.longest, r.ticks);
+        if (r.ticks > r.limit) t.over++;
+        return t;
     }
 
     static string Deaths(Tally t, BotLevel l) =>

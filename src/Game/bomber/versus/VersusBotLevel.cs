@@ -32,17 +32,17 @@ public sealed record VersusBotLevel
 
     public static readonly VersusBotLevel Easy = new()
     {
-        lookahead = 180, reaction = 30, margin = 0, errPerMille = 8, aggression = 4, greed = 4, traps = false, stoneLead = 90, escapes = 1, wary = false,
+        lookahead = 180, reaction = 30, margin = 0, errPerMille = 8, aggression = 4, greed = 2, traps = false, stoneLead = 90, escapes = 1, wary = false,
     };
 
     public static readonly VersusBotLevel Normal = new()
     {
-        lookahead = 240, reaction = 8, margin = 3, errPerMille = 0, aggression = 10, greed = 12, traps = false, stoneLead = 150, escapes = 2, wary = false,
+        lookahead = 240, reaction = 12, margin = 3, errPerMille = 0, aggression = 10, greed = 5, traps = false, stoneLead = 150, escapes = 2, wary = false,
     };
 
     public static readonly VersusBotLevel Hard = new()
     {
-        lookahead = 300, reaction = 2, margin = 2, errPerMille = 0, aggression = 25, greed = 20, traps = true, stoneLead = 240, escapes = 3, wary = true,
+        lookahead = 300, reaction = 2, margin = 2, errPerMille = 0, aggression = 25, greed = 20, traps = true, stoneLead = 240, escapes = 6, wary = true,
     };
 
     public static VersusBotLevel For(BotLevel level) => level switch
