@@ -7,7 +7,8 @@ namespace BombEggs.Bench;
 /// The computer players against each other, headless: win rates per pair of levels over seeded duels (each
 /// level on either side in turn), the cost of their thinking per tick and per shot, and whether every shot
 /// landed where the bot planned it.
-/// dotnet run -c Release --project bench -- duelbot [duels per pair] [wins needed]
+/// dotnet run -c Release --project bench -- duelbot [duels per pair] [wins needed] [Level=angles,planWidth,nextAngles,aimError,thinkTicks,shotGapTicks,probesPerTick ...]
+/// (the last, to try other knobs for a level while tuning)
 /// </summary>
 public static class DuelBotRun
 {
@@ -32,8 +33,22 @@ public static class DuelBotRun
         public double micros, maxMicros, shotMicros, maxShotMicros, maxTickMicrosAll;
     }
 
+    static readonly Dictionary<DuelLevel, DuelBotKnobs> s_knobs = new();
+
+    static DuelBot Bot(DuelMatch m, int side, DuelLevel level) =>
+        s_knobs.TryGetValue(level, out var k) ? new DuelBot(k, DuelBot.SeedFor(m.seed, side)) : DuelBot.For(m, side, level);
+
     public static void Run(string[] args)
     {
+        foreach (var a in args.Where(a => a.Contains('=')))
+        {
+            var parts = a.Split('=');
+            var v = parts[1].Split(',').Select(int.Parse).ToArray();
+            var level = Enum.Parse<DuelLevel>(parts[0]);
+            s_knobs[level] = new DuelBotKnobs(v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
+            Console.WriteLine($"{level}: {s_knobs[level]}");
+        }
+        args = args.Where(a => !a.Contains('=')).ToArray();
         int duels = args.Length > 0 ? int.Parse(args[0]) : 500;
         int wins = args.Length > 1 ? int.Parse(args[1]) : DuelRules.WinsDefault;
         Console.WriteLine($"{duels} duels per pair, first to {wins} wins; the stronger level on the left in even seeds, on the right in odd ones");
@@ -73,7 +88,7 @@ public static class DuelBotRun
         levels[1 - strongSide] = weak;
         var setup = new DuelSetup(new DuelSide(new DuelComputer(levels[0])), new DuelSide(new DuelComputer(levels[1])), wins);
         var m = new DuelMatch(setup, seed);
-        var bots = new[] { DuelBot.For(m, 0, levels[0]), DuelBot.For(m, 1, levels[1]) };
+        var bots = new[] { Bot(m, 0, levels[0]), Bot(m, 1, levels[1]) };
         var planned = new[] { -1, -1 };
         var chosenCell = new[] { -1, -1 };
         var shotMicros = new double[2];

@@ -21,9 +21,9 @@ public readonly record struct DuelBotKnobs(
 
     public static DuelBotKnobs For(DuelLevel level) => level switch
     {
-        DuelLevel.Easy => new(angles: 24, planWidth: 0, nextAngles: 0, aimError: 14, thinkTicks: 40, shotGapTicks: 60, probesPerTick: 12),
-        DuelLevel.Hard => new(angles: 128, planWidth: 6, nextAngles: 40, aimError: 1, thinkTicks: 10, shotGapTicks: MinShotGapTicks, probesPerTick: 12),
-        _ => new(angles: 64, planWidth: 0, nextAngles: 0, aimError: 5, thinkTicks: 20, shotGapTicks: 40, probesPerTick: 12),
+        DuelLevel.Easy => new(angles: 16, planWidth: 0, nextAngles: 0, aimError: 16, thinkTicks: 45, shotGapTicks: 60, probesPerTick: 8),
+        DuelLevel.Hard => new(angles: 96, planWidth: 4, nextAngles: 24, aimError: 1, thinkTicks: 8, shotGapTicks: MinShotGapTicks, probesPerTick: 8),
+        _ => new(angles: 40, planWidth: 0, nextAngles: 0, aimError: 8, thinkTicks: 30, shotGapTicks: 45, probesPerTick: 8),
     };
 
     /// <summary>The knobs held to what the player can work with and to a person's pace.</summary>
