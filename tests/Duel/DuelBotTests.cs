@@ -104,6 +104,34 @@ public class DuelBotTests
     }
 
     [Fact]
+    public void A_probe_from_the_grid_a_probe_leaves_foresees_the_next_shot()
+    {
+        var board = new DuelMatch(DuelSetup.Default, 31).left.cells;
+        var after = new byte[EggGrid.count];
+        int checkedPairs = 0;
+        for (int first = 0; first < DuelGeometry.AimCount; first += 37)
+            for (int second = 5; second < DuelGeometry.AimCount; second += 53)
+            {
+                var f = new DuelField();
+                f.Reset(board, 8, 9);
+                int next = f.next;
+                var p1 = f.Probe(f.cells, first, -1, after);
+                var p2 = f.Probe(after, second, next, after); // in place
+                var s1 = Shoot(f, first);
+                Assert.Equal((p1.cell, p1.popped, p1.dropped), (s1.cell, s1.popped, s1.dropped));
+                Settle(f);
+                var s2 = Shoot(f, second);
+                Assert.True((p2.cell, p2.popped, p2.dropped) == (s2.cell, s2.popped, s2.dropped), $"aims {first} then {second}");
+                Settle(f);
+                Assert.Equal(after, f.cells);
+                checkedPairs++;
+            }
+        Assert.Equal(18 * 12, checkedPairs);
+        var short_ = new DuelField().Probe(new byte[10], DuelGeometry.AimUp, 0, after);
+        Assert.False(short_.lands);
+    }
+
+    [Fact]
     public void A_computer_turns_no_faster_than_a_held_key_fires_no_sooner_than_its_gap_and_lands_where_it_planned()
     {
         // Knobs that would fire at once are held to a person's pace.

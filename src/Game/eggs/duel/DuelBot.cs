@@ -23,7 +23,7 @@ public readonly record struct DuelBotKnobs(
     {
         DuelLevel.Easy => new(angles: 16, planWidth: 0, nextAngles: 0, aimError: 16, thinkTicks: 45, shotGapTicks: 60, probesPerTick: 8),
         DuelLevel.Hard => new(angles: 96, planWidth: 4, nextAngles: 24, aimError: 1, thinkTicks: 8, shotGapTicks: MinShotGapTicks, probesPerTick: 8),
-        _ => new(angles: 40, planWidth: 0, nextAngles: 0, aimError: 8, thinkTicks: 30, shotGapTicks: 45, probesPerTick: 8),
+        _ => new(angles: 40, planWidth: 0, nextAngles: 0, aimError: 5, thinkTicks: 30, shotGapTicks: 45, probesPerTick: 8),
     };
 
     /// <summary>The knobs held to what the player can work with and to a person's pace.</summary>
@@ -55,6 +55,10 @@ public sealed class DuelBot
     int _readyTicks, _sinceShot;
     int _work, _phase;
     int _chosen, _chosenCell, _lo, _hi, _reach;
+    /// <summary>Equally good landings whose windows of aim are measured, so the widest (the surest under error) is taken.</summary>
+    const int MaxTies = 4;
+    readonly int[] _ties = new int[MaxTies];
+    int _tieCount, _tie, _bestLo, _bestHi;
     int _current, _next;
     readonly int[] _aims = new int[DuelBotKnobs.MaxAngles], _cell = new int[DuelBotKnobs.MaxAngles], _score = new int[DuelBotKnobs.MaxAngles];
     readonly bool[] _pops = new bool[DuelBotKnobs.MaxAngles];
@@ -189,7 +193,12 @@ public sealed class DuelBot
                         _topNext[k] = Math.Max(_topNext[k], Score(f, p, _after, _next, handicap, 1));
                     }
                     if (_work < _topCount * per) break;
-                    for (int t = 0; t < _topCount; t++) _score[_top[t]] += _topNext[t];
+                    // Every aim into a followed cell leaves the same grid, so the same next shot.
+                    for (int i = 0; i < knobs.angles; i++)
+                    {
+                        int t = TopOf(i);
+                        if (t >= 0) _score[i] += _topNext[t];
+                    }
                     Choose();
                     break;
                 }
@@ -199,7 +208,7 @@ public sealed class DuelBot
                     break;
                 case High:
                     if (_hi < AimCount - 1 && _hi - _chosen < _reach && Probe(f, f.cells, _hi + 1, _current, _after).cell == _chosenCell) _hi++;
-                    else Aim();
+                    else NextTie();
                     break;
                 default:
                     // Where the fired aim lands, error and all: what the shot will do.
@@ -242,7 +251,7 @@ public sealed class DuelBot
                 if (_cell[_top[t]] == _cell[i]) { same = t; break; }
             if (same >= 0)
             {
-                if (same >= from && Wider(i, _top[same])) _top[same] = i;
+                if (same >= from && RunWidth(i) > RunWidth(_top[same])) _top[same] = i;
                 continue;
             }
             if (_topCount - from < count) { _top[_topCount++] = i; continue; }
@@ -256,24 +265,54 @@ public sealed class DuelBot
     /// <summary>The best landing; its aim the middle of the spread's aims that land there.</summary>
     void Choose()
     {
-        int n = knobs.angles, best = 0;
-        if (_phase == Follow)
+        int n = knobs.angles, best = -1;
+        bool followed = _phase == Follow;
+        for (int i = 0; i < n; i++)
+            if ((!followed || IsTop(i)) && (best < 0 || _score[i] > _score[best])) best = i;
+        chosenScore = _score[best];
+        // Every run of the spread's aims that scores as well, the widest first, up to a few.
+        _tieCount = 0;
+        for (int i = 0; i < n; i++)
         {
-            best = _top[0];
-            for (int t = 1; t < _topCount; t++)
-                if (_score[_top[t]] > _score[best]) best = _top[t];
+            if (_score[i] != chosenScore || (followed && !IsTop(i)) || (i > 0 && _cell[i - 1] == _cell[i])) continue;
+            int at = _tieCount < MaxTies ? _tieCount++ : MaxTies - 1;
+            if (at == MaxTies - 1 && _tieCount == MaxTies && RunWidth(i) <= RunWidth(_ties[at])) continue;
+            _ties[at] = i;
+            for (; at > 0 && RunWidth(_ties[at]) > RunWidth(_ties[at - 1]); at--) (_ties[at], _ties[at - 1]) = (_ties[at - 1], _ties[at]);
         }
-        else
-            for (int i = 1; i < n; i++)
-                if (_score[i] > _score[best] || (_score[i] == _score[best] && Wider(i, best))) best = i;
-        int mid = Middle(best);
+        // Far enough each way to centre on a run, or to see it is wider than the error can stray.
+        _reach = (AimCount - 1) / (n - 1) + knobs.aimError + 1;
+        _tie = -1;
+        _bestLo = _bestHi = -1;
+        NextTie();
+    }
+
+    /// <summary>The run just measured kept if it is the widest so far; then the next tie, or the aim once all are measured.</summary>
+    void NextTie()
+    {
+        if (_tie >= 0 && (_bestLo < 0 || _hi - _lo > _bestHi - _bestLo)) (_bestLo, _bestHi) = (_lo, _hi);
+        if (++_tie >= _tieCount)
+        {
+            Aim();
+            return;
+        }
+        int mid = Middle(_ties[_tie]);
         _chosen = _lo = _hi = _aims[mid];
         _chosenCell = _cell[mid];
-        chosenScore = _score[best];
-        // Far enough each way to centre on the run, or to see it is wider than the error can stray.
-        _reach = (AimCount - 1) / (n - 1) + knobs.aimError + 1;
         _phase = Low;
     }
+
+    bool IsTop(int i) => TopOf(i) >= 0;
+
+    /// <summary>The followed landing in <paramref name="i"/>'s cell, −1 when that cell is not followed.</summary>
+    int TopOf(int i)
+    {
+        for (int t = 0; t < _topCount; t++)
+            if (_cell[_top[t]] == _cell[i]) return t;
+        return -1;
+    }
+
+    int RunWidth(int i) => RunEdge(i, 1) - RunEdge(i, -1);
 
     /// <summary>The middle of the run of the spread's aims around <paramref name="i"/> that land in its cell (aims landing in one cell leave one grid, so they score alike).</summary>
     int Middle(int i) => (RunEdge(i, -1) + RunEdge(i, 1)) / 2;
@@ -284,13 +323,10 @@ public sealed class DuelBot
         return i;
     }
 
-    /// <summary>Of two aims scoring alike, the one in the wider run of aims to the same cell: a little error still lands there.</summary>
-    bool Wider(int i, int than) => RunEdge(i, 1) - RunEdge(i, -1) > RunEdge(than, 1) - RunEdge(than, -1);
-
     /// <summary>The middle of the run of aims found to land in the chosen cell, off by the aim error.</summary>
     void Aim()
     {
-        chosenAim = (_lo + _hi) / 2;
+        chosenAim = (_bestLo + _bestHi) / 2;
         int err = knobs.aimError;
         targetAim = Math.Clamp(chosenAim + _rng.Below(2 * err + 1) - err, 0, AimCount - 1);
         _phase = Fired;
