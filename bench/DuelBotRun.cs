@@ -31,6 +31,9 @@ public static class DuelBotRun
     {
         public long thinkingTicks, probes, maxProbes, decisions, over50;
         public double micros, maxMicros, shotMicros, maxShotMicros, maxTickMicrosAll;
+        public readonly List<double> tickMicros = new(), shotMicrosAll = new();
+
+        public double P(List<double> v, double q) { v.Sort(); return v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)(q * v.Count))]; }
     }
 
     static readonly Dictionary<DuelLevel, DuelBotKnobs> s_knobs = new();
@@ -75,8 +78,8 @@ public static class DuelBotRun
             Duel(level, level, 999, 1, t, new Cost()); // compiled and warm before the timing counts
             for (int seed = 0; seed < 20; seed++) Duel(level, level, (ulong)(1000 + seed), 1, t, cost);
             Console.WriteLine($"{level} thinking: {cost.decisions} shots planned; per thinking tick {cost.probes / (double)cost.thinkingTicks:F1} probes "
-                + $"(worst {cost.maxProbes}), {cost.micros / cost.thinkingTicks:F1} µs (worst {cost.maxMicros:F1}); "
-                + $"per shot {cost.shotMicros / cost.decisions:F0} µs (worst {cost.maxShotMicros:F0}); worst tick of any kind {cost.maxTickMicrosAll:F1} µs, {cost.over50} ticks over 50 µs");
+                + $"(worst {cost.maxProbes}), {cost.micros / cost.thinkingTicks:F1} µs (99.9 % within {cost.P(cost.tickMicros, 0.999):F1}, worst {cost.maxMicros:F1}); "
+                + $"per shot {cost.shotMicros / cost.decisions:F0} µs (99.9 % within {cost.P(cost.shotMicrosAll, 0.999):F0}, worst {cost.maxShotMicros:F0}); worst tick of any kind {cost.maxTickMicrosAll:F1} µs, {cost.over50} ticks over 50 µs");
         }
     }
 
@@ -114,6 +117,7 @@ public static class DuelBotRun
                         cost.probes += bot.probesThisTick;
                         cost.maxProbes = Math.Max(cost.maxProbes, bot.probesThisTick);
                         cost.micros += us;
+                        cost.tickMicros.Add(us);
                         cost.maxMicros = Math.Max(cost.maxMicros, us);
                         shotMicros[s] += us;
                     }
@@ -121,6 +125,7 @@ public static class DuelBotRun
                     {
                         cost.decisions++;
                         cost.shotMicros += shotMicros[s];
+                        cost.shotMicrosAll.Add(shotMicros[s]);
                         cost.maxShotMicros = Math.Max(cost.maxShotMicros, shotMicros[s]);
                         shotMicros[s] = 0;
                     }

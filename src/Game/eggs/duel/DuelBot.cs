@@ -51,7 +51,8 @@ public sealed class DuelBot
     DuelRandom _rng;
 
     // ---- the shot being planned
-    bool _planning, _ready;
+    /// <summary>The shooter was ready last tick, so the plan made then still holds.</summary>
+    bool _ready;
     int _readyTicks, _sinceShot;
     int _work, _phase;
     int _chosen, _chosenCell, _lo, _hi, _reach;
@@ -91,14 +92,15 @@ public sealed class DuelBot
     public void Reset(ulong seed)
     {
         _rng = new DuelRandom(seed);
-        _planning = _ready = false;
+        _ready = false;
         _readyTicks = 0;
         _sinceShot = knobs.shotGapTicks;
         chosenAim = targetAim = plannedCell = -1;
         probesThisTick = probesThisShot = 0;
     }
 
-    public bool thinking => _planning && plannedCell == -1;
+    /// <summary>Planning a shot: the shooter is ready and where the shot will land is not known yet.</summary>
+    public bool thinking => _ready && plannedCell == -1;
 
     /// <summary>This tick's input for <paramref name="side"/> of <paramref name="match"/>.</summary>
     public DuelInput Next(DuelMatch match, int side) =>
@@ -107,7 +109,7 @@ public sealed class DuelBot
     DuelInput Idle()
     {
         probesThisTick = 0;
-        _ready = _planning = false;
+        _ready = false;
         _sinceShot++;
         return default;
     }
@@ -121,7 +123,7 @@ public sealed class DuelBot
         if (!_ready)
         {
             // The grid only changes between shots, so one plan serves the whole time the shooter is ready.
-            _ready = _planning = true;
+            _ready = true;
             Begin(field);
         }
         _readyTicks++;
@@ -133,7 +135,7 @@ public sealed class DuelBot
             return DuelInput.AimAt(aim + Math.Clamp(targetAim - aim, -DuelRules.AimTurnPerTick, DuelRules.AimTurnPerTick));
         if (_sinceShot < knobs.shotGapTicks) return default;
         _sinceShot = 0;
-        _ready = _planning = false;
+        _ready = false;
         return DuelInput.AimAt(aim, fire: true);
     }
 
@@ -152,7 +154,7 @@ public sealed class DuelBot
         for (int i = 0; i < n; i++) _aims[i] = Math.Min(span, offset + (int)((long)i * span / (n - 1)));
     }
 
-    const int Spread = 0, Follow = 1, Low = 2, High = 3, Fired = 4;
+    const int Spread = 0, Follow = 1, Low = 2, High = 3, Target = 4;
 
     /// <summary>
     /// Up to the tick's probes: every aim of the spread with the shooter's egg; planning ahead, the next egg from
@@ -329,7 +331,7 @@ public sealed class DuelBot
         chosenAim = (_bestLo + _bestHi) / 2;
         int err = knobs.aimError;
         targetAim = Math.Clamp(chosenAim + _rng.Below(2 * err + 1) - err, 0, AimCount - 1);
-        _phase = Fired;
+        _phase = Target;
     }
 
     /// <summary>
@@ -339,12 +341,11 @@ public sealed class DuelBot
     /// </summary>
     public static int Score(DuelField f, in DuelProbe p, ReadOnlySpan<byte> after, int colour, int handicap, int ahead)
     {
-        if (!p.lands) return Lost;
+        if (!p.lands || p.lowestRow <= 0) return Lost;
         int low = p.lowestRow;
         for (int s = 1; s <= ahead + 1; s++)
             if ((f.shots + s) % DuelRules.ShotsPerDescent == 0) low--;
         if (f.waiting > 0) low--;
-        if (p.lowestRow <= 0) return Lost;
         int score = DuelRules.Send(p.popped, p.dropped, handicap) * 120 + (p.popped + p.dropped) * 20;
         score -= low <= 0 ? 4096 : 2048 >> Math.Min(low, 11);
         if (p.popped == 0)
