@@ -206,7 +206,17 @@ public class DuelBotTests
     {
         var setup = new DuelSetup(new DuelSide(new DuelComputer(DuelLevel.Hard)), new DuelSide(new DuelComputer(DuelLevel.Easy)), 9);
         var m = new DuelMatch(setup, seed);
-        return (m, new[] { DuelBot.For(m, 0, DuelLevel.Hard), DuelBot.For(m, 1, DuelLevel.Easy) });
+        return (m, new[] { DuelBot.For(m, 0)!, DuelBot.For(m, 1)! });
+    }
+
+    [Fact]
+    public void The_setup_gives_a_computer_side_its_levels_player_and_a_person_none()
+    {
+        var m = new DuelMatch(DuelSetup.Default, 4);
+        Assert.Null(DuelBot.For(m, 0));
+        Assert.Equal(DuelBotKnobs.For(DuelLevel.Normal), DuelBot.For(m, 1)!.knobs);
+        var (_, bots) = BotDuel(4);
+        Assert.Equal((DuelBotKnobs.For(DuelLevel.Hard), DuelBotKnobs.For(DuelLevel.Easy)), (bots[0].knobs, bots[1].knobs));
     }
 
     static void Step(DuelMatch m, DuelBot[] bots) => m.Tick(bots[0].Next(m, 0), bots[1].Next(m, 1));

@@ -28,7 +28,7 @@ public readonly record struct DuelBotKnobs(
 
     /// <summary>The knobs held to what the player can work with and to a person's pace.</summary>
     public DuelBotKnobs Sane() => new(
-        Math.Clamp(angles, 2, MaxAngles), Math.Clamp(planWidth, 0, MaxPlanWidth), Math.Clamp(nextAngles, 2, MaxAngles),
+        Math.Clamp(angles, 2, MaxAngles), Math.Clamp(planWidth, 0, MaxPlanWidth), planWidth <= 0 ? 0 : Math.Clamp(nextAngles, 2, MaxAngles),
         Math.Clamp(aimError, 0, AimCount / 4), Math.Max(0, thinkTicks), Math.Max(MinShotGapTicks, shotGapTicks), Math.Max(1, probesPerTick));
 }
 
@@ -53,6 +53,10 @@ public sealed class DuelBot
     // ---- the shot being planned
     /// <summary>The shooter was ready last tick, so the plan made then still holds.</summary>
     bool _ready;
+    /// <summary>Planning began while the last shot's eggs fell, on this grid.</summary>
+    bool _early;
+    readonly byte[] _planned = new byte[Cells];
+    int _plannedParity, _plannedCeiling;
     int _readyTicks, _sinceShot;
     int _work, _phase;
     int _chosen, _chosenCell, _lo, _hi, _reach;
@@ -86,13 +90,17 @@ public sealed class DuelBot
     public static DuelBot For(DuelMatch match, int side, DuelLevel level) =>
         new(level, SeedFor(match.seed, side));
 
+    /// <summary>The computer the setup puts on <paramref name="side"/>, or null when a person plays it.</summary>
+    public static DuelBot? For(DuelMatch match, int side) =>
+        match.setup[side].player is DuelComputer c ? For(match, side, c.level) : null;
+
     public static ulong SeedFor(ulong matchSeed, int side) => DuelRandom.Mix(matchSeed ^ (0xB07B07B07UL + (ulong)side));
 
     /// <summary>Starts over from <paramref name="seed"/>, as made (for a rematch).</summary>
     public void Reset(ulong seed)
     {
         _rng = new DuelRandom(seed);
-        _ready = false;
+        _ready = _early = false;
         _readyTicks = 0;
         _sinceShot = knobs.shotGapTicks;
         chosenAim = targetAim = plannedCell = -1;
@@ -100,7 +108,7 @@ public sealed class DuelBot
     }
 
     /// <summary>Planning a shot: the shooter is ready and where the shot will land is not known yet.</summary>
-    public bool thinking => _ready && plannedCell == -1;
+    public bool thinking => (_ready || _early) && plannedCell == -1;
 
     /// <summary>This tick's input for <paramref name="side"/> of <paramref name="match"/>.</summary>
     public DuelInput Next(DuelMatch match, int side) =>
@@ -109,7 +117,7 @@ public sealed class DuelBot
     DuelInput Idle()
     {
         probesThisTick = 0;
-        _ready = false;
+        _ready = _early = false;
         _sinceShot++;
         return default;
     }
@@ -117,6 +125,22 @@ public sealed class DuelBot
     /// <summary>This tick's input for <paramref name="field"/>, its sends counted with <paramref name="handicap"/>.</summary>
     public DuelInput Next(DuelField field, int handicap = 0)
     {
+        if (field.phase == DuelPhase.Settling)
+        {
+            // While the eggs fall the grid is the one the next shot meets, unless a delivery or the wall comes:
+            // think ahead, and keep the plan only if the grid is still the same when the shooter is ready.
+            if (!_early)
+            {
+                Begin(field);
+                _early = true;
+                field.cells.CopyTo(_planned, 0);
+                (_plannedParity, _plannedCeiling) = (field.parity, field.ceilingRow);
+            }
+            probesThisTick = 0;
+            _sinceShot++;
+            if (plannedCell == -1) Think(field, handicap);
+            return default;
+        }
         if (field.phase != DuelPhase.Ready) return Idle();
         probesThisTick = 0;
         _sinceShot++;
@@ -124,8 +148,12 @@ public sealed class DuelBot
         {
             // The grid only changes between shots, so one plan serves the whole time the shooter is ready.
             _ready = true;
-            Begin(field);
+            bool same = _early && field.parity == _plannedParity && field.ceilingRow == _plannedCeiling
+                && field.current == _current && field.next == _next && field.cells.AsSpan().SequenceEqual(_planned);
+            if (same) _readyTicks = 0;
+            else Begin(field);
         }
+        _early = false;
         _readyTicks++;
         if (plannedCell == -1) Think(field, handicap);
         if (plannedCell == -1 || _readyTicks <= knobs.thinkTicks) return default;
