@@ -104,8 +104,11 @@ public sealed class EggLevel
         name == o.name && author == o.author && par == o.par && colours == o.colours && descent == o.descent
         && cells.AsSpan().SequenceEqual(o.cells);
 
-    /// <summary>A built-in level as its formulas lay it out, before the search drops what hangs from nothing.</summary>
-    public static EggLevel BuiltIn(int level)
+    /// <summary>
+    /// A built-in level as it is played: its formulas' layout without the eggs the game drops at the start for hanging
+    /// from nothing (<paramref name="asPlayed"/> false keeps them, as the formulas lay them out).
+    /// </summary>
+    public static EggLevel BuiltIn(int level, bool asPlayed = true)
     {
         level = Math.Max(1, level);
         var l = new EggLevel { name = "Level " + level, par = 30 };
@@ -113,6 +116,11 @@ public sealed class EggLevel
         for (int y = 0; y < rows; y++)
             for (int x = 0; x < Places(y); x++)
                 l[y, x] = EggsGen_BanDo.Layout_colour(level, x, y);
+        if (asPlayed)
+        {
+            var check = new EggLevelCheck().Run(l);
+            for (int i = 0; i < EggGrid.count; i++) if (check.floating[i]) l.cells[i] = Empty;
+        }
         return l;
     }
 

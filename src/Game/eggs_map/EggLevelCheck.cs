@@ -34,7 +34,7 @@ public sealed class LevelProblem
             case LevelProblemKind.NoColours: return "The shooter has no colours; choose at least one";
             case LevelProblemKind.NoEggs: return "The level has no eggs; place at least one";
             case LevelProblemKind.ColourNotDealt:
-                return Messages.Line($"{Count(places.Count)} {EggLevel.ColourNames[colour]} ({colour}) "
+                return Messages.Line($"{places.Count} {EggLevel.ColourNames[colour]} {(places.Count == 1 ? "egg" : "eggs")} (colour {colour}) "
                     + $"{(places.Count == 1 ? "is" : "are")} not among the shooter's colours: {Places()}");
             default:
                 return Messages.Line($"{Count(places.Count)} {(places.Count == 1 ? "hangs" : "hang")} from nothing "

@@ -1,12 +1,14 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace BombEggs.Game;
 
 /// <summary>
-/// A level as one line of text, to copy and paste into a chat: "eggs1:" and the level's pack text, compressed and
-/// written in base 32 (letters and digits only, so no chat turns dots into ellipses or underscores into italics).
-/// Reading it back goes through the pack reader, with all its checks, after bounded decoding.
+/// A level as one line of text, to copy and paste into a chat: "eggs1:" and the level's pack text, compressed, behind
+/// 4 bytes of its SHA-256 (so a line cut short or changed is noticed), written in base 32 (letters and digits only, so
+/// no chat turns dots into ellipses or underscores into italics). Reading it back goes through the pack reader, with
+/// all its checks, after bounded decoding.
 /// </summary>
 public static class EggLevelLine
 {
@@ -22,6 +24,7 @@ public static class EggLevelLine
     {
         var text = Encoding.UTF8.GetBytes(EggLevelPack.Write([level], comment: false));
         using var ms = new MemoryStream();
+        ms.Write(SHA256.HashData(text).AsSpan(0, 4));
         using (var d = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) d.Write(text);
         return Prefix + Base32(ms.ToArray());
     }
@@ -44,18 +47,19 @@ public static class EggLevelLine
         var t = (text ?? "").AsSpan().Trim();
         if (t.Length > MaxChars) return $"{Pasted}: too long to be a level ({t.Length} characters)";
         if (!t.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase))
-            return $"{Pasted}: not a level (a level's line starts with \"{Prefix}\")";
+            return $"{Pasted}: not a level (a shared level starts with \"{Prefix}\")";
         var packed = FromBase32(t[Prefix.Length..]);
         if (packed == null) return $"{Pasted}: damaged (only letters A to Z and digits 2 to 7 may follow \"{Prefix}\")";
+        if (packed.Length < 5) return $"{Pasted}: cut short";
         try
         {
-            using var d = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
+            using var d = new DeflateStream(new MemoryStream(packed, 4, packed.Length - 4), CompressionMode.Decompress);
             var buf = new byte[MaxInflated + 1];
             int n = 0, got;
             while (n < buf.Length && (got = d.Read(buf, n, buf.Length - n)) > 0) n += got;
             if (n > MaxInflated) return $"{Pasted}: too large to be one level";
             inflated = buf[..n];
-            return null;
+            return SHA256.HashData(inflated).AsSpan(0, 4).SequenceEqual(packed.AsSpan(0, 4)) ? null : $"{Pasted}: damaged or cut short";
         }
         catch (InvalidDataException)
         {

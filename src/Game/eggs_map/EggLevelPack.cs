@@ -207,7 +207,7 @@ public static class EggLevelPack
             }
             _line = 0;
             if (!seenHeader) return Fail($"is empty; a level pack starts with \"{Magic} {Version}\"");
-            if (level != null) { _line = _levelLine; return Fail("the level that starts here has no \"end\" (is the file cut short?)"); }
+            if (level != null) { _line = _levelLine; return Fail(withLines ? "the level that starts here has no \"end\" (is the file cut short?)" : "cut short"); }
             if (levels.Count == 0) return Fail("holds no levels");
             return null;
         }
