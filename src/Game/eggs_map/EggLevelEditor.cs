@@ -111,8 +111,11 @@ public sealed class EggLevelEditor
     {
         var t = (s ?? "").ReplaceLineEndings(" ").Trim();
         var b = new System.Text.StringBuilder(Math.Min(t.Length, max));
-        foreach (char c in t)
-            if (!char.IsControl(c) && !char.IsSurrogate(c) && Messages.Printable(c.ToString(), 4).Length == 1 && b.Length < max) b.Append(c);
+        foreach (var r in t.EnumerateRunes())
+        {
+            string one = r.ToString();
+            if (Messages.Printable(one, 16) == one && b.Length + one.Length <= max) b.Append(one);
+        }
         return b.ToString().Trim();
     }
 
