@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
@@ -182,9 +183,13 @@ public static class BestReplays
         }
     }
 
-    /// <summary>Inflates at most <see cref="MaxTextBytes"/>, as strict UTF-8; null past that.</summary>
+    /// <summary>
+    /// Inflates at most <see cref="MaxTextBytes"/>, as strict UTF-8; null past that. A gzip ends with its text's length,
+    /// which the inflater does not check: a file cut short would otherwise read as a shorter run.
+    /// </summary>
     static string? Unpack(byte[] bytes)
     {
+        if (bytes.Length < 18) throw new InvalidDataException();
         using var z = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
         using var ms = new MemoryStream();
         var buf = new byte[1 << 14];
@@ -194,6 +199,7 @@ public static class BestReplays
             if (ms.Length + got > MaxTextBytes) return null;
             ms.Write(buf, 0, got);
         }
+        if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)) != (uint)ms.Length) throw new InvalidDataException();
         return new UTF8Encoding(false, true).GetString(ms.GetBuffer(), 0, (int)ms.Length);
     }
 }
