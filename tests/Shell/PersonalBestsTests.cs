@@ -172,19 +172,21 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
     {
         var key = RecordKey.EggLevel(3);
         var run = TwoMinutes(77);
-        Assert.True(BestReplays.TrySave(_dir, key, run, out var error), error);
+        var best = new PersonalBest(Run(120_000), Day, PersonalBests.EggRules);
+        Assert.True(BestReplays.TrySave(_dir, key, best, run, out var error), error);
         string path = BestReplays.PathOf(_dir, key);
         Assert.Equal(Path.Combine(_dir, "replays", "eggs-level-3.replay"), path);
         long size = new FileInfo(path).Length;
         output.WriteLine($"two minutes of dragging: {run.frames} frames, {size} bytes");
         Assert.True(size < 8 * 1024, $"{size} bytes for two minutes");
 
-        var source = BestReplays.Open(_dir, key, out int seed, out error);
+        var source = BestReplays.Open(_dir, key, best, out int seed, out error);
         Assert.Null(error);
         Assert.Equal(77, seed);
         // The recording format inside, frame for frame.
         using var plain = new StringWriter();
-        using (var rec = new InputRecorder(plain, 77, "key=eggs-level-3 rules=1")) run.WriteTo(rec);
+        using (var rec = new InputRecorder(plain, 77, BestReplays.HeaderWords(key, best))) run.WriteTo(rec);
+        Assert.StartsWith("bombeggs-replay 1 seed=77 key=eggs-level-3 rules=1 best=120000.10.0.0.20270103114831\n", plain.ToString());
         var expected = new ReplaySource(plain.ToString(), "plain");
         InputFrame a = default, b = default;
         float ta = 0, tb = 0;
@@ -210,39 +212,42 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
     public void A_replay_of_other_rules_another_level_or_damaged_is_refused_in_one_line()
     {
         var key = RecordKey.Bomber(true, 5);
+        var best = new PersonalBest(Run(100_000), Day, PersonalBests.BomberRules);
+        string words = BestReplays.HeaderWords(key, best);
         string path = BestReplays.PathOf(_dir, key);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string frame = "0.016666668 270 700 0 0 0 0 0 0 0 0\n";
         var cases = new (byte[] bytes, string what)[]
         {
-            (Gzip($"bombeggs-replay 1 seed=4 key=bomber-wrap-5 rules={PersonalBests.BomberRules + 1}\n{frame}"), $"was made under another version of the bomber rules ({PersonalBests.BomberRules + 1}, the game plays {PersonalBests.BomberRules})"),
-            (Gzip($"bombeggs-replay 1 seed=4 key=bomber-wrap-6 rules=1\n{frame}"), "is the replay of another level (\"bomber-wrap-6\")"),
+            (Gzip($"bombeggs-replay 1 seed=4 {words.Replace("rules=1", $"rules={PersonalBests.BomberRules + 1}")}\n{frame}"), $"was made under another version of the bomber rules ({PersonalBests.BomberRules + 1}, the game plays {PersonalBests.BomberRules})"),
+            (Gzip($"bombeggs-replay 1 seed=4 {words.Replace("wrap-5", "wrap-6")}\n{frame}"), "is the replay of another level (\"bomber-wrap-6\")"),
+            (Gzip($"bombeggs-replay 1 seed=4 {words.Replace("100000.", "99000.")}\n{frame}"), "is the replay of an earlier best"),
             (Gzip($"bombeggs-replay 1 seed=4\n{frame}"), "names no level or rules"),
             (Gzip($"at 3 tap 1 2\n"), "names no level or rules"),
-            (Gzip($"bombeggs-replay 1 seed=4 key=bomber-wrap-5 rules=1\n0.1 270 700 2 0\n"), "line 2: 5 fields, 11 expected"),
-            (Gzip("bombeggs-replay 1 seed=4 key=bomber-wrap-5 rules=1\n")[..20], "is damaged"),
-            (Encoding.UTF8.GetBytes($"bombeggs-replay 1 seed=4 key=bomber-wrap-5 rules=1\n{frame}"), "is damaged"),
-            (Gzip($"bombeggs-replay 1 seed=4 key=bomber-wrap-5 rules=1\n" + new string('#', BestReplays.MaxTextBytes)), "too large"),
+            (Gzip($"bombeggs-replay 1 seed=4 {words}\n0.1 270 700 2 0\n"), "line 2: 5 fields, 11 expected"),
+            (Gzip($"bombeggs-replay 1 seed=4 {words}\n{frame}")[..30], "is damaged"),
+            (Encoding.UTF8.GetBytes($"bombeggs-replay 1 seed=4 {words}\n{frame}"), "is damaged"),
+            (Gzip($"bombeggs-replay 1 seed=4 {words}\n" + new string('#', BestReplays.MaxTextBytes)), "too large"),
         };
         foreach (var (bytes, what) in cases)
         {
             File.WriteAllBytes(path, bytes);
-            Assert.Null(BestReplays.Open(_dir, key, out _, out var error));
+            Assert.Null(BestReplays.Open(_dir, key, best, out _, out var error));
             Assert.NotNull(error);
             Assert.True(error.Contains(what), error);
             Assert.Contains("bomber-wrap-5.replay", error);
             Assert.Equal(Messages.Line(error), error);
         }
         File.Delete(path);
-        Assert.Null(BestReplays.Open(_dir, key, out _, out var missing));
+        Assert.Null(BestReplays.Open(_dir, key, best, out _, out var missing));
         Assert.Contains("there is no replay of this best", missing);
 
         OddFiles.Make("fifo", path, BestReplays.MaxFileBytes);
-        var (source, why) = OddFiles.WithoutHanging(() => (BestReplays.Open(_dir, key, out _, out var e), e), () => path);
+        var (source, why) = OddFiles.WithoutHanging(() => (BestReplays.Open(_dir, key, best, out _, out var e), e), () => path);
         Assert.Null(source);
         Assert.Contains("not a regular file", why);
         // Saving never writes into what is not a plain file.
-        Assert.False(BestReplays.TrySave(_dir, key, TwoMinutes(1), out var saveError));
+        Assert.False(BestReplays.TrySave(_dir, key, best, TwoMinutes(1), out var saveError));
         Assert.Contains("could not be saved", saveError);
     }
 
@@ -271,11 +276,19 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
             turns = m.shot.turns;
             Assert.True(turns > 5, $"{turns} turns");
         }
+        // The best is kept through the game's own records, which write its replay off the frame loop.
         var key = RecordKey.EggLevel(4);
-        Assert.True(BestReplays.TrySave(_dir, key, run, out var error), error);
-        output.WriteLine($"egg level 4, random taps: {run.frames} frames, {new FileInfo(BestReplays.PathOf(_dir, key)).Length} bytes");
+        PersonalBests records;
+        using (var g = new TestGame(memoryPrefs: false, dataDir: _dir))
+        {
+            records = PersonalBests.Install(g.engine);
+            Assert.True(records.Finish(key, Run(25_000, used: turns), run).newBest);
+            run.Clear(0); // the recording is the game's own to reuse at once
+            g.engine.WaitForIo(TimeSpan.FromSeconds(10));
+        }
+        output.WriteLine($"egg level 4, random taps: 1500 frames, {new FileInfo(BestReplays.PathOf(_dir, key)).Length} bytes");
 
-        var source = BestReplays.Open(_dir, key, out int seed, out error);
+        var source = records.OpenReplay(key, out int seed, out var error);
         Assert.Null(error);
         Assert.Equal(1, seed);
         using var again = new EggsMapGame(level: 4);
@@ -289,5 +302,10 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
         }
         Assert.Equal(turns, again.shot.turns);
         Assert.Equal(board, Enumerable.Range(0, 13).Select(again.Row).ToArray());
+
+        // A newer best whose replay never got written (the game stopped first) does not play the older run.
+        records.Finish(key, Run(20_000, used: turns - 1));
+        Assert.Null(records.OpenReplay(key, out _, out error));
+        Assert.Contains("is the replay of an earlier best", error);
     }
 }

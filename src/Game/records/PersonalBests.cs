@@ -118,23 +118,49 @@ public sealed class PersonalBests
         if (store.notice != null) engine.Notify(store.notice);
         engine.AddStore(store);
         var r = new PersonalBests(store);
+        if (store.path != null)
+        {
+            r.replays = new ReplayWriter(engine.dataPath, m => engine.Post(() => engine.Notify(m)));
+            engine.AddFlush(r.replays.Flush);
+        }
         s_of.AddOrUpdate(engine, r);
         return r;
     }
+
+    /// <summary>Where the replays of new bests are written; none while the records are only in memory.</summary>
+    public ReplayWriter? replays;
 
     public PersonalBest? Best(RecordKey key) => TryParse(store.GetString(key.text), out var b) ? b : null;
 
     /// <summary>
     /// A level finished (won; for the endless eggs, any game over): keeps the run when it beats the best, and says
-    /// whether it did. A run as good as the best is not a new best: the first to reach it stays.
+    /// whether it did. A run as good as the best is not a new best: the first to reach it stays. A new best's
+    /// <paramref name="replay"/> is copied and written off the frame loop.
     /// </summary>
-    public FinishOutcome Finish(RecordKey key, RunResult run)
+    public FinishOutcome Finish(RecordKey key, RunResult run, RunRecording? replay = null)
     {
         var previous = Best(key);
         if (previous is { } p && !Better(key, run, p.run)) return new FinishOutcome(false, previous, p);
-        var best = new PersonalBest(Sane(run), now().ToUniversalTime(), RulesOf(key.mode));
+        var best = new PersonalBest(Sane(run), Whole(now()), RulesOf(key.mode));
         store.SetString(key.text, Format(best));
+        if (replay != null) replays?.Save(key, best, replay.Copy());
         return new FinishOutcome(true, previous, best);
+    }
+
+    /// <summary>The date as it is written: UTC, to the second.</summary>
+    static DateTime Whole(DateTime d)
+    {
+        d = d.ToUniversalTime();
+        return new DateTime(d.Ticks - d.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+    }
+
+    /// <summary>The replay of a level's best, checked whole; null and one line when there is none that can be played.</summary>
+    public ReplaySource? OpenReplay(RecordKey key, out int seed, out string? error)
+    {
+        seed = 0;
+        if (Best(key) is not { } best) { error = "There is no best on this level yet"; return null; }
+        if (replays == null) { error = "Replays are not kept this time"; return null; }
+        return BestReplays.Open(replays.folder, key, best, out seed, out error);
     }
 
     static RunResult Sane(RunResult r) => new(Math.Max(0, r.timeMs), Math.Max(0, r.used), Math.Max(0, r.score), Math.Max(0, r.livesLost));
