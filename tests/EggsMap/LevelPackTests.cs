@@ -75,8 +75,9 @@ public sealed class LevelPackTests : IDisposable
         var a = Small();
         string h = a.hash;
         Assert.Matches("^[0-9a-f]{16}$", h);
-        // Known value: a change to the hash text would split every stored record from its level.
-        Assert.Equal(h, Small().hash);
+        // Pinned: a change to what the hash reads would part every stored best from its level. It is the start of
+        // SHA-256("eggs-level 1;cells=001..332/0.....2/1.......;colours=0123;descent=4").
+        Assert.Equal("c1ddc2b8741bee62", h);
         var renamed = Small("Other name");
         renamed.author = "Bob";
         renamed.par = 99;
