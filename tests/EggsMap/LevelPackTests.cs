@@ -236,6 +236,28 @@ public sealed class LevelPackTests : IDisposable
     }
 
     [Fact]
+    public void The_levels_folder_lists_every_pack_in_name_order_with_its_levels_or_its_one_line()
+    {
+        Assert.Empty(EggLevelFolder.Scan(_dir)); // no folder yet
+        string first = EggLevelFolder.NewFileFor(_dir, "Twin towers!");
+        Assert.Equal(Path.Combine(_dir, "levels", "twin-towers.eggpack"), first);
+        Assert.True(EggLevelPack.TrySave(first, [Small()], out _));
+        string second = EggLevelFolder.NewFileFor(_dir, "  Twin -- towers ");
+        Assert.Equal(Path.Combine(_dir, "levels", "twin-towers-2.eggpack"), second);
+        Assert.Equal(Path.Combine(_dir, "levels", "level.eggpack"), EggLevelFolder.NewFileFor(_dir, "🥚 !!"));
+        File.WriteAllText(Path.Combine(_dir, "levels", "a-broken.eggpack"), "eggpack 1\nlevel\n");
+        File.WriteAllText(Path.Combine(_dir, "levels", "notes.txt"), "not a pack");
+        OddFiles.Make("fifo", Path.Combine(_dir, "levels", "b-pipe.eggpack"), EggLevelPack.MaxBytes);
+
+        var packs = OddFiles.WithoutHanging(() => EggLevelFolder.Scan(_dir), () => Path.Combine(_dir, "levels", "b-pipe.eggpack"));
+        Assert.Equal(["a-broken.eggpack", "b-pipe.eggpack", "twin-towers.eggpack"], packs.Select(p => Path.GetFileName(p.path)));
+        Assert.Contains("has no \"end\"", packs[0].error);
+        Assert.Contains("not a regular file", packs[1].error);
+        Assert.Null(packs[2].error);
+        Same(Small(), Assert.Single(packs[2].levels));
+    }
+
+    [Fact]
     public void A_level_goes_through_one_line_of_text_and_back_with_the_same_checks()
     {
         foreach (var l in new[] { Small(), EggLevel.BuiltIn(80), Small("Ünïcødé 🥚 level") })

@@ -144,6 +144,26 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.Equal(Run(70_000, used: 8), Open().Best(RecordKey.Bomber(false, 2))!.Value.run);
     }
 
+    [Fact]
+    public void Clearing_the_records_forgets_every_best_and_removes_only_their_replays()
+    {
+        using var g = new TestGame(memoryPrefs: false, dataDir: _dir);
+        var r = PersonalBests.Install(g.engine);
+        r.Finish(RecordKey.EggLevel(1), Run(1000), TwoMinutes(3));
+        r.Finish(RecordKey.Endless, Run(1000, score: 10), TwoMinutes(4));
+        g.engine.WaitForIo(TimeSpan.FromSeconds(10));
+        string replays = Path.Combine(_dir, BestReplays.Folder);
+        Assert.Equal(2, Directory.GetFiles(replays).Length);
+        File.WriteAllText(Path.Combine(replays, "mine.replay"), "the player's own file");
+        Directory.CreateDirectory(Path.Combine(replays, "eggs-level-2.replay"));
+
+        r.Clear();
+        Assert.Null(r.Best(RecordKey.EggLevel(1)));
+        Assert.Empty(Open().store.keys);
+        Assert.Equal(["mine.replay"], Directory.GetFiles(replays).Select(Path.GetFileName));
+        Assert.True(Directory.Exists(Path.Combine(replays, "eggs-level-2.replay")));
+    }
+
     // ---------------------------------------------------------------- replays
 
     /// <summary>Two minutes of play at 60 frames a second: the pointer held still most of the time, dragged now and then.</summary>

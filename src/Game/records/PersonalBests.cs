@@ -154,6 +154,29 @@ public sealed class PersonalBests
         return new DateTime(d.Ticks - d.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
     }
 
+    /// <summary>
+    /// Forgets every best and removes their replays (only the files named as a best's replay, and only plain files).
+    /// Waits for replays still being written, so none comes back after.
+    /// </summary>
+    public void Clear()
+    {
+        store.Clear();
+        if (replays == null) return;
+        replays.Flush(TimeSpan.FromSeconds(5));
+        string dir = Path.Combine(replays.folder, BestReplays.Folder);
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            foreach (var f in Directory.EnumerateFiles(dir, "*" + BestReplays.Extension))
+                if (RecordKey.TryParse(Path.GetFileNameWithoutExtension(f), out _) && RegularFile.KindOf(f, followLinks: false, out _) == FileKind.Regular)
+                    File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not remove the replays in {Messages.File(dir)} ({Messages.Reason(e)})");
+        }
+    }
+
     /// <summary>The replay of a level's best, checked whole; null and one line when there is none that can be played.</summary>
     public ReplaySource? OpenReplay(RecordKey key, out int seed, out string? error)
     {

@@ -228,6 +228,14 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) Save();
     }
 
+    /// <summary>Forgets every value, in one write.</summary>
+    public void Clear()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        Save();
+    }
+
     public void SetString(string key, string value) => Put(key, new Value(Kind.Text, 0, 0, Sound(value ?? "")));
 
     void Put(string key, Value v)
