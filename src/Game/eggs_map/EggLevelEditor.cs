@@ -103,8 +103,8 @@ public sealed class EggLevelEditor
     public bool ToggleColour(int colour) =>
         colour is >= 0 and < EggGrid.colours && SetColours(level.colours ^ (1 << colour));
 
-    public bool SetName(string name) => ChangeText(Fit(name, EggLevel.MaxName), level.name, static (l, v) => l.name = v);
-    public bool SetAuthor(string author) => ChangeText(Fit(author, EggLevel.MaxAuthor), level.author, static (l, v) => l.author = v);
+    public bool SetName(string name) => Change(Fit(name, EggLevel.MaxName), level.name, static (l, v) => l.name = v);
+    public bool SetAuthor(string author) => Change(Fit(author, EggLevel.MaxAuthor), level.author, static (l, v) => l.author = v);
 
     /// <summary>One line of printable text that a level file can hold.</summary>
     static string Fit(string s, int max)
@@ -119,19 +119,9 @@ public sealed class EggLevelEditor
         return b.ToString().Trim();
     }
 
-    bool Change(int value, int now, Action<EggLevel, int> set)
+    bool Change<T>(T value, T now, Action<EggLevel, T> set)
     {
-        if (value == now) return false;
-        EndStroke();
-        Begin();
-        set(level, value);
-        Commit();
-        return true;
-    }
-
-    bool ChangeText(string value, string now, Action<EggLevel, string> set)
-    {
-        if (value == now) return false;
+        if (EqualityComparer<T>.Default.Equals(value, now)) return false;
         EndStroke();
         Begin();
         set(level, value);

@@ -279,15 +279,5 @@ public sealed class ReplayWriter(string dataPath, Action<string>? failed = null)
     }
 
     /// <summary>Waits until every replay asked for is written; false when that takes longer than <paramref name="limit"/>.</summary>
-    public bool Flush(TimeSpan limit)
-    {
-        var until = DateTime.UtcNow + limit;
-        lock (_gate)
-            while (_writing)
-            {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return !_writing;
-            }
-        return true;
-    }
+    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, () => _writing, limit);
 }

@@ -112,11 +112,7 @@ public sealed class PersonalBests
     /// <summary>Opens records.json beside the progress file (in memory when progress is).</summary>
     public static PersonalBests Install(Engine engine)
     {
-        var store = engine.prefs.path == null
-            ? new PreferenceStore()
-            : new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(engine.prefs.path))!, FileName), what: "records");
-        if (store.notice != null) engine.Notify(store.notice);
-        engine.AddStore(store);
+        var store = GameSettings.StoreBeside(engine, FileName, "records");
         var r = new PersonalBests(store);
         if (store.path != null)
         {

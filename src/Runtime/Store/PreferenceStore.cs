@@ -335,17 +335,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Waits until every write asked for is on disk; false when that takes longer than <paramref name="limit"/>.</summary>
-    public bool Flush(TimeSpan limit)
-    {
-        var until = DateTime.UtcNow + limit;
-        lock (_gate)
-            while (_writing)
-            {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return !_writing;
-            }
-        return true;
-    }
+    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, () => _writing, limit);
 
     /// <summary>Told once when saves start failing (again only after one has worked), on the writing thread.</summary>
     public Action<string>? saveFailed;
