@@ -279,5 +279,5 @@ public sealed class ReplayWriter(string dataPath, Action<string>? failed = null)
     }
 
     /// <summary>Waits until every replay asked for is written; false when that takes longer than <paramref name="limit"/>.</summary>
-    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, () => _writing, limit);
+    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, this, static w => w._writing, limit);
 }

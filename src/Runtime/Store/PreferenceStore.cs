@@ -335,7 +335,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Waits until every write asked for is on disk; false when that takes longer than <paramref name="limit"/>.</summary>
-    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, () => _writing, limit);
+    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, this, static w => w._writing, limit);
 
     /// <summary>Told once when saves start failing (again only after one has worked), on the writing thread.</summary>
     public Action<string>? saveFailed;
