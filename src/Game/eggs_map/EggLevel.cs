@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
@@ -145,9 +145,7 @@ public sealed class EggLevel
             b.Append(";colours=");
             for (int c = 0; c < EggGrid.colours; c++) if (HasColour(colours, c)) b.Append((char)('0' + c));
             b.Append(";descent=").Append(descent);
-            Span<byte> digest = stackalloc byte[32];
-            SHA256.HashData(Encoding.UTF8.GetBytes(b.ToString()), digest);
-            return Convert.ToHexStringLower(digest[..8]);
+            return Convert.ToHexStringLower(Sha256.Hash(Encoding.UTF8.GetBytes(b.ToString())).AsSpan(0, 8));
         }
     }
 

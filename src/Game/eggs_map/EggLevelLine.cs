@@ -1,6 +1,6 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
+using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
@@ -24,7 +24,7 @@ public static class EggLevelLine
     {
         var text = Encoding.UTF8.GetBytes(EggLevelPack.Write([level], comment: false));
         using var ms = new MemoryStream();
-        ms.Write(SHA256.HashData(text).AsSpan(0, 4));
+        ms.Write(Sha256.Hash(text).AsSpan(0, 4));
         using (var d = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) d.Write(text);
         return Prefix + Base32(ms.ToArray());
     }
@@ -59,7 +59,7 @@ public static class EggLevelLine
             while (n < buf.Length && (got = d.Read(buf, n, buf.Length - n)) > 0) n += got;
             if (n > MaxInflated) return $"{Pasted}: too large to be one level";
             inflated = buf[..n];
-            return SHA256.HashData(inflated).AsSpan(0, 4).SequenceEqual(packed.AsSpan(0, 4)) ? null : $"{Pasted}: damaged or cut short";
+            return Sha256.Hash(inflated).AsSpan(0, 4).SequenceEqual(packed.AsSpan(0, 4)) ? null : $"{Pasted}: damaged or cut short";
         }
         catch (InvalidDataException)
         {
