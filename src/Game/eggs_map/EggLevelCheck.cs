@@ -1,5 +1,5 @@
-using BombEggs.Runtime;
 using System.Text;
+using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 

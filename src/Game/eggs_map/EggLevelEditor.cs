@@ -1,4 +1,5 @@
 using BombEggs.Runtime;
+
 namespace BombEggs.Game;
 
 /// <summary>

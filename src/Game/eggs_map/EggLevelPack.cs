@@ -1,6 +1,6 @@
-using BombEggs.Runtime;
 using System.Globalization;
 using System.Text;
+using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
