@@ -77,7 +77,7 @@ public static class DuelBotRun
             var t = new Tally();
             Duel(level, level, 999, 1, t, new Cost()); // compiled and warm before the timing counts
             for (int seed = 0; seed < 20; seed++) Duel(level, level, (ulong)(1000 + seed), 1, t, cost);
-            Console.WriteLine($"{level} thinking: {cost.decisions} plans made (one dropped when a delivery or the wall changed the grid it was made on); per thinking tick {cost.probes / (double)cost.thinkingTicks:F1} probes "
+            Console.WriteLine($"{level} thinking: {cost.decisions} plans made (a plan begun while eggs fall is made again if a delivery or the wall changes the grid); per thinking tick {cost.probes / (double)cost.thinkingTicks:F1} probes "
                 + $"(worst {cost.maxProbes}), {cost.micros / cost.thinkingTicks:F1} µs (99.9 % within {cost.P(cost.tickMicros, 0.999):F1}, worst {cost.maxMicros:F1}); "
                 + $"per shot {cost.shotMicros / cost.decisions:F0} µs (99.9 % within {cost.P(cost.shotMicrosAll, 0.999):F0}, worst {cost.maxShotMicros:F0}); worst tick of any kind {cost.maxTickMicrosAll:F1} µs, {cost.over50} ticks over 50 µs");
         }
