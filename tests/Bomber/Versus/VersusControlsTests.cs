@@ -56,9 +56,14 @@ public class VersusControlsTests
         f.pads[3] = new PadFrame { connected = true, stick = new Vector2(0.7f, 0.7f) };
         Assert.Equal((VersusKeys.Up, VersusKeys.Right | VersusKeys.Bomb, VersusKeys.Left | VersusKeys.Bomb, VersusKeys.Up | VersusKeys.Right), Of(Read(g, c)));
 
-        // a stick near the centre holds nothing; one pulled out reads as nothing held, and plays on when it is back
+        // a stick near the centre holds nothing, one pushed mostly one way holds that way alone
         f.pads[3].stick = new Vector2(0.3f, -0.45f);
         Assert.Equal(VersusKeys.None, Read(g, c)[3]);
+        f.pads[3].stick = new Vector2(0.9f, -0.6f);
+        Assert.Equal(VersusKeys.Right, Read(g, c)[3]);
+        f.pads[3].stick = new Vector2(-0.6f, -0.7f);
+        Assert.Equal(VersusKeys.Down | VersusKeys.Left, Read(g, c)[3]);
+        // one pulled out reads as nothing held, and plays on when it is back
         f.pads[1] = default;
         Assert.Equal(VersusKeys.None, Read(g, c)[2]);
         Assert.False(c.Ready(g.engine.input, 2));
@@ -100,6 +105,13 @@ public class VersusControlsTests
         g.Key(Key.T, true);
         g.backend.next.pads[0].buttons = PadButton.West;
         Assert.Equal((VersusKeys.Up, VersusKeys.Bomb), (Read(g, c)[0], Read(g, c)[1]));
+        // Start pauses the match, even when the bomber gave it to the bomb
+        Assert.True(s.controls.TryBindPad(GameAction.Pause, 0, PadButton.North, out _));
+        Assert.True(s.controls.TryBindPad(GameAction.Bomb, 1, PadButton.Start, out _));
+        g.backend.next.pads[0].buttons = PadButton.Start;
+        Assert.Equal(VersusKeys.None, Read(g, c)[1]);
+        Assert.True(c.PausePressed(g.engine.input, out int who));
+        Assert.Equal(1, who);
     }
 
     [Fact]

@@ -10,8 +10,13 @@ namespace BombEggs.Game;
 /// </summary>
 public sealed class VersusControls
 {
-    /// <summary>How far the stick must lean along an axis to hold that direction; leaning both ways holds two.</summary>
+    /// <summary>How far the stick must lean along an axis to hold that direction.</summary>
     public const float StickTilt = 0.5f;
+    /// <summary>
+    /// The lesser axis holds its direction too only when the stick is this near the diagonal: a stick pushed
+    /// mostly right should not turn up at every crossing (the match tries up before right).
+    /// </summary>
+    public const float DiagonalShare = 0.75f;
 
     static readonly (GameAction action, VersusKeys keys)[] s_padMoves =
     [
@@ -70,13 +75,13 @@ public sealed class VersusControls
             for (int b = 0; b < Controls.Slots; b++)
             {
                 var button = _controls.PadAt(action, b);
-                if (button != PadButton.None && input.PadHeld(pad, button)) k |= keys;
+                // Start and Select stay the screen's (pause, sound), whatever the bomber's buttons say
+                if (button is not (PadButton.None or PadButton.Start or PadButton.Select) && input.PadHeld(pad, button)) k |= keys;
             }
         var st = input.Stick(pad);
-        if (st.Y >= StickTilt) k |= VersusKeys.Up;
-        if (st.Y <= -StickTilt) k |= VersusKeys.Down;
-        if (st.X <= -StickTilt) k |= VersusKeys.Left;
-        if (st.X >= StickTilt) k |= VersusKeys.Right;
+        float ax = MathF.Abs(st.X), ay = MathF.Abs(st.Y);
+        if (ay >= StickTilt && ay >= DiagonalShare * ax) k |= st.Y > 0 ? VersusKeys.Up : VersusKeys.Down;
+        if (ax >= StickTilt && ax >= DiagonalShare * ay) k |= st.X > 0 ? VersusKeys.Right : VersusKeys.Left;
         return k;
     }
 
