@@ -63,10 +63,9 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("bombeggs-replay 1 seed=3\n0.016666668 1 2 0 0 0 0 0 0 0 0 pad2=1,10,0,0\n", "12 fields, 11 expected")] // version 1 knew one pad
-    [InlineData("bombeggs-replay 3 seed=3\n", "version \"3\"")]
+    [InlineData("bombeggs-replay 2 seed=3\n", "version \"2\"; this game plays version 1")]
     [InlineData("bombeggs-replay  seed=3\n", "version \"\"")]
-    public void A_recording_of_another_version_is_refused_by_its_own_rules(string text, string message)
+    public void A_recording_of_another_version_is_refused_as_such(string text, string message)
     {
         string path = Path.Combine(_dir, "game.rec");
         File.WriteAllText(path, text);
@@ -74,7 +73,7 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_version_1_recording_still_replays_every_field_as_it_was()
+    public void A_recording_of_one_pad_still_replays_every_field_as_it_was()
     {
         string path = Path.Combine(_dir, "old.rec");
         File.WriteAllText(path, "bombeggs-replay 1 seed=42\n0.016666668 10.5 20 1 0 4000000000 1 110 0.5 -1 1\n0.02 11 21 0 -2 0 0 0 0 0 0\n");
@@ -111,7 +110,7 @@ public sealed class ScriptTests : IDisposable
         using (var rec = new InputRecorder(path, 5))
             foreach (var w in written) rec.Write(w, 1f / 60f);
         Assert.StartsWith(InputRecorder.Header, File.ReadAllText(path));
-        // a frame with the first pad alone is written as version 1 wrote it
+        // a frame with the first pad alone is written as it always was
         Assert.Equal(11, File.ReadAllLines(path)[1].Split(' ').Length);
 
         var source = Replay.Open(path, out _);

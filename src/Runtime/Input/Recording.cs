@@ -6,16 +6,16 @@ namespace BombEggs.Runtime;
 
 /// <summary>
 /// Writes each frame's time and input as one text line, so a bug report can be replayed.
-/// Line: frameTime px py down wheel keys0 keys1 pad sx sy padConnected (hex for bit sets), then, from version 2,
-/// one field "padN=connected,buttons,sx,sy" for each other gamepad (2 to 4) that is plugged in or held.
-/// A frame with one pad is written as version 1 wrote it.
+/// Line: frameTime px py down wheel keys0 keys1 pad sx sy padConnected (hex for bit sets), then one field
+/// "padN=connected,buttons,sx,sy" for each other gamepad (2 to 4) that is plugged in or held. Those fields are
+/// left out while only the first pad is used, so such a recording is the file it always was.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
     /// <summary>What every recording's first line starts with, before its version.</summary>
     public const string Magic = "bombeggs-replay ";
-    public const int Version = 2;
-    public const string Header = Magic + "2";
+    public const int Version = 1;
+    public const string Header = Magic + "1";
     public const string PadField = "pad";
     readonly TextWriter _w;
     readonly char[] _line = new char[512];
@@ -108,7 +108,6 @@ public sealed class ReplaySource : IInputSource
 {
     readonly InputFrame[] _frames;
     readonly float[] _times;
-    readonly int _version;
     int _next;
     public int? seed { get; }
 
@@ -118,10 +117,9 @@ public sealed class ReplaySource : IInputSource
         if (!lines[0].StartsWith(InputRecorder.Magic, StringComparison.Ordinal))
             throw new FormatException($"{name}: line 1: not a recording (the first line must start with \"{InputRecorder.Header}\")");
         var head = lines[0].TrimEnd('\r').Split(' ');
-        // Version 1 knew one gamepad; version 2 adds the others. Both replay.
-        _version = head[1] switch { "1" => 1, "2" => 2, _ => 0 };
-        if (_version == 0)
-            throw new FormatException($"{name}: line 1: a recording of version \"{RegularFile.Printable(head[1], 20)}\"; this game plays versions 1 and {InputRecorder.Version}");
+        // a later game's recording says so, rather than failing somewhere in its frames
+        if (head[1] != InputRecorder.Version.ToString(CultureInfo.InvariantCulture))
+            throw new FormatException($"{name}: line 1: a recording of version \"{RegularFile.Printable(head[1], 20)}\"; this game plays version {InputRecorder.Version}");
         foreach (var part in head)
             if (part.StartsWith("seed=", StringComparison.Ordinal))
             {
@@ -149,13 +147,13 @@ public sealed class ReplaySource : IInputSource
     static bool Real(string s, float limit, out float v) =>
         float.TryParse(s, RealStyle, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && MathF.Abs(v) <= limit;
 
-    bool TryParse(string line, out InputFrame f, out float dt, out string? why)
+    static bool TryParse(string line, out InputFrame f, out float dt, out string? why)
     {
         f = default;
         dt = 0;
         var p = line.Split(' ');
-        int most = _version == 1 ? 11 : 11 + InputFrame.MaxPads - 1;
-        why = p.Length < 11 || p.Length > most ? $"{p.Length} fields, {(most == 11 ? "11" : $"11 to {most}")} expected" : null;
+        const int most = 11 + InputFrame.MaxPads - 1;
+        why = p.Length < 11 || p.Length > most ? $"{p.Length} fields, 11 expected (and a field for each other gamepad)" : null;
         if (why != null) return false;
         var ci = CultureInfo.InvariantCulture;
         // Every field is parsed (no short cut), so each out value is set.
