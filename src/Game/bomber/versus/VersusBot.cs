@@ -23,7 +23,8 @@ public sealed class VersusBot
     public readonly VersusBotLevel level;
     VersusRandom _random;
 
-    readonly VersusForecast _seen = new(), _whatIf = new();
+    readonly VersusForecast _seen = new(), _whatIf = new(), _threat = new();
+    bool _threatened;
     readonly VersusBotSearch _path = new(), _escape = new();
     readonly VersusCell[] _scratch = new VersusCell[N];
     readonly int[] _candidates = new int[BombChecks], _candidateScores = new int[BombChecks];
@@ -79,6 +80,7 @@ public sealed class VersusBot
         _path.Run(m, _seen, _seen, here, 0, slotTicks, spread, level.lookahead, -1, level.stoneLead);
         hadSafeWay = _path.anyGood;
 
+        _threatened = level.wary && Threat(m, here);
         bool danger = _path.restAt[here] != 0;
         if (_goal != Goal.None && !Holds(m, here)) { _goal = Goal.None; committed = false; }
         if (_goal == Goal.None || (!committed && (_tick >= _nextChoice || danger && _goal != Goal.Rest)))
@@ -297,7 +299,35 @@ public sealed class VersusBot
     bool Escapes(VersusMatch m, int cell, int at, int slotTicks, int spread)
     {
         _escape.Run(m, _whatIf, _seen, cell, at, slotTicks, spread, level.lookahead, cell, level.stoneLead, Opponents(m));
-        return _escape.anyGood && _escape.RestCells() >= level.escapes;
+        if (!_escape.anyGood) return false;
+        var (rests, clearOf) = _escape.RestCells(_threatened ? _threat : null);
+        // a wary bot also keeps a shelter that the nearest opponent's bomb, dropped where it stands, would not reach
+        return rests >= level.escapes && (!_threatened || clearOf > 0);
+    }
+
+    /// <summary>The flames as they would be if the nearest opponent dropped a bomb where it stands; false when none could.</summary>
+    bool Threat(VersusMatch m, int here)
+    {
+        int best = -1, bestDist = int.MaxValue;
+        for (int s = 0; s < m.players.Length; s++)
+        {
+            ref readonly var o = ref m.players[s];
+            if (s == slot || !o.alive || o.bombsOut >= o.bombLimit) continue;
+            int c = m.CellOf(o);
+            int d = Distance(m, c, here);
+            if (m.bombAt[c] < 0 && d < bestDist) { best = s; bestDist = d; }
+        }
+        if (best < 0) return false;
+        ref readonly var p = ref m.players[best];
+        _threat.ComputeWith(m, m.CellOf(p), p.flame, VersusMatch.FuseTicks, level.reaction, slot);
+        return true;
+    }
+
+    static int Distance(VersusMatch m, int a, int b)
+    {
+        int dx = Math.Abs(a % VersusMatch.W - b % VersusMatch.W), dy = Math.Abs(a / VersusMatch.W - b / VersusMatch.W);
+        if (m.wrap) { dx = Math.Min(dx, VersusMatch.W - dx); dy = Math.Min(dy, VersusMatch.H - dy); }
+        return dx + dy;
     }
 
     /// <summary>For a wary bot, the cells opponents stand on and face; null for the others.</summary>
@@ -352,7 +382,7 @@ public sealed class VersusBot
             if (at == VersusBotSearch.None) continue;
             int stone = Math.Min(_seen.stone[c], 4 * level.stoneLead);
             // a wary bot does not run for shelter where an opponent stands or is heading: it may drop a bomb there
-            if (near != null && near[c]) at += 3;
+            if ((near != null && near[c]) || (_threatened && !_path.RestsIn(_threat, c))) at += 3;
             if (at < bestSlot || (at == bestSlot && stone > bestStone)) { best = c; bestSlot = at; bestStone = stone; }
         }
         return best;
@@ -364,10 +394,7 @@ public sealed class VersusBot
         for (int s = 0; s < m.players.Length; s++)
         {
             if (s == slot || !m.players[s].alive) continue;
-            int oc = m.CellOf(m.players[s]);
-            int dx = Math.Abs(oc % VersusMatch.W - cell % VersusMatch.W), dy = Math.Abs(oc / VersusMatch.W - cell / VersusMatch.W);
-            if (m.wrap) { dx = Math.Min(dx, VersusMatch.W - dx); dy = Math.Min(dy, VersusMatch.H - dy); }
-            best = Math.Min(best, dx + dy);
+            best = Math.Min(best, Distance(m, m.CellOf(m.players[s]), cell));
         }
         return best == int.MaxValue ? 0 : best;
     }

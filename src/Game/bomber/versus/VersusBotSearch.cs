@@ -35,13 +35,21 @@ public sealed class VersusBotSearch
     public int deepest { get; private set; }
     public bool anyGood => goodAt[start] != None;
 
-    /// <summary>How many cells are rests at some slot.</summary>
-    public int RestCells()
+    /// <summary>How many cells are rests at some slot, and how many of those <paramref name="also"/> (if given) has clear of flames by then.</summary>
+    public (int rests, int clearOf) RestCells(VersusForecast? also = null)
     {
-        int n = 0;
-        for (int c = 0; c < N; c++) if (restAt[c] != None) n++;
-        return n;
+        int n = 0, clearOf = 0;
+        for (int c = 0; c < N; c++)
+        {
+            if (restAt[c] == None) continue;
+            n++;
+            if (also != null && RestsIn(also, c)) clearOf++;
+        }
+        return (n, clearOf);
     }
+
+    /// <summary>The cell, a rest, is one in the flames <paramref name="f"/> tells of too.</summary>
+    public bool RestsIn(VersusForecast f, int cell) => f.clear[cell] <= Math.Max(Window(restAt[cell]).lo, 0);
 
     public static int State(int cell, int slot) => slot * N + cell;
 
