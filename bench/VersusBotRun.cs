@@ -60,7 +60,6 @@ public static class VersusBotRun
         Console.WriteLine($"  normal/hard deaths in a cell entered though it was going to burn, a safe way existing: {sum.blindEntries}");
         Console.WriteLine($"  deaths by level (easy, normal, hard): flames {sum.flameDeaths[0]}, {sum.flameDeaths[1]}, {sum.flameDeaths[2]}; " +
             $"own bomb {sum.selfKills[0]}, {sum.selfKills[1]}, {sum.selfKills[2]}; stones {sum.stoneDeaths[0]}, {sum.stoneDeaths[1]}, {sum.stoneDeaths[2]}");
-        Console.WriteLine($"  own-bomb deaths under a trouble (any level): {sum.troubledSelfKills}");
         Console.WriteLine($"  easy's own-bomb deaths per round: {(double)sum.selfKills[0] / Math.Max(1, sum.easyRounds):F3} (easy slots played {sum.easyRounds})");
         Console.WriteLine($"  rounds over their time + 40 s: {sum.over}; longest round {sum.longest / 60.0:F1} s");
         // the cost again on one thread alone, after a warm-up, so that no other thread's collection or the
@@ -72,9 +71,9 @@ public static class VersusBotRun
         for (int i = 0; i < costRounds; i++) FourRound(1_000_000 + i, alone);
         Console.WriteLine();
         Console.WriteLine($"cost per bot per tick, {costRounds} 4-player rounds on one thread: mean {alone.cost.MeanMicros:F2} µs, " +
-            $"worst {alone.cost.WorstMicros:F1} µs, {alone.cost.decisions:N0} decisions");
+            $"worst {alone.cost.WorstMicros:F1} µs, {alone.cost.over500} over 500 µs, {alone.cost.decisions:N0} decisions");
         Console.WriteLine($"  and over every round above, {Environment.ProcessorCount} threads at once: mean {cost.MeanMicros:F2} µs, " +
-            $"worst {cost.WorstMicros:F1} µs, {cost.decisions:N0} decisions");
+            $"worst {cost.WorstMicros:F1} µs, {cost.over500} over 500 µs, {cost.decisions:N0} decisions");
         Console.WriteLine($"whole run {all.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} processors");
     }
 
@@ -99,7 +98,7 @@ public static class VersusBotRun
 
     sealed class Cost
     {
-        public long decisions, ticks, worst;
+        public long decisions, ticks, worst, over500;
         public double MeanMicros => decisions == 0 ? 0 : ticks * 1e6 / Stopwatch.Frequency / decisions;
         public double WorstMicros => worst * 1e6 / Stopwatch.Frequency;
 
@@ -108,12 +107,21 @@ public static class VersusBotRun
             decisions += c.decisions;
             ticks += c.ticks;
             worst = Math.Max(worst, c.worst);
+            over500 += c.over500;
+        }
+
+        public void Add(long spent)
+        {
+            decisions++;
+            ticks += spent;
+            if (spent > worst) worst = spent;
+            if (spent * 2000 > Stopwatch.Frequency) over500++;
         }
     }
 
     sealed class Tally
     {
-        public int winsA, winsB, draws, longest, rounds, over, blindEntries, easyRounds, troubledSelfKills;
+        public int winsA, winsB, draws, longest, rounds, over, blindEntries, easyRounds;
         public readonly int[] flameDeaths = new int[3], selfKills = new int[3], stoneDeaths = new int[3];
         public readonly Cost cost = new();
         // per slot: the tick a cell was entered, and whether the true forecast then had it burning at that death's tick
@@ -124,7 +132,7 @@ public static class VersusBotRun
 
         public void Add(Tally t)
         {
-            rounds += t.rounds; over += t.over; troubledSelfKills += t.troubledSelfKills; blindEntries += t.blindEntries; easyRounds += t.easyRounds;
+            rounds += t.rounds; over += t.over; blindEntries += t.blindEntries; easyRounds += t.easyRounds;
             longest = Math.Max(longest, t.longest);
             for (int i = 0; i < 3; i++) { flameDeaths[i] += t.flameDeaths[i]; selfKills[i] += t.selfKills[i]; stoneDeaths[i] += t.stoneDeaths[i]; }
         }
@@ -153,10 +161,7 @@ public static class VersusBotRun
                 if (bots[s] is null) continue;
                 long start = Stopwatch.GetTimestamp();
                 inputs[s] = bots[s].Decide(m);
-                long spent = Stopwatch.GetTimestamp() - start;
-                t.cost.decisions++;
-                t.cost.ticks += spent;
-                if (spent > t.cost.worst) t.cost.worst = spent;
+                t.cost.Add(Stopwatch.GetTimestamp() - start);
             }
             for (int s = 0; s < bots.Length; s++) before[s] = m.players[s].alive ? m.CellOf(m.players[s]) : -1;
             tick++;
@@ -193,7 +198,7 @@ public static class VersusBotRun
                     if (t.blindEntries <= 3)
                         Console.Error.WriteLine($"blind entry: seed {seed} slot {e.slot} tick {tick} entered {t.enteredAt[e.slot]} cell {e.cell} first {t.enteredFirst[e.slot]} clear {t.enteredClear[e.slot]} trouble {p.trouble}");
                 }
-                if (e.detail == e.slot && p.trouble != VersusTrouble.None) t.troubledSelfKills++;
+
             }
             if (tick > limit + VersusMatch.EndTicks) break;
         }

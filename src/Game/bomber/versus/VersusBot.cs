@@ -44,7 +44,6 @@ public sealed class VersusBot
     public bool hadSafeWay { get; private set; }
     /// <summary>The cell the bot meant to be in next, from its last tick.</summary>
     public int nextCell { get; private set; } = -1;
-    public string debug => $"{_goal} {_target} committed {committed}";
 
     public VersusBot(int slot, VersusBotLevel level, ulong seed)
     {
@@ -173,6 +172,16 @@ public sealed class VersusBot
             if (best >= 0) Set(Goal.Rest, best);
             return;
         }
+        // the arena is about to close, or closing: make early for the cells stoned last
+        if (m.roundTick + 2 * level.stoneLead > m.roundTicks)
+        {
+            int deep = DeepestRest();
+            if (deep >= 0 && deep != here && Lasts(deep) > Lasts(here) + 2 * VersusMatch.FallTicks)
+            {
+                Set(Goal.Rest, deep);
+                return;
+            }
+        }
         int bestScore = 0;
         // power-ups worth the walk
         for (int c = 0; c < N; c++)
@@ -237,8 +246,10 @@ public sealed class VersusBot
             int at = _path.goodAt[c] * slotTicks;
             if (!EscapeFrom(m, p, c, at, slotTicks, spread)) continue;
             int score = _candidateScores[i];
-            if (level.traps && Traps(m, p, c, at)) score *= 3;
-            if (score > bestScore) { Set(Goal.Bomb, c); return; }
+            // a trap is worth more than anything: look on through the other places for one
+            if (level.traps && Traps(m, p, c, at)) score *= 6;
+            if (score > bestScore) { Set(Goal.Bomb, c); bestScore = score; }
+            if (!level.traps) return;
         }
     }
 
@@ -372,6 +383,23 @@ public sealed class VersusBot
         return false;
     }
 
+    /// <summary>How long a cell stays free of stones, as far as this bot cares to tell apart.</summary>
+    int Lasts(int cell) => Math.Min(_seen.stone[cell], 4 * level.stoneLead);
+
+    /// <summary>The rest stoned last (nearest first among equals), −1 for none.</summary>
+    int DeepestRest()
+    {
+        int best = -1, bestSlot = int.MaxValue, bestStone = -1;
+        for (int c = 0; c < N; c++)
+        {
+            int at = _path.restAt[c];
+            if (at == VersusBotSearch.None) continue;
+            int stone = Lasts(c);
+            if (stone > bestStone || (stone == bestStone && at < bestSlot)) { best = c; bestSlot = at; bestStone = stone; }
+        }
+        return best;
+    }
+
     int NearestRest(VersusMatch m)
     {
         int best = -1, bestSlot = int.MaxValue, bestStone = 0;
@@ -380,7 +408,7 @@ public sealed class VersusBot
         {
             int at = _path.restAt[c];
             if (at == VersusBotSearch.None) continue;
-            int stone = Math.Min(_seen.stone[c], 4 * level.stoneLead);
+            int stone = Lasts(c);
             // a wary bot does not run for shelter where an opponent stands or is heading: it may drop a bomb there
             if ((near != null && near[c]) || (_threatened && !_path.RestsIn(_threat, c))) at += 3;
             if (at < bestSlot || (at == bestSlot && stone > bestStone)) { best = c; bestSlot = at; bestStone = stone; }

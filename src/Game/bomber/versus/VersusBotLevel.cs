@@ -32,7 +32,7 @@ public sealed record VersusBotLevel
 
     public static readonly VersusBotLevel Easy = new()
     {
-        lookahead = 180, reaction = 30, margin = 0, errPerMille = 8, aggression = 4, greed = 2, traps = false, stoneLead = 90, escapes = 1, wary = false,
+        lookahead = 180, reaction = 36, margin = 0, errPerMille = 12, aggression = 4, greed = 2, traps = false, stoneLead = 90, escapes = 1, wary = false,
     };
 
     public static readonly VersusBotLevel Normal = new()
@@ -42,7 +42,7 @@ public sealed record VersusBotLevel
 
     public static readonly VersusBotLevel Hard = new()
     {
-        lookahead = 300, reaction = 2, margin = 2, errPerMille = 0, aggression = 25, greed = 20, traps = true, stoneLead = 240, escapes = 6, wary = true,
+        lookahead = 300, reaction = 2, margin = 2, errPerMille = 0, aggression = 40, greed = 20, traps = true, stoneLead = 240, escapes = 6, wary = true,
     };
 
     public static VersusBotLevel For(BotLevel level) => level switch
