@@ -105,7 +105,7 @@ public class VersusBotTests
         int turnsBefore = 0, turnsCommitted = 0, committedAt = -1;
         bool released = false;
         var last = VersusDir.None;
-        var bot = Bot(BotLevel.Hard);
+        var bot = Bot(BotLevel.Normal);   // a hard one would rather go for the far opponent
         bool left = true;
         m.Put(3, 1, VersusCell.Brick);
         var events = Play(m, bot, 240, t =>
