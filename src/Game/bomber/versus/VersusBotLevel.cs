@@ -37,7 +37,7 @@ public sealed record VersusBotLevel
 
     public static readonly VersusBotLevel Normal = new()
     {
-        lookahead = 240, reaction = 12, margin = 3, errPerMille = 0, aggression = 10, greed = 5, traps = false, stoneLead = 150, escapes = 2, wary = false,
+        lookahead = 240, reaction = 12, margin = 3, errPerMille = 0, aggression = 8, greed = 3, traps = false, stoneLead = 150, escapes = 2, wary = false,
     };
 
     public static readonly VersusBotLevel Hard = new()
