@@ -23,6 +23,34 @@ public class VersusBotTests
 
     static VersusBot Bot(BotLevel level) => new(0, VersusBotLevel.For(level), 11);
 
+    [Fact]
+    public void The_forecast_with_a_bomb_to_come_is_the_forecast_once_it_lies_there_and_a_slow_eye_still_sees_chains()
+    {
+        var m = Cleared(people: 3);
+        m.Put(9, 1, VersusCell.Brick);
+        m.PutBomb(1, 3, 1, fuse: 40, range: 3);
+        var f = new VersusForecast();
+        f.ComputeWith(m, At(5, 1), 4, 100);
+        var withBomb = VersusMatch.Restore(m.Snapshot())!;
+        withBomb.PutBomb(0, 5, 1, fuse: 100, range: 4);
+        var want = new VersusForecast();
+        want.Compute(withBomb);
+        Assert.Equal(want.first, f.first);
+        Assert.Equal(want.clear, f.clear);
+        Assert.Equal(40 + VersusMatch.ChainTicks, f.first[At(9, 1)]);   // set off by the first, through to the brick
+
+        // bombs dropped 5 ticks ago: one in the first's blast, one away from it, and one of the seer's own
+        m.PutBomb(2, 5, 1, fuse: VersusMatch.FuseTicks - 5, range: 3);
+        m.PutBomb(2, 11, 9, fuse: VersusMatch.FuseTicks - 5, range: 3);
+        m.PutBomb(0, 15, 5, fuse: VersusMatch.FuseTicks - 5, range: 1);
+        f.Compute(m, blind: 12, seer: 0);
+        Assert.Equal(40 + VersusMatch.ChainTicks, f.first[At(8, 1)]);
+        Assert.Equal(VersusForecast.Never, f.first[At(11, 8)]);
+        Assert.Equal(VersusMatch.FuseTicks - 5, f.first[At(15, 4)]);
+        f.Compute(m);
+        Assert.Equal(VersusMatch.FuseTicks - 5, f.first[At(11, 8)]);
+    }
+
     [Theory]
     [MemberData(nameof(Careful))]
     public void A_bot_beside_a_lit_bomb_walks_out_of_its_blast(BotLevel level)

@@ -28,7 +28,7 @@ public sealed class VersusForecast
 
     /// <summary>
     /// The forecast. With <paramref name="blind"/> it is as seen by one who has not yet noticed the bombs dropped
-    /// less than that many ticks ago (a slow eye), except their own (<paramref name="seer"/>'s) and those a flame set off.
+    /// less than that many ticks ago (a slow eye), except their own (<paramref name="seer"/>'s) and those a foreseen blast sets off.
     /// </summary>
     public void Compute(VersusMatch m, int blind = 0, int seer = -1)
     {
@@ -59,9 +59,10 @@ public sealed class VersusForecast
         for (int b = 0; b < bombs.Length; b++)
         {
             int fuse = bombs[b].fuse;
-            _gone[b] = !bombs[b].active
-                || (bombs[b].owner != seer && fuse > VersusMatch.ChainTicks && VersusMatch.FuseTicks - fuse < blind);
-            _when[b] = fuse;
+            _gone[b] = !bombs[b].active;
+            // a bomb not yet noticed is not foreseen to go off by itself, but one a foreseen blast sets off is
+            bool unseen = bombs[b].owner != seer && fuse > VersusMatch.ChainTicks && VersusMatch.FuseTicks - fuse < blind;
+            _when[b] = unseen ? Never : fuse;
         }
         int n = VersusMatch.BombPool;
         _extraCell = extraCell;
@@ -72,7 +73,7 @@ public sealed class VersusForecast
         {
             int next = -1;
             for (int b = 0; b <= n; b++)
-                if (!_gone[b] && (next < 0 || _when[b] < _when[next])) next = b;
+                if (!_gone[b] && _when[b] != Never && (next < 0 || _when[b] < _when[next])) next = b;
             if (next < 0) break;
             _gone[next] = true;
             var sink = new Mark(this, _when[next]);
