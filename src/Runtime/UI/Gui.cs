@@ -17,7 +17,7 @@ public sealed class Gui
         var input = _engine.input;
         bool over = px.Contains(input.pointer);
         bool held = over && input.pointerHeld && px.Contains(_engine._pressStart);
-        var r = _engine.backend.renderer;
+        var r = _engine.renderer;
         float radius = MathF.Min(px.w, px.h) * 0.18f;
         r.DrawRect(new RectF(px.x, px.y + 4, px.w, px.h), ButtonEdge, radius);
         r.DrawRect(held ? new RectF(px.x, px.y + 3, px.w, px.h) : px, ButtonFace, radius);
