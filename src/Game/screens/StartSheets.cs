@@ -14,10 +14,11 @@ public static class StartSheets
     {
         ScreenNames.MainMenu => [MainMenuScreen.Sheet, MenuBackdrop.SheetFor(width, height),
             MenuDecorFit.SheetFor(MainMenuScreen.CanvasScale(width, height))],
-        ScreenNames.Bando_Menu => ["ui", MenuBackdrop.SheetFor(width, height), MenuDecorFit.SheetFor(LevelMapScreen.CanvasScale(width, height))],
-        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => ["Main_resource", "chara_item_edit", "ui", "enemies", "sound_icon"],
+        ScreenNames.Bando_Menu => ["ui", LevelMapScreen.Sheet, MenuBackdrop.SheetFor(width, height), MenuDecorFit.SheetFor(LevelMapScreen.CanvasScale(width, height))],
+        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => ["Main_resource", "chara_item_edit", "ui", "enemies", "sound_icon", BomberBackdrop.Sheet],
         ScreenNames.GamePlay => ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", "sound_icon", "change_texture"],
         ScreenNames.BanDo_Play => ["egg_field", "egg_backdrop", "egg_fx", "eggs_resource", "balls_resource", "ui", "sound_icon"],
+        ScreenNames.AdTest => ["ui", MenuBackdrop.SheetFor(width, height)],
         _ => [],
     };
 
@@ -29,7 +30,8 @@ public static class StartSheets
 
     /// <summary>The sheets of the screen the game opens first with these options.</summary>
     public static IReadOnlyList<string> First(GameOptions options) =>
-        Of(options.screen ?? ScreenNames.MainMenu, options.windowWidth, options.windowHeight);
+        Of(options.screen is { } asked ? ScreenNames.FromCommandLine(asked) ?? ScreenNames.MainMenu : ScreenNames.MainMenu,
+            options.windowWidth, options.windowHeight);
 }
 
 /// <summary>Asks for a screen's <see cref="StartSheets.After"/> sheets on its second frame, once the first is shown.</summary>

@@ -47,6 +47,8 @@ public sealed class CurrentLevelMark : Component
 {
     public SceneObject? grid;
     public Sprite? star;
+    /// <summary>Size of the star, and where its centre sits from the button's centre.</summary>
+    public Vector2 starSize = new(26, 26), starAt = new(20, 18);
     /// <summary>The marked button, once found.</summary>
     public SceneObject? marked { get; private set; }
     bool _done;
@@ -67,8 +69,8 @@ public sealed class CurrentLevelMark : Component
             label.outline = Palette.DangerEdge;
             if (star != null)
             {
-                // inside the grown button, so a long list can still pass it over when it is out of view
-                var s = UiKit.Element(engine, "current", b, new Vector2(26, 26), new Vector2(20, 18));
+                // a child of the button, so it scrolls with it (and, inside it, lets a long list pass it over)
+                var s = UiKit.Element(engine, "current", b, starSize, starAt);
                 s.image = new UIImage { sprite = star, preserveAspect = true };
             }
             return;
@@ -125,6 +127,11 @@ public sealed class MenuKeys : Component
     public readonly List<SceneObject> buttons = new();
     /// <summary>A panel whose button children join the list once they are built (the level grid).</summary>
     public SceneObject? grid;
+    /// <summary>
+    /// Where an arrow goes from the picked button (null: none picked yet), when the screen knows better than the
+    /// nearest button that way (the level map's path); null leaves it to the nearest.
+    /// </summary>
+    public Func<SceneObject?, Vector2, SceneObject?>? steer;
     /// <summary>The scroll area holding the grid, kept scrolled to the picked button.</summary>
     public SceneObject? scrollArea;
     public Action? back;
@@ -208,7 +215,11 @@ public sealed class MenuKeys : Component
             Select(Step(current == null ? -1 : buttons.IndexOf(current), backwards ? -1 : +1) ?? current);
         }
         else if (dx != 0 || dy != 0)
-            Select(current == null || !Usable(current) ? Step(-1, +1) : Nearest(new Vector2(dx, dy)) ?? current);
+        {
+            var from = current != null && Usable(current) ? current : null;
+            var to = steer?.Invoke(from, new Vector2(dx, dy));
+            Select(to != null && Usable(to) ? to : from == null ? Step(-1, +1) : Nearest(new Vector2(dx, dy)) ?? current);
+        }
         if (current != null && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South)))
         {
             var b = current;
