@@ -15,8 +15,8 @@ public sealed class LinuxPlayerBuildFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The player build is trimmed, so anything read by reflection would lose its properties there and nowhere
-/// else. This publishes linux-x64 once (or takes the folder BOMBEGGS_PUBLISHED names, which CI has already
+/// The player build is trimmed and compiled ahead of time, so anything read by reflection would lose its
+/// properties there and nowhere else. This publishes linux-x64 once (or takes the folder BOMBEGGS_PUBLISHED names, which CI has already
 /// made) and runs it under the display with a real "ads.json" and a real "prefs.json".
 /// </summary>
 public sealed class PublishedBuildTests : IDisposable
@@ -96,6 +96,15 @@ public sealed class PublishedBuildTests : IDisposable
         var m = System.Text.RegularExpressions.Regex.Match(stderr, @"(\d+) bytes allocated per steady frame");
         Assert.True(m.Success, stderr);
         Assert.Equal("0", m.Groups[1].Value);
+    }
+
+    [LinuxPlayerBuildFact]
+    public void The_player_build_is_one_native_program_beside_raylib_and_the_assets()
+    {
+        // Compiled ahead of time: no runtime, no managed assemblies, no debugger or tracing libraries.
+        var folder = PublishedFolder();
+        var entries = Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "assets", "bombs-and-eggs", "libraylib.so" }, entries);
     }
 
     static string PublishedFolder()
