@@ -434,8 +434,12 @@ public sealed partial class Engine
     /// <summary>Nothing held and nothing changed since the last frame's input (the pointer did not move).</summary>
     bool Quiet(in InputFrame f)
     {
-        bool quiet = !f.pointerDown && f.keys0 == 0 && f.keys1 == 0 && f.pad == PadButton.None && f.stick == Vector2.Zero
-            && f.wheel == 0 && f.pointer == _lastRaw.pointer && f.padConnected == _lastRaw.padConnected;
+        bool quiet = !f.pointerDown && f.keys0 == 0 && f.keys1 == 0 && f.wheel == 0 && f.pointer == _lastRaw.pointer;
+        for (int i = 0; i < InputFrame.MaxPads && quiet; i++)
+        {
+            var p = f.pads[i];
+            quiet = p.buttons == PadButton.None && p.stick == Vector2.Zero && p.connected == _lastRaw.pads[i].connected;
+        }
         _lastRaw = f;
         return quiet;
     }
