@@ -61,6 +61,32 @@ public sealed class StillFrameTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_slow_float_is_kept_between_its_pixel_steps_and_a_screen_always_in_motion_is_never_kept()
+    {
+        // the box steps one pixel every sixth frame: after the quiet moment only the stepping frames are drawn
+        var step = _box.Add<Stepper>();
+        step.every = 6;
+        g.Step(60);
+        Assert.Equal((10, 50), Frames(60));
+        // a change every frame: nothing is kept
+        step.every = 1;
+        g.Step(30);
+        var before = g.backend.keptFrames;
+        Assert.Equal((80, 0), Frames(80));
+        Assert.Equal(before, g.backend.keptFrames);
+    }
+
+    sealed class Stepper : Component
+    {
+        public int every;
+        int _n;
+        public override void OnFrame()
+        {
+            if (++_n % every == 0) obj.position += new Vector3(0, 1, 0);
+        }
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("pointer moved")]

@@ -19,7 +19,11 @@ public sealed class MenuBob : Component
     public override void OnFrame()
     {
         _t += time.unscaledDeltaTime;
-        obj.position = _base + new Vector3(0, amplitude * MathF.Sin(_t * MathF.Tau / period), 0);
+        float y = amplitude * MathF.Sin(_t * MathF.Tau / period);
+        // On the canvas it moves a whole window pixel at a time: the frames between two steps look the same, so an
+        // untouched menu is not drawn again until the float has moved.
+        if (obj.ui != null && engine.canvas.scale > 0) y = MathF.Round(y * engine.canvas.scale) / engine.canvas.scale;
+        obj.position = _base + new Vector3(0, y, 0);
     }
 }
 

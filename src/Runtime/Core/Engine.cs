@@ -384,43 +384,55 @@ public sealed partial class Engine
     ulong _lastSignature;
     int _signedW = -1, _signedH = -1;
     InputFrame _lastRaw;
-    /// <summary>Frames in a row drawn exactly as the one before, with no input.</summary>
-    int _stillRun;
+    /// <summary>Frames in a row with no input.</summary>
+    int _quietRun;
+    /// <summary>Frames to draw before the next try at keeping one, and how many the last miss cost.</summary>
+    int _dryWait, _dryBackoff;
     /// <summary>This frame was not drawn: the backend shows the last one again.</summary>
     bool _kept;
 
-    /// <summary>Still frames before the backend is asked to keep the last one up instead: a moment of quiet, not
+    /// <summary>Quiet frames before the backend is asked to keep the last one up instead: a moment of quiet, not
     /// the gap between two key presses.</summary>
-    const int StillFramesBeforeKeeping = 30;
+    const int QuietFramesBeforeKeeping = 30;
+    /// <summary>The most frames drawn between two tries while every try finds a change (a screen in motion pays a
+    /// dry pass one frame in this many).</summary>
+    const int MaxDryBackoff = 8;
 
     /// <summary>
-    /// Draws the frame; or, after a quiet stretch of frames that all looked the same, where the backend can keep the
-    /// last frame up, first works the frame out without drawing it, and leaves it to the backend when it would
-    /// look the same again. Everything else about the frame (clock, steps, sound, input) runs as ever.
+    /// Draws the frame; or, after a quiet stretch, where the backend can keep the last frame up, first works the
+    /// frame out without drawing it, and leaves it to the backend when it would look the same again. A screen that
+    /// moves only now and then (a slow float that steps a pixel at a time) is kept between its steps; one that
+    /// changes all the time is tried less and less often. Everything else about the frame (clock, steps, sound,
+    /// input) runs as ever.
     /// </summary>
     void DrawOrKeep(bool quiet)
     {
         _kept = false;
-        if (quiet && _stillRun >= StillFramesBeforeKeeping && afterDraw == null && backend.keepsStillFrames)
+        _quietRun = quiet ? Math.Min(_quietRun + 1, QuietFramesBeforeKeeping + 1) : 0;
+        if (_quietRun > QuietFramesBeforeKeeping && afterDraw == null && backend.keepsStillFrames)
         {
-            _signature.Begin(dry: true);
-            DrawPasses();
-            _signature.End();
-            if (_signature.hash == _lastSignature && width == _signedW && height == _signedH)
+            if (_dryWait > 0) _dryWait--;
+            else
             {
-                _kept = true;
-                if (_stillRun < int.MaxValue) _stillRun++;
-                backend.KeepLastFrame();
-                return;
+                _signature.Begin(dry: true);
+                DrawPasses();
+                _signature.End();
+                if (_signature.hash == _lastSignature && width == _signedW && height == _signedH)
+                {
+                    _kept = true;
+                    _dryBackoff = 0;
+                    backend.KeepLastFrame();
+                    return;
+                }
+                _dryBackoff = Math.Clamp(_dryBackoff * 2, 1, MaxDryBackoff);
+                _dryWait = _dryBackoff - 1;
             }
         }
+        else _dryBackoff = _dryWait = 0;
         Draw();
-        ulong h = _signature.hash;
-        bool same = h == _lastSignature && width == _signedW && height == _signedH;
-        _lastSignature = h;
+        _lastSignature = _signature.hash;
         _signedW = width;
         _signedH = height;
-        _stillRun = quiet && same ? _stillRun + 1 : 0;
     }
 
     /// <summary>A frame left to the backend is drawn after all, for something that reads it (a screenshot).</summary>
