@@ -53,6 +53,12 @@ public static class Extra
         ui.Expect(24, "btn_primary"); ui.Expect(30, "panel"); ui.Expect(32, "backdrop_dim");
         save(ui);
 
+        // The focus ring of every menu and board, in a sheet of its own so any screen can load it at its first key.
+        var focus = new SheetBuilder("focus", 128);
+        focus.Add("ring", c => Ui.FocusRing(c, 48, 11));
+        focus.Add("ring_round", c => Ui.FocusRing(c, 64, 10.5f));
+        save(focus);
+
         // Only what the main menu draws, so its first frame does not wait on the whole interface sheet. The
         // faces are narrower than ui's: their middle is the same from column to column and is stretched anyway.
         var menu = new SheetBuilder("main_menu", 128) { Stack = true };
