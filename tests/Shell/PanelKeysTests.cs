@@ -22,6 +22,8 @@ public class PanelKeysTests
         public string second = "";
         public Action secondDone = () => { };
         public Action backDone = () => { };
+        /// <summary>An end board: it holds off input for a moment once up.</summary>
+        public bool ending;
         public void Dispose() => owner.Dispose();
     }
 
@@ -59,6 +61,7 @@ public class PanelKeysTests
             {
                 var b = Bomber(out r);
                 r.open = _ => { b.match.time_remain_int = 0.01f; b.game.Step(); };
+                r.ending = true;
                 r.board = () => b.match.gameOver!;
                 r.second = "btnLevelMap";
                 r.secondDone = () => Assert.Equal(ScreenNames.Bando_Menu, b.engine.screens.current);
@@ -70,6 +73,7 @@ public class PanelKeysTests
                 var b = Bomber(out r);
                 int opens = 0;
                 r.open = _ => { b.g.is_Reward_already = true; b.g.life_left = 0; b.game.Step(); opens = b.engine.screens.openCount; };
+                r.ending = true;
                 r.board = () => b.match.rewardHelp_board!;
                 r.second = "btnCancel";
                 // declined: the same level again, the clock running
@@ -98,6 +102,7 @@ public class PanelKeysTests
                 var t = new EggTable();
                 r = new Rig(t.g, t);
                 r.open = _ => { t.ctl.isLive = 0; t.g.Step(); };
+                r.ending = true;
                 r.board = () => t.ctl.gameOver!;
                 r.second = "btnMainMenu";
                 r.secondDone = r.backDone = () => Assert.Equal(ScreenNames.MainMenu, t.engine.screens.current);
@@ -108,6 +113,7 @@ public class PanelKeysTests
                 var t = new EggTable();
                 r = new Rig(t.g, t);
                 r.open = _ => { t.manager.is_Reward_already = true; t.ctl.isLive = -1; t.g.Step(); };
+                r.ending = true;
                 r.board = () => t.ctl.rewardHelp_board!;
                 r.second = "btnCancel";
                 r.secondDone = r.backDone = () =>
@@ -133,6 +139,7 @@ public class PanelKeysTests
                 var m = new EggsMapGame(level: 2);
                 r = new Rig(m.g, m);
                 r.open = _ => { m.ctl.isLive = 0; m.g.Step(); };
+                r.ending = true;
                 r.board = () => m.ctl.gameOver!;
                 r.second = "btnSelectLevel";
                 r.secondDone = () => Assert.Equal(ScreenNames.Bando_Menu, m.engine.screens.current);
@@ -144,6 +151,7 @@ public class PanelKeysTests
                 var m = new EggsMapGame(level: 2);
                 r = new Rig(m.g, m);
                 r.open = _ => { m.dd.is_Reward_already = true; m.ctl.isLive = -1; m.g.Step(); };
+                r.ending = true;
                 r.board = () => m.ctl.rewardHelp_board!;
                 r.second = "btnCancel";
                 r.secondDone = r.backDone = () => Assert.True(m.ctl.isLive == 0 && m.ctl.gameOver!.shown);
@@ -156,6 +164,7 @@ public class PanelKeysTests
                 int opens = 0;
                 // the hand-off of a cleared board: the level raised, the controller told
                 r.open = _ => { m.dd.level_text = 3; m.ctl.isNewLevel = 1; m.g.Step(); opens = m.engine.screens.openCount; };
+                r.ending = true;
                 r.board = () => m.ctl.levelCompleteCard!;
                 r.second = "btnNext"; // its only button
                 r.secondDone = () =>
@@ -198,6 +207,7 @@ public class PanelKeysTests
         g.Step();
         var keys = board.Get<MenuKeys>()!;
         Assert.Same(keys.buttons[0], keys.current);
+        if (r.ending) g.Seconds(MenuKeys.EndHoldOff);
 
         switch (device)
         {
@@ -230,9 +240,77 @@ public class PanelKeysTests
         using var r = Make(panel);
         r.open(device == Device.Pad);
         r.g.Step();
+        if (r.ending) r.g.Seconds(MenuKeys.EndHoldOff);
         if (device == Device.Pad) r.g.Pad(PadButton.East); else r.g.Press(Key.Escape);
         r.g.Step();
         r.backDone();
+    }
+
+    public enum Hand { Key, Pad, Mouse }
+
+    public static TheoryData<string, Hand> EndCases()
+    {
+        var d = new TheoryData<string, Hand>();
+        foreach (var p in Panels)
+        {
+            using var r = Make(p);
+            if (r.ending)
+                foreach (var h in Enum.GetValues<Hand>()) d.Add(p, h);
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(EndCases))]
+    public void An_end_board_takes_no_press_in_its_first_half_second_nor_one_held_through_it(string panel, Hand hand)
+    {
+        // The fire key (Space, the pad's South, a click) is what presses the board's first button: a player still
+        // firing when the game ends must see the board before anything throws it away.
+        using var r = Make(panel);
+        var g = r.g;
+        SceneObject? board = null;
+        void Hold(bool down)
+        {
+            switch (hand)
+            {
+                case Hand.Key: g.Key(Key.Space, down); break;
+                case Hand.Pad:
+                    g.backend.next.padConnected = true;
+                    g.backend.next.pad = down ? PadButton.South : PadButton.None;
+                    break;
+                case Hand.Mouse:
+                    var first = board!.Get<MenuKeys>()!.buttons[0].ui!.pixelRect.center;
+                    g.PointerTo(first.X, first.Y);
+                    g.backend.next.pointerDown = down;
+                    break;
+            }
+        }
+        if (hand != Hand.Mouse) Hold(true); // still down from play
+        r.open(hand == Hand.Pad);
+        board = r.board();
+        Assert.True(board.shownInHierarchy);
+        int opens = g.engine.screens.openCount;
+        bool Acted() => !board.shownInHierarchy || g.engine.screens.openCount != opens;
+
+        // frame by frame from the board's coming up (30 frames make its half second): what the hand holds
+        var held = new bool[45];
+        void Down(int from, int to) { for (int f = from; f < to; f++) held[f] = true; }
+        if (hand != Hand.Mouse) Down(0, 10);
+        Down(12, 13); // quick presses within the half second
+        Down(18, 19);
+        Down(24, 40); // one begun within it and held past it
+        for (int f = 0; f < held.Length; f++)
+        {
+            Hold(held[f]);
+            g.Step();
+            Assert.False(Acted(), $"the board acted on frame {f}");
+        }
+        // a press begun after the half second is the player's
+        Hold(true);
+        g.Step();
+        Hold(false);
+        g.Step(2);
+        Assert.True(Acted(), "a fresh press after the half second presses the focused button");
     }
 
     [Theory]
