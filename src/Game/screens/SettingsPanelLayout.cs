@@ -17,7 +17,7 @@ public sealed partial class SettingsPanelView
 
     /// <summary>Canvas units per panel unit.</summary>
     float _k = 1;
-    SceneObject? _panel, _view, _confirmBoard, _captureBoard, _captureTitle, _captureFor, _conflictLabel, _folder;
+    SceneObject? _panel, _view, _confirmBoard, _captureBoard, _captureTitle, _captureFor, _conflictLabel, _captureHint, _folder;
     float _contentW;
 
     /// <summary>Window pixels per panel unit for a window of this size.</summary>
@@ -315,7 +315,8 @@ public sealed partial class SettingsPanelView
         _captureTitle = Label("Prompt", board, "Press a key…", 28, new Vector2(bw - 50, 40), new Vector2(0, -50), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _captureFor = Label("For", board, "", 20, new Vector2(bw - 50, 30), new Vector2(0, -88), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _conflictLabel = Label("Conflict", board, "", 18, new Vector2(bw - 40, 28), new Vector2(0, -122), Palette.DangerEdge, Align.Center, new Vector2(0.5f, 1));
-        Label("Hint", board, "Escape cancels", 15, new Vector2(bw - 50, 24), new Vector2(0, 104), Muted, Align.Center, new Vector2(0.5f, 0));
+        _hintShown = null;
+        _captureHint = Label("Hint", board, HintKeys, 15, new Vector2(bw - 50, 24), new Vector2(0, 104), Muted, Align.Center, new Vector2(0.5f, 0));
         var cancel = Button("CaptureCancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(MathF.Min(bw - 70, 220), 58), new Vector2(0, 62),
             new Vector2(0.5f, 0), EndCapture, 22);
         _capture.Add(new List<Item> { cancel });
