@@ -178,7 +178,6 @@ public static class Ui
     public static void FocusRing(SKCanvas c, float corner, float band)
     {
         const float edge = 0.5f; // the outer rim antialiases inside the frame
-        float ink = band * 0.24f;
         void Fill(float inset, SKPaint p)
         {
             using var r = RRect(inset, inset, 128 - 2 * inset, 128 - 2 * inset, MathF.Max(0, corner - inset));
@@ -188,10 +187,10 @@ public static class Ui
         using (var light = P(FocusLight))
         {
             light.Shader = SKShader.CreateLinearGradient(new SKPoint(64, 0), new SKPoint(64, 128),
-                [Light(FocusLight, 0.55f), FocusLight, Dark(FocusLight, 0.06f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
-            Fill(edge + ink, light);
+                [Light(FocusLight, 0.6f), FocusLight, Dark(FocusLight, 0.05f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            Fill(edge + band * 0.28f, light);
         }
-        using (var inner = P(Ink)) Fill(edge + band - ink, inner);
+        using (var inner = P(Ink)) Fill(edge + band * 0.78f, inner);
         using var clear = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
         Fill(edge + band, clear);
     }

@@ -87,9 +87,14 @@ public sealed class MenuKeys : Component
             found.Sort(static (a, b) => a.position.Y != b.position.Y ? b.position.Y.CompareTo(a.position.Y) : a.position.X.CompareTo(b.position.X));
             buttons.InsertRange(0, found);
         }
-        if (current != null && ring != null) FocusRing.Fit(ring);
-        // the settings panel or the help over the menu has the keys, the closing press included
-        if (SettingsPanel.IsOpen(engine) || HowToPlay.Blocks(engine)) return;
+        // the settings panel or the help over the menu has the keys, the closing press included, and the one ring
+        bool covered = SettingsPanel.IsOpen(engine) || HowToPlay.Blocks(engine);
+        if (ring != null && current != null)
+        {
+            FocusRing.Fit(ring);
+            if (ring.shown == covered) ring.SetShown(!covered);
+        }
+        if (covered) return;
         if (board)
         {
             // Up since this frame's steps: the key that brought it up is not for it.
