@@ -139,4 +139,37 @@ public class SchedulerAndBannerTests
         Assert.False(DontDestroy_manager.Live(g.engine)!.finish_banner);
         Assert.Empty(ads.banners);
     }
+
+    // Every way out of an egg screen asks for its banner to go before the next screen opens.
+    [Theory]
+    [InlineData(ScreenNames.GamePlay, "new game")]
+    [InlineData(ScreenNames.GamePlay, "main menu")]
+    [InlineData(ScreenNames.BanDo_Play, "new game")]
+    [InlineData(ScreenNames.BanDo_Play, "level map")]
+    [InlineData(ScreenNames.BanDo_Play, "main menu")]
+    public void Leaving_an_egg_screen_from_its_pause_board_takes_the_banner_down(string screen, string exit)
+    {
+        using var g = new TestGame();
+        ScreenRegistry.Install(g.engine, new GameOptions { screen = screen });
+        var ads = new FakeAdClient();
+        g.engine.ads = ads;
+        g.engine.screens.Apply();
+        g.Step();
+        g.Seconds(2);
+        var banner = Assert.Single(ads.banners);
+        Assert.False(banner.destroyed);
+
+        EggController ctl = screen == ScreenNames.GamePlay ? GamePlayController.instances! : Bando_PlayController.instances!;
+        ctl._Pause();
+        g.Step();
+        var button = exit switch
+        {
+            "new game" => ctl.btnsetting_Newbgame,
+            "main menu" => ctl.btnsetting_MainMenu,
+            _ => ((Bando_PlayController)ctl).btnsetting_SelectLevel,
+        };
+        g.Click(button!);
+        g.Step();
+        Assert.True(banner.hidden && banner.destroyed, $"{exit} left the banner up");
+    }
 }

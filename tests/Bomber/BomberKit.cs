@@ -81,6 +81,17 @@ public sealed class Board : IDisposable
         hero.obj.position = p;
     }
 
+    /// <summary>Wins the board: an emptied board with the open gate right of the hero, walked into; returns once the next board opened.</summary>
+    public void WinThroughGate()
+    {
+        Clear();
+        Put(2, 1, "nomoveB_brick-GATE-FINISH");
+        Start();
+        int opens = engine.screens.openCount;
+        game.Press(BombEggs.Runtime.Key.Right);
+        game.StepUntil(() => engine.screens.openCount > opens, 200);
+    }
+
     public void Key(Key k) => game.Press(k);
 
     /// <summary>Taps a direction key and waits until the hero rests on a cell centre.</summary>

@@ -16,24 +16,11 @@ public class FeedbackTests
         return false;
     }
 
-    /// <summary>Wins a board through an open gate next to the hero; returns the frame on which the next board opened
-    /// and the frame on which that board's match started under a held direction key.</summary>
-    /// <summary>Wins the board: an emptied board with the open gate right of the hero, walked into; returns once the next board opened.</summary>
-    static void WalkIntoOpenGate(Board b)
-    {
-        b.Clear();
-        b.Put(2, 1, "nomoveB_brick-GATE-FINISH");
-        b.Start();
-        int opens = b.engine.screens.openCount;
-        b.game.Press(Key.Right);
-        b.game.StepUntil(() => b.engine.screens.openCount > opens, 200);
-    }
-
     static (long opened, long started, bool card) WinAndStartNext(bool conti, bool feedback)
     {
         using var b = new Board(conti, seed: 5, shuffle: false);
         if (!feedback) b.engine.Remove(Feedback(b).obj);
-        WalkIntoOpenGate(b);
+        b.WinThroughGate();
         long opened = b.engine.time.frameCount;
         Assert.Equal(2, b.g.level);
         b.game.Step();
@@ -68,7 +55,7 @@ public class FeedbackTests
     {
         using var b = new Board(false, level: 4, seed: 5);
         Assert.False(Feedback(b).cardShown); // a board opened from a menu
-        WalkIntoOpenGate(b);
+        b.WinThroughGate();
         b.game.Step();
         var f = Feedback(b);
         Assert.True(f.cardShown);

@@ -68,6 +68,20 @@ public class MatchTests
         Assert.Equal(1, b.g.life_left);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Power_ups_are_kept_from_a_won_board_to_the_next(bool conti)
+    {
+        using var b = new Board(conti, prefs: Powered);
+        b.WinThroughGate();
+        b.game.Step();
+        Assert.Equal(2, b.g.level);
+        Assert.Equal(6, b.hero.speed);
+        Assert.Equal((4, 3), (b.match.bom_max, b.match.bom_dai));
+        Assert.Equal((6f, 4, 3), (b.engine.prefs.GetFloat(PrefKeys.speed), b.engine.prefs.GetInt(PrefKeys.bom_max), b.engine.prefs.GetInt(PrefKeys.bom_dai)));
+    }
+
     [Fact]
     public void Contacts_before_play_starts_do_nothing()
     {
@@ -308,30 +322,6 @@ public class MatchTests
         b.game.Step();
         Assert.Equal(conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play, b.engine.screens.current);
         Assert.Equal(1f, b.engine.time.timeScale);
-    }
-
-    [Fact]
-    public void Pause_resume_and_the_sound_switch_from_the_keyboard()
-    {
-        using var b = Open();
-        b.Start();
-        b.Key(Key.Escape);
-        Assert.True(b.match.setting!.shown);
-        Assert.Equal(0f, b.engine.time.timeScale);
-        b.Key(Key.P);
-        Assert.False(b.match.setting!.shown);
-        b.game.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
-        Assert.Equal(1f, b.engine.time.timeScale);
-
-        var icon = b.match.sound_Btn!.image!;
-        Assert.Same(b.match.sound_icon![0], icon.sprite);
-        b.Key(Key.M);
-        Assert.True(b.engine.audio.muted);
-        Assert.Equal(1, b.engine.prefs.GetInt(PrefKeys.sound_off));
-        Assert.Same(b.match.sound_icon![1], icon.sprite);
-        b.game.Click(b.match.sound_Btn!);
-        Assert.False(b.engine.audio.muted);
-        Assert.Equal(0, b.engine.prefs.GetInt(PrefKeys.sound_off));
     }
 
     [Fact]

@@ -60,7 +60,12 @@ public class MovementTests
         b.game.Step();
         Assert.Equal(new Vector3(15, 1, 0), b.hero.obj.position);
         // contacts do not count yet: a flame on the hero does nothing
+        int lives = b.g.life_left;
+        b.Burn(b.hero.obj.position);
+        b.game.Step(3);
         Assert.False(b.match.start_game);
+        Assert.Equal(lives, b.g.life_left);
+        Assert.False(b.hero.player_dying);
     }
 
     [Fact]

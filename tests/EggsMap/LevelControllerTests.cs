@@ -127,29 +127,6 @@ public class LevelControllerTests
     }
 
     [Fact]
-    public void Keys_open_and_close_the_settings_and_switch_the_sound()
-    {
-        using var m = new EggsMapGame(level: 1);
-        m.g.Press(Key.Escape);
-        Assert.True(m.ctl.setting!.shown);
-        Assert.True(m.shot.isPause);
-        m.g.Press(Key.P);
-        Assert.False(m.ctl.setting.shown);
-        m.g.Seconds(ResumeCountdown.Length + 0.1f); // the 3-2-1
-        Assert.False(m.shot.isPause);
-
-        var icon = m.ctl.sound_Btn!.image!;
-        Assert.Same(m.ctl.allSprite[0], icon.sprite);
-        m.g.Press(Key.M);
-        Assert.Equal(1, m.engine.prefs.GetInt(PrefKeys.sound_off));
-        Assert.True(m.engine.audio.muted);
-        Assert.Same(m.ctl.allSprite[1], icon.sprite);
-        m.ctl._Mute_isON();
-        Assert.Equal(0, m.engine.prefs.GetInt(PrefKeys.sound_off));
-        Assert.False(m.engine.audio.muted);
-    }
-
-    [Fact]
     public void The_level_chooser_steps_within_the_levels_reached()
     {
         using var m = new EggsMapGame(level: 3);

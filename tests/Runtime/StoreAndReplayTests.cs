@@ -126,6 +126,8 @@ public class StoreAndReplayTests
     [InlineData("at 99999999999999999999 quit", "at FRAME")]
     [InlineData("at 3 press 200", "unknown key")]      // a number is not a key name
     [InlineData("at 3 keydown None", "unknown key")]
+    [InlineData("at 3 press Space,Enter", "unknown key")] // not the two ORed, which is Escape
+    [InlineData("at 3 keyup Count", "unknown key")]
     [InlineData("at 3 pad Start,South", "unknown pad button")]
     [InlineData("at 3 pad 16", "unknown pad button")]
     public void Script_faults_name_the_line(string line, string message)

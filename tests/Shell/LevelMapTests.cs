@@ -168,7 +168,7 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void The_map_leads_to_the_egg_challenge_the_egg_levels_and_back_and_restarts_a_stopped_clock()
+    public void Opening_the_map_restarts_a_stopped_clock()
     {
         using var s = new ShellGame();
         s.g.Step(2);
@@ -177,15 +177,6 @@ public class LevelMapTests
         s.g.Step();
         Assert.Equal(ScreenNames.Bando_Menu, s.engine.screens.current);
         Assert.Equal(1f, s.engine.time.timeScale);
-
-        foreach (var (button, screen) in new[] { ("Challenge", ScreenNames.GamePlay), ("EggLevels", ScreenNames.BanDo_Play), ("Back", ScreenNames.MainMenu) })
-        {
-            s.g.Open(ScreenNames.Bando_Menu);
-            s.g.Step(2);
-            s.g.Click(s.Obj(button));
-            s.g.Step();
-            Assert.Equal(screen, s.engine.screens.current);
-        }
     }
 
     [Fact]

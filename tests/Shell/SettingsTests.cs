@@ -133,6 +133,38 @@ public class SettingsTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("keys.Bomb", "Space,Enter")]   // a flag list: Space | Enter is Escape
+    [InlineData("keys.Bomb", "A,B")]           // A | B is C
+    [InlineData("keys.Bomb", "Space,")]
+    [InlineData("keys.Bomb", "39")]
+    [InlineData("keys.Bomb", "space")]
+    [InlineData("keys.Bomb", "None")]
+    [InlineData("keys.Bomb", "Count")]
+    [InlineData("pad.Bomb", "South,East")]
+    [InlineData("pad.Bomb", "16")]
+    [InlineData("pad.Bomb", "south")]
+    [InlineData("pad.Bomb", "None")]
+    public void Only_a_single_exact_name_binds_and_any_other_is_refused_with_a_warning(string key, string name)
+    {
+        var dir = NewDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, GameSettings.FileName),
+                $$$"""{"version":1,"ints":{},"reals":{},"texts":{"{{{key}}}":"{{{name}}}"}}""");
+            var (e, _) = Start(dir);
+            var c = GameSettings.Of(e).controls;
+            for (int slot = 0; slot < Controls.Slots; slot++)
+            {
+                Assert.Equal(Key.None, key.StartsWith("keys.") ? c.KeyAt(GameAction.Bomb, slot) : Key.None);
+                Assert.Equal(PadButton.None, key.StartsWith("pad.") ? c.PadAt(GameAction.Bomb, slot) : PadButton.None);
+            }
+            Assert.Equal((Key.Escape, PadButton.Start), (c.KeyAt(GameAction.Pause, 0), c.PadAt(GameAction.Pause, 0)));
+            Assert.Single(GameSettings.Of(e).warnings, w => w.Contains(key) && w.Contains($"\"{name}\""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_damaged_settings_file_is_moved_aside_and_the_player_is_told_its_copy()
     {

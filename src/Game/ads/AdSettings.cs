@@ -45,21 +45,22 @@ public sealed class AdSettings
     {
         var read = RegularFile.Text(path, MaxFileBytes, out string text, out string reason);
         if (read == ReadOutcome.Missing) return new AdSettings();
+        string file = Messages.File(path);
         if (read != ReadOutcome.Read)
         {
-            Log.Warn($"cannot read the ad settings {path} ({reason}); using the defaults");
+            Log.Warn($"cannot read the ad settings {file} ({Messages.Reason(reason)}); using the defaults");
             return new AdSettings();
         }
         AdSettings? s;
         try { s = JsonSerializer.Deserialize(text, AdSettingsJson.Default.AdSettings); }
         catch (JsonException e)
         {
-            Log.Warn($"the ad settings {path} are broken ({e.Message}); using the defaults");
+            Log.Warn($"{file}{Messages.Json(e, "ad settings")}; using the defaults");
             return new AdSettings();
         }
         if (s == null)
         {
-            Log.Warn($"the ad settings {path} are empty; using the defaults");
+            Log.Warn($"the ad settings {file} are empty; using the defaults");
             return new AdSettings();
         }
         var d = new AdSettings();
@@ -89,7 +90,7 @@ public sealed class AdSettings
             problems.Add($"loadDelaySeconds {s.loadDelaySeconds} is not between 0 and 600");
             s.loadDelaySeconds = d.loadDelaySeconds;
         }
-        if (problems.Count > 0) Log.Warn($"the ad settings {path}: {string.Join("; ", problems)}; using defaults for those");
+        if (problems.Count > 0) Log.Warn($"the ad settings {file}: {string.Join("; ", problems)}; using defaults for those");
         return s;
     }
 }

@@ -158,10 +158,8 @@ public abstract class player_action_base : Component
         bool stepped = false;
         if (can_move)
         {
-            if (move_up) { StepUp(speed * dt); stepped = true; }
-            else if (move_down) { StepDown(dt); stepped = true; }
-            else if (move_left) { StepLeft(dt); stepped = true; }
-            else if (move_right) { StepRight(speed * dt); stepped = true; }
+            int dir = move_up ? 0 : move_down ? 1 : move_left ? 2 : move_right ? 3 : -1;
+            if (dir >= 0) { Step(dir, speed * dt); stepped = true; }
         }
         if (!stepped && animator != null && _idle != null) animator.Play(_idle);
         // 9. rest
@@ -191,72 +189,73 @@ public abstract class player_action_base : Component
 
     void Play(AnimSet? set) { if (animator != null && set != null) animator.Play(set); }
 
-    void StepUp(float dist)
+    // Directions as WrapAt numbers them: 0 up, 1 down, 2 left, 3 right.
+    static readonly (int dx, int dy)[] Directions = { (0, 1), (0, -1), (-1, 0), (1, 0) };
+
+    ref bool Moving(int dir)
     {
-        Play(_up);
-        var p = obj.position;
-        if (WrapAt(0, p)) return;
-        int ahead = (int)p.Y + 1;
-        if (BomberBoard.BlocksHero(CellAt((int)p.X, ahead))) { move_status = false; move_up = false; return; }
-        var n = MoveToward(p, new Vector3(p.X, p.Y + 1, 0), dist);
-        float rest = Split(ref n.Y, p.Y, ahead, dist);
-        if ((int)n.Y > (int)p.Y)
+        switch (dir)
         {
-            n = new Vector3(p.X, n.Y, 0);
-            if (!press_status) { move_status = false; move_up = false; }
+            case 0: return ref move_up;
+            case 1: return ref move_down;
+            case 2: return ref move_left;
+            default: return ref move_right;
         }
-        obj.position = n;
-        if (rest > 0 && move_up) StepUp(rest);
     }
 
-    void StepDown(float dt)
+    AnimSet? WalkAnim(int dir) => dir switch { 0 => _up, 1 => _down, 2 => _left, _ => _right };
+
+    /// <summary>
+    /// One frame's walk of dist in direction dir. The two halves differ: up and right check the cell ahead of the
+    /// whole coordinate and stop as they cross into it (a long step is split at the checked cell); down and left
+    /// truncate onto the cell they leave, so the first frame off a centre already crosses a whole coordinate and
+    /// they stop only at a crossing from the second frame of a cell on (frame_time), snapping to the cell entered.
+    /// </summary>
+    void Step(int dir, float dist)
     {
+        var (dx, dy) = Directions[dir];
+        bool ahead = dx + dy > 0;
+        bool horizontal = dx != 0;
+        // the down walk shows its look only when the edge did not take the step
+        if (dir != 1) Play(WalkAnim(dir));
         var p = obj.position;
-        if (WrapAt(1, p)) return;
-        Play(_down);
-        int r = HasFraction(p.Y) ? (int)p.Y : (int)p.Y - 1;
-        if (BomberBoard.BlocksHero(CellAt((int)p.X, r))) { move_status = false; move_down = false; return; }
-        frame_time++;
-        var n = MoveToward(p, new Vector3(p.X, p.Y - 1, 0), speed * dt);
-        if ((int)n.Y != (int)p.Y && frame_time >= 2)
+        if (WrapAt(dir, p)) return;
+        if (dir == 1) Play(_down);
+        float along = horizontal ? p.X : p.Y;
+        int cell = ahead ? (int)along + 1 : HasFraction(along) ? (int)along : (int)along - 1;
+        ref bool moving = ref Moving(dir);
+        if (BomberBoard.BlocksHero(horizontal ? CellAt(cell, (int)p.Y) : CellAt((int)p.X, cell)))
         {
-            n = new Vector3(p.X, (int)n.Y + 1, 0);
-            frame_time = 0;
-            if (!press_status) { move_status = false; move_down = false; }
+            move_status = false;
+            moving = false;
+            return;
+        }
+        if (!ahead) frame_time++;
+        var n = MoveToward(p, new Vector3(p.X + dx, p.Y + dy, 0), dist);
+        ref float m = ref horizontal ? ref n.X : ref n.Y;
+        float rest = 0;
+        bool crossed;
+        if (ahead)
+        {
+            rest = Split(ref m, along, cell, dist);
+            crossed = (int)m > (int)along;
+        }
+        else
+        {
+            crossed = (int)m != (int)along && frame_time >= 2;
+            if (crossed)
+            {
+                m = (int)m + 1;
+                frame_time = 0;
+            }
+        }
+        if (crossed && !press_status)
+        {
+            move_status = false;
+            moving = false;
         }
         obj.position = n;
-    }
-
-    void StepLeft(float dt)
-    {
-        Play(_left);
-        var p = obj.position;
-        if (WrapAt(2, p)) return;
-        int c = HasFraction(p.X) ? (int)p.X : (int)p.X - 1;
-        if (BomberBoard.BlocksHero(CellAt(c, (int)p.Y))) { move_status = false; move_left = false; return; }
-        frame_time++;
-        var n = MoveToward(p, new Vector3(p.X - 1, p.Y, 0), speed * dt);
-        if ((int)n.X != (int)p.X && frame_time >= 2)
-        {
-            n = new Vector3((int)n.X + 1, (int)n.Y, 0);
-            frame_time = 0;
-            if (!press_status) { move_status = false; move_left = false; }
-        }
-        obj.position = n;
-    }
-
-    void StepRight(float dist)
-    {
-        Play(_right);
-        var p = obj.position;
-        if (WrapAt(3, p)) return;
-        int ahead = (int)p.X + 1;
-        if (BomberBoard.BlocksHero(CellAt(ahead, (int)p.Y))) { move_status = false; move_right = false; return; }
-        var n = MoveToward(p, new Vector3(p.X + 1, p.Y, 0), dist);
-        float rest = Split(ref n.X, p.X, ahead, dist);
-        if ((int)n.X > (int)p.X && !press_status) { move_status = false; move_right = false; }
-        obj.position = n;
-        if (rest > 0 && move_right) StepRight(rest);
+        if (rest > 0 && moving) Step(dir, rest);
     }
 
     /// <summary>

@@ -140,20 +140,9 @@ public sealed class Controls
         return sa.Length == 0 ? sb : sb.Length == 0 ? sa : sa + " " + sb;
     }
 
-    /// <summary>A key by its name; numbers and unknown names are not keys.</summary>
-    public static bool TryParseKey(string name, out Key k)
-    {
-        k = Key.None;
-        if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-' || name[0] == '+') return false;
-        return Enum.TryParse(name, ignoreCase: false, out k) && k != Key.None && k != Key.Count && Enum.IsDefined(k);
-    }
-
-    public static bool TryParsePad(string name, out PadButton p)
-    {
-        p = PadButton.None;
-        if (name.Length == 0 || !char.IsLetter(name[0]) || name.Contains(',')) return false;
-        return Enum.TryParse(name, ignoreCase: false, out p) && p != PadButton.None && Enum.IsDefined(p);
-    }
+    /// <summary>A key by its exact name; numbers, lists and unknown names are not keys.</summary>
+    public static bool TryParseKey(string name, out Key k) => InputNames.TryKey(name, out k);
+    public static bool TryParsePad(string name, out PadButton p) => InputNames.TryPad(name, out p);
 
     /// <summary>Display name of a key for the settings screen and the help.</summary>
     public static string KeyLabel(Key k) => k switch

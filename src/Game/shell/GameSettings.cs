@@ -27,9 +27,9 @@ public sealed class GameSettings
     int _soundVolume = 100, _musicVolume = 70;
     bool _fullscreen, _eggSymbols = true, _aimGuide = true, _screenshots = true;
     WindowPlacement _window;
-    readonly List<string> _warnings = new();
+    List<string> _warnings = new();
 
-    /// <summary>What was wrong with the file as it was read, one line each (also on stderr).</summary>
+    /// <summary>What was wrong with the file as it was read, as said on stderr: a line per cause, the many summed up.</summary>
     public IReadOnlyList<string> warnings => _warnings;
 
     GameSettings(PreferenceStore store)
@@ -47,7 +47,7 @@ public sealed class GameSettings
         var store = engine.prefs.path == null
             ? new PreferenceStore()
             : new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(engine.prefs.path))!, FileName), what: "settings");
-        if (store.notice != null) engine.notices.Enqueue(store.notice);
+        if (store.notice != null) engine.Notify(store.notice);
         engine.AddStore(store);
         var s = new GameSettings(store);
         s_of.AddOrUpdate(engine, s);
@@ -123,14 +123,20 @@ public sealed class GameSettings
 
     // ---------------------------------------------------------------- reading
 
-    void Warn(string message)
-    {
-        string line = $"settings: {message}";
-        _warnings.Add(line);
-        Log.Warn(line);
-    }
+    ValueWarnings? _reading;
+
+    void Warn(string cause) => _reading!.Add(cause);
 
     void Read()
+    {
+        _reading = new ValueWarnings(store.path == null ? FileName : Messages.File(store.path));
+        ReadValues();
+        _warnings = _reading.Lines();
+        _reading = null;
+        foreach (var line in _warnings) Log.Warn(line);
+    }
+
+    void ReadValues()
     {
         _soundVolume = ReadInt(kSoundVolume, 0, 100, _soundVolume);
         _musicVolume = ReadInt(kMusicVolume, 0, 100, _musicVolume);
@@ -143,7 +149,7 @@ public sealed class GameSettings
         if (w > 0 && h > 0) _window = new WindowPlacement(x, y, w, h);
         ReadControls();
         foreach (var key in store.keys)
-            if (!Known(key)) Warn($"unknown setting \"{key}\" ignored");
+            if (!Known(key)) Warn($"unknown setting {Messages.Quote(key)} ignored");
     }
 
     static bool Known(string key)
@@ -164,8 +170,8 @@ public sealed class GameSettings
     {
         if (!store.HasKey(key)) return fallback;
         int v = store.GetInt(key, int.MinValue);
-        if (v == int.MinValue) { Warn($"\"{key}\" is not a whole number; using {fallback}"); return fallback; }
-        if (v < min || v > max) { Warn($"\"{key}\" = {v} is out of range ({min} to {max}); using {fallback}"); return fallback; }
+        if (v == int.MinValue) { Warn($"{Messages.Quote(key)} is not a whole number; using {fallback}"); return fallback; }
+        if (v < min || v > max) { Warn($"{Messages.Quote(key)} = {v} is out of range ({min} to {max}); using {fallback}"); return fallback; }
         return v;
     }
 
@@ -174,7 +180,7 @@ public sealed class GameSettings
         if (!store.HasKey(key)) return fallback;
         int v = store.GetInt(key, int.MinValue);
         if (v is 0 or 1) return v == 1;
-        Warn($"\"{key}\" must be 0 or 1; using {(fallback ? 1 : 0)}");
+        Warn($"{Messages.Quote(key)} must be 0 or 1; using {(fallback ? 1 : 0)}");
         return fallback;
     }
 
@@ -210,14 +216,18 @@ public sealed class GameSettings
     {
         if (!store.HasKey(key)) return false;
         string text = store.GetString(key, "\0");
-        if (text == "\0") { Warn($"\"{key}\" is not a text; keeping the defaults"); return false; }
+        if (text == "\0") { Warn($"{Messages.Quote(key)} is not a text; keeping the defaults"); return false; }
         int slot = 0;
         foreach (var name in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!parse(name, out var v)) { Warn($"\"{key}\": unknown {what} \"{name}\" dropped"); continue; }
-            if (slot >= Controls.Slots) { Warn($"\"{key}\": more than {Controls.Slots} of them; \"{name}\" dropped"); continue; }
+            if (!parse(name, out var v))
+            {
+                Warn($"{Messages.Quote(key)}: unknown {what} {Messages.Quote(name)} dropped{(name.Contains(',') ? $"; separate {what}s with spaces" : "")}");
+                continue;
+            }
+            if (slot >= Controls.Slots) { Warn($"{Messages.Quote(key)}: more than {Controls.Slots} of them; {Messages.Quote(name)} dropped"); continue; }
             var (ok, holder) = bind(v, slot);
-            if (!ok) { Warn($"\"{key}\": {name} is already bound to {holder}; dropped"); continue; }
+            if (!ok) { Warn($"{Messages.Quote(key)}: {name} is already bound to {holder}; dropped"); continue; }
             slot++;
         }
         return true;

@@ -62,9 +62,14 @@ public sealed class capture_screenshot : Component
         }
     }
 
+    bool _failureSaid;
+
+    // A click saves a picture: a folder that refuses them is said once, and again only after one was saved.
     void Written(bool ok, string? error)
     {
-        if (ok) shot = true;
-        else Log.Once($"screenshot not saved to {screenCap.path}: {error}");
+        if (ok) { shot = true; _failureSaid = false; return; }
+        if (_failureSaid) return;
+        _failureSaid = true;
+        Log.Warn($"screenshot not saved to {Messages.File(screenCap.path)} ({error}); the game plays on");
     }
 }

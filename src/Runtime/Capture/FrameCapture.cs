@@ -221,7 +221,7 @@ public sealed class CaptureTexture
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OverflowException)
             {
-                error = e.Message;
+                error = Messages.Reason(e); // the system's words name the temporary file, a new one each time
             }
             lock (_lock)
             {

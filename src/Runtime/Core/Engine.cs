@@ -67,12 +67,12 @@ public sealed partial class Engine
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warn($"cannot use the data folder {dataPath} ({e.Message}); progress will not be kept after this run");
+                Log.Warn($"cannot use the data folder {Messages.File(dataPath)} ({Messages.Reason(e)}); progress will not be kept after this run");
                 prefs = new PreferenceStore();
-                notices.Enqueue("Cannot use the data folder; progress will not be saved this time");
+                Notify("Cannot use the data folder; progress will not be saved this time");
             }
         }
-        if (prefs.notice != null) notices.Enqueue(prefs.notice);
+        if (prefs.notice != null) Notify(prefs.notice);
         _writeBehind = options.writeBehind;
         AddStore(prefs);
         audio = new Audio(this);
@@ -387,8 +387,12 @@ public sealed partial class Engine
     public void AddStore(PreferenceStore store)
     {
         store.writeBehind = _writeBehind;
+        store.saveFailed = m => Post(() => Notify(m));
         _stores.Add(store);
     }
+
+    /// <summary>Tells the player something (see <see cref="notices"/>), in one printable line.</summary>
+    public void Notify(string message) => notices.Enqueue(Messages.Line(message));
 
     /// <summary>Waits for background writes (preference files, screenshots) to finish, delivering their outcomes.</summary>
     public void WaitForIo(TimeSpan limit)

@@ -200,9 +200,10 @@ public static class Log
     public static bool quiet;
     static readonly HashSet<string> s_once = new();
 
+    /// <summary>One printable line of at most <see cref="Messages.MaxLine"/> characters, whatever the message carries.</summary>
     public static void Warn(string message)
     {
-        if (!quiet) Console.Error.WriteLine("warning: " + message);
+        if (!quiet) Console.Error.WriteLine(Messages.Line("warning: " + message));
     }
 
     public static void Info(string message)

@@ -99,7 +99,7 @@ public static class GameHost
         exitShot?.Finish();
         engine.WaitForIo(TimeSpan.FromSeconds(30));
         StartTrace.Mark("io done");
-        if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine($"error: could not write {o.capture}: timed out");
+        if (exitShot is { taken: true, ok: null }) Console.Error.WriteLine(Messages.Line($"error: could not write {o.capture}: timed out"));
         return exitShot is { ok: not true } ? 1 : 0;
     }
 
@@ -138,13 +138,13 @@ public static class GameHost
         {
             ok = false;
             _shot = null;
-            Console.Error.WriteLine($"error: could not read the frame for {path}");
+            Console.Error.WriteLine(Messages.Line($"error: could not read the frame for {path}"));
         }
 
         void Written(bool good, string? error)
         {
             ok = good;
-            if (!good) Console.Error.WriteLine($"error: could not write {path}: {error}");
+            if (!good) Console.Error.WriteLine(Messages.Line($"error: could not write {path}: {error}"));
         }
     }
 

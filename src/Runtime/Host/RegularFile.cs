@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -243,22 +242,6 @@ public static unsafe class RegularFile
 
     // ---------------------------------------------------------------- messages
 
-    /// <summary>
-    /// Text fit for one terminal line: control and formatting characters (escapes, bidi marks, line breaks)
-    /// are written as \xNN or \u{NNNN}, and a long text is cut.
-    /// </summary>
-    public static string Printable(string s, int max = 200)
-    {
-        var b = new StringBuilder(Math.Min(s.Length, max) + 8);
-        foreach (char c in s)
-        {
-            if (b.Length >= max) { b.Append('…'); break; }
-            var cat = CharUnicodeInfo.GetUnicodeCategory(c);
-            if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
-                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned)
-                b.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{{{(int)c:X4}}}");
-            else b.Append(c);
-        }
-        return b.ToString();
-    }
+    /// <summary>Text fit for one terminal line (see <see cref="Messages.Printable"/>).</summary>
+    public static string Printable(string s, int max = 200) => Messages.Printable(s, max);
 }

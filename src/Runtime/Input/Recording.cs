@@ -186,18 +186,6 @@ public sealed class ScriptSource : IInputSource
         public readonly PadButton pad = pad;
     }
 
-    static readonly Dictionary<string, Key> s_keys = Names<Key>(Key.None, Key.Count);
-    static readonly Dictionary<string, PadButton> s_pads = Names<PadButton>(PadButton.None);
-
-    /// <summary>Names only: Enum.TryParse would also take numbers ("200") and flag lists ("Start,South").</summary>
-    static Dictionary<string, T> Names<T>(params T[] except) where T : struct, Enum
-    {
-        var d = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
-        foreach (var v in Enum.GetValues<T>())
-            if (Array.IndexOf(except, v) < 0) d[v.ToString()] = v;
-        return d;
-    }
-
     readonly Cmd[] _cmds;
     readonly float _frameTime;
     int _next;
@@ -256,10 +244,10 @@ public sealed class ScriptSource : IInputSource
             }
             case "up": return new Cmd(frame, Verb.Up);
             case "press" or "keydown" or "keyup":
-                if (!s_keys.TryGetValue(args[0], out var key)) { why = $"unknown key \"{RegularFile.Printable(args[0], 40)}\" (names as in Key: Space, Left, A, D1, F11, …)"; return null; }
+                if (!InputNames.TryKey(args[0], out var key, ignoreCase: true)) { why = $"unknown key \"{RegularFile.Printable(args[0], 40)}\" (names as in Key: Space, Left, A, D1, F11, …)"; return null; }
                 return new Cmd(frame, verb switch { "press" => Verb.Press, "keydown" => Verb.KeyDown, _ => Verb.KeyUp }, key: key);
             case "pad":
-                if (!s_pads.TryGetValue(args[0], out var pad)) { why = $"unknown pad button \"{RegularFile.Printable(args[0], 40)}\" (South, East, West, North, Start, Select, DpadUp, …)"; return null; }
+                if (!InputNames.TryPad(args[0], out var pad, ignoreCase: true)) { why = $"unknown pad button \"{RegularFile.Printable(args[0], 40)}\" (South, East, West, North, Start, Select, DpadUp, …)"; return null; }
                 return new Cmd(frame, Verb.Pad, pad: pad);
             case "wheel":
                 if (!Number(args[0], 1e4f, out float d)) { why = $"\"wheel\" takes a number, got \"{RegularFile.Printable(args[0], 30)}\""; return null; }

@@ -69,7 +69,7 @@ public sealed class PreferenceStore
             default:
                 // Not ours to move or overwrite: the player may fix the permission or the file and keep it all.
                 readOnly = true;
-                string name = Path.GetFileName(path)!;
+                string name = Messages.Printable(Path.GetFileName(path)!, 60);
                 notice = outcome switch
                 {
                     ReadOutcome.Denied => $"No permission to read {name}",
@@ -77,7 +77,7 @@ public sealed class PreferenceStore
                     ReadOutcome.TooLarge => $"{name} is too large to be {_what}",
                     _ => $"Cannot read {name}",
                 } + $"; {_what} will not be saved this time";
-                Log.Once($"the saved {_what} in {path} cannot be read ({reason}); it is left as it is and this run's {_what} will not be saved");
+                Log.Once($"{Messages.File(path)} cannot be read ({Messages.Reason(reason)}); it is left as it is and this run's {_what} will not be saved");
                 return;
         }
         List<string>? dropped = null;
@@ -85,7 +85,11 @@ public sealed class PreferenceStore
         {
             using var doc = JsonDocument.Parse(text, s_parse);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Quarantine($" does not hold {_what} (it is JSON, but not an object)");
+                return;
+            }
             ReadSection(root, "ints", Kind.Int, ref dropped);
             ReadSection(root, "reals", Kind.Real, ref dropped);
             ReadSection(root, "texts", Kind.Text, ref dropped);
@@ -93,17 +97,17 @@ public sealed class PreferenceStore
         catch (JsonException e)
         {
             _values.Clear();
-            Quarantine(e.Message);
+            Quarantine(Messages.Json(e, _what));
             return;
         }
         if (dropped != null)
-            Log.Once($"the saved {_what} in {path}: {string.Join(", ", dropped)} held a value of the wrong kind and read as missing; everything else was kept");
+            Log.Once($"{Messages.File(path)}: {Messages.Some(dropped)} held a value of the wrong kind and read as missing; everything else was kept");
     }
 
     void ReadSection(JsonElement root, string name, Kind kind, ref List<string>? dropped)
     {
         if (!root.TryGetProperty(name, out var section)) return;
-        if (section.ValueKind != JsonValueKind.Object) { (dropped ??= []).Add($"\"{name}\""); return; }
+        if (section.ValueKind != JsonValueKind.Object) { (dropped ??= []).Add(name); return; }
         foreach (var p in section.EnumerateObject())
         {
             var v = p.Value;
@@ -115,7 +119,7 @@ public sealed class PreferenceStore
                 _ => null,
             };
             if (got is { } g) _values[p.Name] = g;
-            else (dropped ??= []).Add($"\"{p.Name}\"");
+            else (dropped ??= []).Add(p.Name);
         }
     }
 
@@ -127,11 +131,12 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Moves the damaged file beside itself under a name no earlier copy has, and says so.</summary>
+    /// <param name="why">What is wrong, said after the file's name: " is not valid JSON (line 1, column 1)".</param>
     void Quarantine(string why)
     {
         string file = WriteTarget();
         string stamp = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        string? moveError = null;
+        Exception? moveError = null;
         for (int n = 1; n <= 100; n++)
         {
             string aside = n == 1 ? stamp : $"{stamp}-{n}";
@@ -140,20 +145,20 @@ public sealed class PreferenceStore
             {
                 File.Move(file, aside, false);
                 quarantined = aside;
-                notice = $"{What} file was damaged; saved a copy as {Path.GetFileName(aside)}";
-                Log.Once($"the saved {_what} in {path} could not be read ({why}); it was moved to {aside} and the game starts fresh");
+                notice = $"{What} file was damaged; saved a copy as {Messages.Printable(Path.GetFileName(aside), 80)}";
+                Log.Once($"{Messages.File(path)}{why}; moved it to {Messages.Printable(Path.GetFileName(aside), 80)} and using the defaults");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                moveError = e.Message;
+                moveError = e;
                 if (!Exists(aside)) break; // not a name clash: trying other names will not help
             }
         }
         // Saving now would destroy the only copy.
         readOnly = true;
         notice = $"{What} file is damaged and cannot be moved aside; {_what} will not be saved this time";
-        Log.Once($"the saved {_what} in {path} could not be read ({why}) nor moved aside ({moveError ?? "no free name"}); this run's {_what} will not be saved");
+        Log.Once($"{Messages.File(path)}{why}, and it cannot be moved aside ({(moveError == null ? "no free name" : Messages.Reason(moveError))}); this run's {_what} will not be saved");
     }
 
     static bool Exists(string p) => File.Exists(p) || Directory.Exists(p) || new FileInfo(p).LinkTarget != null;
@@ -185,7 +190,7 @@ public sealed class PreferenceStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Once($"could not remove old temporary files beside {file}: {e.Message}");
+                Log.Once($"could not remove old temporary files beside {Messages.File(file)} ({Messages.Reason(e)})");
             }
         }
     }
@@ -219,7 +224,7 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value)
     {
         if (float.IsFinite(value)) { Put(key, new Value(Kind.Real, 0, value, null)); return; }
-        Log.Once($"the preference \"{key}\" was given {value}, which cannot be stored; it now reads as missing");
+        Log.Once($"the preference {Messages.Quote(key)} was given {value}, which cannot be stored; it now reads as missing");
         if (_values.Remove(key)) Save();
     }
 
@@ -334,17 +339,26 @@ public sealed class PreferenceStore
         return true;
     }
 
+    /// <summary>Told once when saves start failing (again only after one has worked), on the writing thread.</summary>
+    public Action<string>? saveFailed;
+    bool _failureSaid;
+
     void Write(byte[] bytes)
     {
         try
         {
             RegularFile.Write(WriteTarget(), bytes);
             lastError = null;
+            _failureSaid = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lastError = e.Message;
-            Log.Once($"{_what} could not be saved to {path}: {e.Message}");
+            // Each failed try names its own temporary file: the player hears of the trouble once, about their file.
+            lastError = Messages.Reason(e);
+            if (_failureSaid) return;
+            _failureSaid = true;
+            Log.Warn($"{_what} could not be saved to {Messages.File(path)} ({lastError}); the game plays on and tries again at the next change");
+            saveFailed?.Invoke($"{What} could not be saved ({lastError}); the game will try again at the next change");
         }
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using BombEggs.Runtime;
+using Raylib_cs;
+
+namespace BombEggs.Desktop;
+
+public sealed unsafe partial class RaylibBackend
+{
+    // ---------------------------------------------------------------- input
+
+    static readonly (Key key, KeyboardKey rl)[] s_keys = BuildKeyMap();
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.Add((Key.Space, KeyboardKey.Space));
+        map.Add((Key.Enter, KeyboardKey.Enter));
+        map.Add((Key.Enter, KeyboardKey.KpEnter));
+        map.Add((Key.Escape, KeyboardKey.Escape));
+        map.Add((Key.Tab, KeyboardKey.Tab));
+        map.Add((Key.Backspace, KeyboardKey.Backspace));
+        map.Add((Key.Left, KeyboardKey.Left));
+        map.Add((Key.Right, KeyboardKey.Right));
+        map.Add((Key.Up, KeyboardKey.Up));
+        map.Add((Key.Down, KeyboardKey.Down));
+        map.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        map.Add((Key.RightShift, KeyboardKey.RightShift));
+        map.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        map.Add((Key.RightControl, KeyboardKey.RightControl));
+        return map.ToArray();
+    }
+
+    static readonly (PadButton pad, GamepadButton rl)[] s_pad =
+    [
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+    ];
+
+    const float StickDeadZone = 0.2f;
+
+    public void Poll(ref InputFrame input, ref float frameTime)
+    {
+        stats?.FrameStarted();
+
+        bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+        input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
+
+        // The first frame after opening (or after coming back) would report the whole gap.
+        frameTime = _firstFrame || resumed ? 0f : Raylib.GetFrameTime();
+        _firstFrame = false;
+
+        input.pointer = Raylib.GetMousePosition() * renderScale;
+        input.wheel = Raylib.GetMouseWheelMove();
+
+        input.keys0 = input.keys1 = 0;
+        foreach (var (key, rl) in s_keys)
+            if (Raylib.IsKeyDown(rl)) input.SetKey(key, true);
+
+        input.pad = PadButton.None;
+        input.stick = Vector2.Zero;
+        input.padConnected = Raylib.IsGamepadAvailable(0);
+        if (input.padConnected)
+        {
+            foreach (var (pad, rl) in s_pad)
+                if (Raylib.IsGamepadButtonDown(0, rl)) input.pad |= pad;
+            // Raylib's stick y grows downwards; the game's grows upwards like its world.
+            var s = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (s.Length() >= StickDeadZone) input.stick = Vector2.Clamp(s, -Vector2.One, Vector2.One);
+        }
+    }
+}
