@@ -22,7 +22,7 @@ public class PanelKeysTests
         public string second = "";
         public Action secondDone = () => { };
         public Action backDone = () => { };
-        /// <summary>An end board: it holds off input for a moment once up.</summary>
+        /// <summary>One of <see cref="EndBoards"/>.</summary>
         public bool ending;
         public void Dispose() => owner.Dispose();
     }
@@ -40,7 +40,20 @@ public class PanelKeysTests
         if (pad) g.Pad(PadButton.Start); else g.Press(Key.Escape);
     }
 
+    /// <summary>The boards that end a game or a level: they hold off input for a moment once up.</summary>
+    static readonly string[] EndBoards =
+    {
+        "bomber game over", "bomber offer", "endless game over", "endless offer", "egg level game over", "egg level offer", "egg level complete",
+    };
+
     static Rig Make(string panel)
+    {
+        var r = Build(panel);
+        r.ending = EndBoards.Contains(panel);
+        return r;
+    }
+
+    static Rig Build(string panel)
     {
         Rig r;
         switch (panel)
@@ -61,7 +74,6 @@ public class PanelKeysTests
             {
                 var b = Bomber(out r);
                 r.open = _ => { b.match.time_remain_int = 0.01f; b.game.Step(); };
-                r.ending = true;
                 r.board = () => b.match.gameOver!;
                 r.second = "btnLevelMap";
                 r.secondDone = () => Assert.Equal(ScreenNames.Bando_Menu, b.engine.screens.current);
@@ -73,7 +85,6 @@ public class PanelKeysTests
                 var b = Bomber(out r);
                 int opens = 0;
                 r.open = _ => { b.g.is_Reward_already = true; b.g.life_left = 0; b.game.Step(); opens = b.engine.screens.openCount; };
-                r.ending = true;
                 r.board = () => b.match.rewardHelp_board!;
                 r.second = "btnCancel";
                 // declined: the same level again, the clock running
@@ -102,7 +113,6 @@ public class PanelKeysTests
                 var t = new EggTable();
                 r = new Rig(t.g, t);
                 r.open = _ => { t.ctl.isLive = 0; t.g.Step(); };
-                r.ending = true;
                 r.board = () => t.ctl.gameOver!;
                 r.second = "btnMainMenu";
                 r.secondDone = r.backDone = () => Assert.Equal(ScreenNames.MainMenu, t.engine.screens.current);
@@ -113,7 +123,6 @@ public class PanelKeysTests
                 var t = new EggTable();
                 r = new Rig(t.g, t);
                 r.open = _ => { t.manager.is_Reward_already = true; t.ctl.isLive = -1; t.g.Step(); };
-                r.ending = true;
                 r.board = () => t.ctl.rewardHelp_board!;
                 r.second = "btnCancel";
                 r.secondDone = r.backDone = () =>
@@ -139,7 +148,6 @@ public class PanelKeysTests
                 var m = new EggsMapGame(level: 2);
                 r = new Rig(m.g, m);
                 r.open = _ => { m.ctl.isLive = 0; m.g.Step(); };
-                r.ending = true;
                 r.board = () => m.ctl.gameOver!;
                 r.second = "btnSelectLevel";
                 r.secondDone = () => Assert.Equal(ScreenNames.Bando_Menu, m.engine.screens.current);
@@ -151,7 +159,6 @@ public class PanelKeysTests
                 var m = new EggsMapGame(level: 2);
                 r = new Rig(m.g, m);
                 r.open = _ => { m.dd.is_Reward_already = true; m.ctl.isLive = -1; m.g.Step(); };
-                r.ending = true;
                 r.board = () => m.ctl.rewardHelp_board!;
                 r.second = "btnCancel";
                 r.secondDone = r.backDone = () => Assert.True(m.ctl.isLive == 0 && m.ctl.gameOver!.shown);
@@ -164,7 +171,6 @@ public class PanelKeysTests
                 int opens = 0;
                 // the hand-off of a cleared board: the level raised, the controller told
                 r.open = _ => { m.dd.level_text = 3; m.ctl.isNewLevel = 1; m.g.Step(); opens = m.engine.screens.openCount; };
-                r.ending = true;
                 r.board = () => m.ctl.levelCompleteCard!;
                 r.second = "btnNext"; // its only button
                 r.secondDone = () =>
@@ -251,12 +257,8 @@ public class PanelKeysTests
     public static TheoryData<string, Hand> EndCases()
     {
         var d = new TheoryData<string, Hand>();
-        foreach (var p in Panels)
-        {
-            using var r = Make(p);
-            if (r.ending)
-                foreach (var h in Enum.GetValues<Hand>()) d.Add(p, h);
-        }
+        foreach (var p in EndBoards)
+            foreach (var h in Enum.GetValues<Hand>()) d.Add(p, h);
         return d;
     }
 
