@@ -50,7 +50,12 @@ public sealed class MenuKeys : Component
 
     public MenuKeys() => _runPending = RunPending;
 
-    public override void OnCreate() => StartSequence(Watch());
+    public override void OnCreate()
+    {
+        // a board comes up in play, where decoding the ring's art would cost a frame; a menu takes it at its first key
+        if (board) engine.assets.Sprites(FocusRing.Sheet);
+        StartSequence(Watch());
+    }
 
     /// <summary>Notes at the end of every frame whether the board is up (its frame step does not run while it is down).</summary>
     System.Collections.IEnumerator Watch()
