@@ -18,6 +18,8 @@ public class AdTestScreenTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(240, 320)]
+    [InlineData(3000, 800)]
+    [InlineData(1920, 1080)]
     public void Nothing_on_the_screen_covers_anything_else_and_every_text_is_legible(int w, int h)
     {
         // the desktop's density for the window
@@ -37,6 +39,17 @@ public class AdTestScreenTests
         foreach (var f in new[] { l.buttonFont, l.logFont, l.fpsFont }) Assert.True(f >= AdTestScreen.Legible, $"{f} px");
         // two lines of a caption fit their button
         Assert.True(l.buttons[0].h >= 2 * 1.15f * l.buttonFont - 1, $"{l.buttons[0].h} for {l.buttonFont} px captions");
+        // buttons of a button's shape, on a board centred in the window that covers nothing else
+        var p = l.panel;
+        foreach (var b in l.buttons)
+        {
+            Assert.True(b.w <= AdTestScreen.MaxAspect * b.h + 0.5f && b.w >= 2 * b.h - 0.5f, $"button {b.w:0} x {b.h:0} px");
+            Assert.True(b.x >= p.x && b.y >= p.y && b.xMax <= p.xMax && b.yMax <= p.yMax, $"button {b} off the board {p}");
+        }
+        Assert.True(p.x >= 0 && p.y >= 0 && p.xMax <= w && p.yMax <= h, $"board {p} outside {w}x{h}");
+        Assert.Equal(w / 2f, p.center.X, 0);
+        foreach (var (n, r) in named.Take(4))
+            Assert.False(p.x < r.xMax && r.x < p.xMax && p.y < r.yMax && r.y < p.yMax, $"board {p} overlaps {n} {r}");
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 namespace BombEggs.Tests;
 
 /// <summary>Rectangle checks the layout tests share.</summary>
-public static class Rects
+public static partial class Rects
 {
     /// <summary>The area two rectangles share; 0 when they only touch.</summary>
     public static float Overlap(RectF a, RectF b)

@@ -71,4 +71,30 @@ public class TinyWindowTests
         foreach (var o in e.objects.Where(o => o.live && o.text != null && o.shownInHierarchy && o.text.span.Length > 0))
             Assert.True(DrawnPx(e, o) >= MinTextPx - 0.01f, $"\"{o.text!.text}\" drawn {DrawnPx(e, o):0.0} px high");
     }
+
+    /// <summary>
+    /// The main menu's title stays a title: the emblem with its art in its own proportions, or, where that would be
+    /// too small, the title alone at a heading's size, inside the window and clear of the settings button.
+    /// </summary>
+    [Theory]
+    [InlineData(240, 320)]
+    [InlineData(1280, 720)]
+    public void The_main_menu_title_reads_as_a_title(int w, int h)
+    {
+        using var s = new ShellGame(w, h, DecorTests.Dpi(w, h), noAds: true, screen: ScreenNames.MainMenu);
+        s.g.Step(3);
+        var e = s.engine;
+        var emblem = s.Obj("Emblem");
+        var title = s.Obj("TitleText");
+        if (emblem.image is { enabled: true, sprite: { } art })
+        {
+            var r = emblem.ui!.pixelRect;
+            Assert.Equal(art.src.w / art.src.h, r.w / r.h, 1);
+            Assert.True(r.h >= 100, $"emblem {r.h:0} px high");
+        }
+        else Assert.True(DrawnPx(e, title) >= 15, $"title alone drawn {DrawnPx(e, title):0.0} px high");
+        var t = title.ui!.pixelRect;
+        Assert.True(Rects.Inside(t, w, h), $"title {t} outside {w}x{h}");
+        Assert.True(Rects.Overlap(t, s.Obj("Settings").ui!.pixelRect) <= 0.5f, "title under the settings button");
+    }
 }

@@ -139,6 +139,7 @@ Clip("hero_death", "chara_item_edit", Span(hero.IndexOf("death_fx_0"), 6), 8, fa
 Clip("hero_win", "chara_item_edit", Span(hero.IndexOf("cheer_0"), 4), 8, true);
 
 Extra.Build(Save, Clip);
+BomberBackdrop.Build(Save);
 total += SoundGen.WriteAll(sounds);
 total += MusicGen.WriteAll(Path.Combine(root, "music"));
 total += Icon.Write(Path.Combine(root, "icon.png"));

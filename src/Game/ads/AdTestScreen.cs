@@ -54,6 +54,8 @@ public sealed class AdTestScreen : Component
         public readonly RectF banner;
         /// <summary>Left column top to bottom, then the right column's two.</summary>
         public readonly RectF[] buttons;
+        /// <summary>The board the buttons stand on.</summary>
+        public readonly RectF panel;
         public readonly RectF log, fps, back;
         public readonly float buttonFont, logFont, fpsFont;
 
@@ -63,23 +65,36 @@ public sealed class AdTestScreen : Component
             banner = new RectF(0, 0, w, MathF.Min(ScreenFit.BannerStripPx(h, dpi), h * 0.3f));
             float barH = Math.Clamp(h * 0.08f, 36, 72);
             float barY = h - m - barH;
-            back = new RectF(m, barY, Math.Clamp(w * 0.25f, 72, 220), barH);
-            float fpsW = Math.Clamp(w * 0.25f, 64, 220);
-            fps = new RectF(w - m - fpsW, barY, fpsW, barH);
-            float logH = Math.Clamp(h * 0.07f, 30, 64);
-            log = new RectF(m, barY - m - logH, w - 2 * m, logH);
-            // Two columns as the developer screen always had them; the rows share what is left between.
-            float top = banner.yMax + m, pitch = (log.y - m - top) / 5, bh = pitch - m;
-            float x = 0.1f * w, rx = 0.55f * w, bw = 0.35f * w;
+            float backW = Math.Clamp(w * 0.25f, 72, 220), fpsW = Math.Clamp(w * 0.25f, 64, 220);
+            float logH = Math.Clamp(h * 0.07f, 30, 64), logY = barY - m - logH;
+            // Two columns as the developer screen always had them, on a board: each button two to three times as
+            // wide as tall, the five rows no taller than the room between the banner and the status line, the board
+            // centred in that room.
+            float top = banner.yMax + m, room = logY - m - top, pad = MathF.Max(m, MathF.Round(MathF.Min(w, h) * 0.045f));
+            float rowsBh = (room - 2 * pad + m) / 5 - m;
+            float bw = MathF.Min(0.35f * w, rowsBh * MaxAspect), bh = MathF.Min(rowsBh, bw / 2), pitch = bh + m;
+            float gap = MathF.Min(0.1f * w, bw * 0.3f);
+            float panelH = 5 * pitch - m + 2 * pad;
+            panel = new RectF(MathF.Round((w - 2 * bw - gap) / 2 - pad), MathF.Round(top + (room - panelH) / 2), 2 * bw + gap + 2 * pad, panelH);
+            float x = panel.x + pad, rx = x + bw + gap, y = panel.y + pad;
             buttons = new RectF[7];
-            for (int i = 0; i < 5; i++) buttons[i] = new RectF(x, top + i * pitch, bw, bh);
-            buttons[5] = new RectF(rx, top, bw, bh);
-            buttons[6] = new RectF(rx, top + pitch, bw, bh);
-            buttonFont = MathF.Floor(MathF.Max(Legible, MathF.Min(MathF.Min(w * 0.035f, bh * 0.3f), 30)));
+            for (int i = 0; i < 5; i++) buttons[i] = new RectF(x, y + i * pitch, bw, bh);
+            buttons[5] = new RectF(rx, y, bw, bh);
+            buttons[6] = new RectF(rx, y + pitch, bw, bh);
+            // the status line and the bar under the board, as wide as it (or as the back button and the rate need)
+            float left = MathF.Max(m, MathF.Min(panel.x, (w - backW - fpsW - m) / 2)), right = w - left;
+            log = new RectF(left, logY, right - left, logH);
+            back = new RectF(left, barY, backW, barH);
+            fps = new RectF(right - fpsW, barY, fpsW, barH);
+            // "Interstitial", the longest word, about 6.6 font sizes wide in the bundled font
+            buttonFont = MathF.Floor(MathF.Max(Legible, MathF.Min(MathF.Min(w * 0.035f, bh * 0.3f), MathF.Min(bw / 8f, 30))));
             logFont = MathF.Floor(Math.Clamp(logH * 0.42f, Legible, 28));
             fpsFont = MathF.Floor(Math.Clamp(h * 0.06f, Legible, barH * 0.7f));
         }
     }
+
+    /// <summary>Widest a button grows, as a multiple of its height (and it is at least twice as wide as tall).</summary>
+    public const float MaxAspect = 3f;
 
     /// <summary>The smallest text the screen draws, in pixels.</summary>
     public const float Legible = 12;
@@ -108,13 +123,47 @@ public sealed class AdTestScreen : Component
         return _layout;
     }
 
+    // the game's own faces: primary for a request or a show, danger for a destroy, secondary for the rest
+    UIImage? _primary, _danger, _secondary, _panel, _pill;
+    static readonly ButtonStyle[] s_styles =
+    {
+        ButtonStyle.Primary, ButtonStyle.Danger, ButtonStyle.Primary, ButtonStyle.Primary, ButtonStyle.Danger,
+        ButtonStyle.Secondary, ButtonStyle.Secondary,
+    };
+
+    void Looks()
+    {
+        var ui = engine.assets.Sprites("ui");
+        UIImage Face(string name) => new() { sprite = ui.Get(name), pressedSprite = ui.Get(name + "_down"), slice = 48 };
+        _primary = Face("btn_primary");
+        _danger = Face("btn_danger");
+        _secondary = Face("btn_secondary");
+        _panel = new UIImage { sprite = ui.Get("panel"), slice = 72, sliceScale = 0.4f };
+        _pill = new UIImage { color = new Color(255, 255, 255, 215) };
+    }
+
+    bool Button(Gui gui, RectF r, string caption, float font, ButtonStyle style)
+    {
+        var face = style switch { ButtonStyle.Danger => _danger!, ButtonStyle.Secondary => _secondary!, _ => _primary! };
+        // the face's corners and lower edge in proportion to its height, as the canvas buttons have them
+        face.sliceScale = r.h / 128f / MathF.Max(engine.canvas.scale, 1e-3f);
+        return gui.Button(r, caption, font, face, UiKit.Colors(style).label, r.h * 7f / 128f);
+    }
+
+    void Pill(Gui gui, RectF r)
+    {
+        _pill!.cornerRadius = MathF.Min(r.h / 2, 24) / MathF.Max(engine.canvas.scale, 1e-3f);
+        gui.Image(r, _pill);
+    }
+
     public override void OnGui(Gui gui)
     {
+        if (_primary == null) Looks();
         var l = Current();
-        gui.Label(l.fps, FpsText(), l.fpsFont, Align.BottomRight, new Color(0, 0, 128, 255));
+        gui.Image(l.panel, _panel!);
 
         for (int i = 0; i < l.buttons.Length; i++)
-            if (gui.Button(l.buttons[i], s_captions[i], l.buttonFont))
+            if (Button(gui, l.buttons[i], s_captions[i], l.buttonFont, s_styles[i]))
                 switch (i)
                 {
                     case 0: RequestBanner(); break;
@@ -125,8 +174,19 @@ public sealed class AdTestScreen : Component
                     // The rewarded buttons are drawn and do nothing.
                 }
 
-        gui.Label(l.log, LogText(l.log.w, l.logFont), l.logFont, Align.Left, Palette.TextDark);
-        if (gui.Button(l.back, "Back", l.buttonFont)) Leave();
+        var text = LogText(l.log.w - 2 * l.logFont, l.logFont);
+        if (text.Length > 0)
+        {
+            Pill(gui, l.log);
+            gui.Label(new RectF(l.log.x + l.logFont, l.log.y, l.log.w - 2 * l.logFont, l.log.h), text, l.logFont, Align.Left, Palette.TextDark);
+        }
+        var fps = FpsText();
+        if (!fps.IsEmpty)
+        {
+            Pill(gui, l.fps);
+            gui.Label(new RectF(l.fps.x, l.fps.y, l.fps.w - l.fpsFont * 0.4f, l.fps.h), fps, l.fpsFont, Align.BottomRight, new Color(0, 0, 128, 255));
+        }
+        if (Button(gui, l.back, "Back", l.buttonFont, ButtonStyle.Secondary)) Leave();
     }
 
     /// <summary>The status line, broken in two at a space when it would not fit on one (reworked only when it changes).</summary>

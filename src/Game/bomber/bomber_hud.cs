@@ -29,15 +29,44 @@ public sealed class bomber_hud_extra : Component
         if (hero != null) Show(speed, SpeedLevel(hero.speed), ref _speed);
     }
 
-    public override void OnStart() => Fit();
-    public override void OnResize() => Fit();
-
-    // Where the canvas is too small for these to read (9 px), they give way: the level, time and lives stay.
-    void Fit()
+    /// <summary>
+    /// Sizes the counters and the tag for the canvas, text at 9 px at least, in a level cell
+    /// <paramref name="cellWidth"/> canvas units wide whose level label is drawn <paramref name="levelZoom"/> times its size.
+    /// The counters keep their place at the cell's right; the tag gives way when it would run into them.
+    /// </summary>
+    public void Fit(float cellWidth, float levelZoom)
     {
-        float k = engine.canvas.scale;
-        tag?.SetShown(16 * k >= 9);
-        powers?.SetShown(22 * k >= 9);
+        float k = MathF.Max(engine.canvas.scale, 1e-3f);
+        float zp = MathF.Max(1, 9.5f / (22 * k)), zt = MathF.Max(1, 9.5f / (16 * k));
+        if (powers?.ui != null)
+        {
+            powers.ui.size = new Vector2(156, 34) * zp;
+            powers.position = new Vector3(-14, 0, 0);
+            for (int i = 0; i < powers.children.Count; i++)
+            {
+                var cell = powers.children[i];
+                cell.ui!.size = new Vector2(52, 34) * zp;
+                cell.position = new Vector3(i * 52 * zp, 0, 0);
+                var ic = cell.Find("icon");
+                if (ic?.ui != null) ic.ui.size = new Vector2(28, 28) * zp;
+                var n = cell.Find("value");
+                if (n?.ui == null || n.text == null) continue;
+                n.ui.size = new Vector2(22, 30) * zp;
+                n.position = new Vector3(29 * zp, 0, 0);
+                n.text.fontSize = 22 * zp;
+            }
+        }
+        float tagX = 104 * levelZoom, powersLeft = cellWidth - 14 - 156 * zp;
+        if (tag?.ui != null)
+        {
+            tag.ui.size = new Vector2(96, 30) * zt;
+            tag.position = new Vector3(tagX, 0, 0);
+            var l = tag.Find("label");
+            if (l?.text != null) l.text.fontSize = 16 * zt;
+            tag.SetShown(tagX + 96 * zt <= powersLeft);
+        }
+        // the level's own words come first
+        powers?.SetShown(tagX <= powersLeft);
     }
 
     static void Show(UIText? t, int v, ref int shown)
@@ -47,7 +76,7 @@ public sealed class bomber_hud_extra : Component
         t.SetNumber("", v);
     }
 
-    /// <summary>Puts the mode tag and the three counters into the bar's level cell, right of the level.</summary>
+    /// <summary>Puts the mode tag and the three counters into the bar's level cell, right of the level; the layout sizes them.</summary>
     public static bomber_hud_extra Build(Engine e, SceneObject levelCell, bool conti, SpriteSet main)
     {
         var x = e.Create("hud_extra").Add<bomber_hud_extra>();

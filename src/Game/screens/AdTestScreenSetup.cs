@@ -9,9 +9,9 @@ public static class AdTestScreenSetup
     {
         e.canvas.mode = CanvasScaleMode.ConstantDp;
         GameWide.Place(e);
-        UiKit.Backdrop(e, Color.Hex("#EEF3F8"), Color.Hex("#D5DEE8"));
+        // the menus' sky and hills behind the game's own boards and buttons
+        MenuScenery.Place(e);
         var o = e.Create("AdTestScreen");
         o.Add<AdTestScreen>();
-        e.camera.background = Color.Hex("#EEF3F8");
     }
 }

@@ -157,7 +157,7 @@ public static class BomberScreen
         var timeTxt = Stat(1, main.Get("hud_clock"), "Time 300");
         var lifeTxt = Stat(2, main.Get("hud_heart"), "left 3");
         var scoreTxt = Stat(3, main.Get("hud_star"), (g?.score_int ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        bomber_hud_extra.Build(e, cells[0], continuous, main);
+        var extra = bomber_hud_extra.Build(e, cells[0], continuous, main);
 
         // ---------------------------------------------------------------- match controller
         var matchObj = e.Create("GamePlay_manager");
@@ -215,6 +215,8 @@ public static class BomberScreen
         layout.hud = hud;
         layout.stats = cells;
         layout.buttons = new[] { pause, sound };
+        layout.extra = extra;
+        layout.backdrop = e.Create("meadow").Add<BomberBackdrop>();
     }
 
     static void AddGhost(Engine e, SceneObject owner)

@@ -15,7 +15,8 @@ public sealed class ResumeCountdown : Component
     public const float Length = From * StepSeconds;
 
     static readonly string[] s_digits = { "0", "1", "2", "3" };
-    const float FontSize = 190;
+    const float FontSize = 190, Pop = 1.45f;
+    static readonly Vector2 Box = new(420, 300);
 
     public static ResumeCountdown? instances;
 
@@ -24,6 +25,8 @@ public sealed class ResumeCountdown : Component
     /// <summary>Seconds of the count still to go; 0 when none runs.</summary>
     public float left;
     public SceneObject? label;
+    /// <summary>What the digit stands over, in window pixels (y down): the board, set by its layout. Empty: the window.</summary>
+    public RectF area;
 
     Action? _then;
     bool _held, _wasPlaying;
@@ -36,7 +39,7 @@ public sealed class ResumeCountdown : Component
     public override void OnCreate()
     {
         Instances.Make(ref instances, this);
-        label = UiKit.Label(engine, "resume_countdown", null, "3", FontSize, new Vector2(420, 300), Vector2.Zero,
+        label = UiKit.Label(engine, "resume_countdown", null, "3", FontSize, Box, Vector2.Zero,
             Palette.TextLight, Align.Center, outlined: true);
         label.text!.outlineWidth = 8;
         label.ui!.drawOrder = 70;
@@ -109,10 +112,28 @@ public sealed class ResumeCountdown : Component
         label.SetShown(true);
         int d = digit;
         label.text.text = s_digits[d];
+        float fit = Place(label);
         // Each digit lands big and settles.
         float into = 1 - (left - (d - 1) * StepSeconds) / StepSeconds;
         float k = 1 - Math.Clamp(into / 0.35f, 0, 1);
-        label.text.fontSize = FontSize * (1 + 0.45f * k * k);
+        label.text.fontSize = FontSize * fit * (1 + (Pop - 1) * k * k);
+        label.text.outlineWidth = 8 * fit;
+    }
+
+    /// <summary>Centres the label on <see cref="area"/>, inside it and the window; returns how much it shrank to fit.</summary>
+    float Place(SceneObject l)
+    {
+        float s = MathF.Max(engine.canvas.scale, 1e-3f);
+        int w = engine.width, h = engine.height;
+        var a = area.w > 0 && area.h > 0 ? area.Intersect(new RectF(0, 0, w, h)) : new RectF(0, 0, w, h);
+        if (a.w <= 0 || a.h <= 0) a = new RectF(0, 0, w, h);
+        // canvas units; the largest digit (its landing pop) stays inside the box
+        float fit = MathF.Min(1, MathF.Min(a.w * 0.9f / s / Box.X, a.h * 0.9f / s / Box.Y));
+        var u = l.ui!;
+        u.anchorMin = u.anchorMax = Vector2.Zero;
+        u.size = Box * fit;
+        l.position = new Vector3(a.center.X / s, (h - a.center.Y) / s, 0);
+        return fit;
     }
 
     /// <summary>Whether the game waits now: a count runs, or the how-to-play help is up (or went this frame).</summary>

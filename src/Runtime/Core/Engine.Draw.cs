@@ -162,14 +162,7 @@ public sealed partial class Engine
         var px = o.ui!.pixelRect;
         float s = canvas.scale;
         if (o.image is { enabled: true } img)
-        {
-            var tint = img.color;
-            if (o.button is { pressed: true } btn && img.pressedSprite == null) tint = tint.Multiply(btn.pressedTint);
-            if (img.shadow) r.DrawRect(new RectF(px.x + 2 * s, px.y + 6 * s, px.w, px.h), new Color(43, 45, 66, 38), img.cornerRadius * s);
-            if (img.sprite != null) DrawUiSprite(img, o.button is { pressed: true } && img.pressedSprite != null ? img.pressedSprite : img.sprite, px, tint);
-            else if (img.gradientBottom is { } bottom) r.DrawRectGradient(px, tint, bottom);
-            else r.DrawRect(px, tint, img.cornerRadius * s);
-        }
+            DrawImage(img, px, o.button is { pressed: true }, o.button?.pressedTint ?? Color.White);
         if (o.text is { enabled: true } t)
             DrawTextBlock(t.span, px, t.fontSize * s, t.align, t.color, t.outline, t.outlineWidth * s, t.shrinkToFit);
         bool clips = o.scroll != null;
@@ -187,6 +180,19 @@ public sealed partial class Engine
                 if (c.ui != null && !c.removed) DrawNode(c, clips ? clip.Intersect(px) : clip);
             }
         if (clips) r.PopClip();
+    }
+
+    /// <summary>An interface image in a pixel rectangle: its shadow, then its sprite (the pressed one when held), gradient or rounded fill.</summary>
+    internal void DrawImage(UIImage img, RectF px, bool pressed, Color pressedTint)
+    {
+        var r = backend.renderer;
+        float s = canvas.scale;
+        var tint = img.color;
+        if (pressed && img.pressedSprite == null) tint = tint.Multiply(pressedTint);
+        if (img.shadow) r.DrawRect(new RectF(px.x + 2 * s, px.y + 6 * s, px.w, px.h), new Color(43, 45, 66, 38), img.cornerRadius * s);
+        if (img.sprite != null) DrawUiSprite(img, pressed && img.pressedSprite != null ? img.pressedSprite : img.sprite, px, tint);
+        else if (img.gradientBottom is { } bottom) r.DrawRectGradient(px, tint, bottom);
+        else r.DrawRect(px, tint, img.cornerRadius * s);
     }
 
     void DrawUiSprite(UIImage img, Sprite sp, RectF px, Color tint)

@@ -14,15 +14,40 @@ public sealed class Gui
     /// <summary>True on the pass where a press that began inside the rectangle is released inside it.</summary>
     public bool Button(RectF px, string caption, float fontPx)
     {
-        var input = _engine.input;
-        bool over = px.Contains(input.pointer);
-        bool held = over && input.pointerHeld && px.Contains(_engine._pressStart);
+        bool held = Held(px);
         var r = _engine.backend.renderer;
         float radius = MathF.Min(px.w, px.h) * 0.18f;
         r.DrawRect(new RectF(px.x, px.y + 4, px.w, px.h), ButtonEdge, radius);
         r.DrawRect(held ? new RectF(px.x, px.y + 3, px.w, px.h) : px, ButtonFace, radius);
         Label(px, caption, fontPx, Align.Center, Color.White);
-        bool clicked = over && input.pointerReleased && px.Contains(_engine._pressStart);
+        return Clicked(px);
+    }
+
+    /// <summary>
+    /// A button with a face of the caller's (its pressed sprite while held), the caption in <paramref name="label"/>
+    /// raised by <paramref name="lift"/> pixels above the face's lower edge. True as <see cref="Button(RectF, string, float)"/>.
+    /// </summary>
+    public bool Button(RectF px, string caption, float fontPx, UIImage face, Color label, float lift = 0)
+    {
+        bool held = Held(px);
+        _engine.DrawImage(face, px, held, new Color(220, 220, 220));
+        Label(new RectF(px.x, px.y - lift, px.w, px.h), caption, fontPx, Align.Center, label);
+        return Clicked(px);
+    }
+
+    /// <summary>Draws an interface image (sprite, nine-slice, gradient or rounded fill) in a pixel rectangle.</summary>
+    public void Image(RectF px, UIImage image) => _engine.DrawImage(image, px, false, Color.White);
+
+    bool Held(RectF px)
+    {
+        var input = _engine.input;
+        return px.Contains(input.pointer) && input.pointerHeld && px.Contains(_engine._pressStart);
+    }
+
+    bool Clicked(RectF px)
+    {
+        var input = _engine.input;
+        bool clicked = px.Contains(input.pointer) && input.pointerReleased && px.Contains(_engine._pressStart);
         if (clicked) _engine.audio.Play(_engine.canvas.clickSound);
         return clicked;
     }

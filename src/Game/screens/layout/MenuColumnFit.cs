@@ -6,7 +6,7 @@ namespace BombEggs.Game;
 /// <summary>
 /// Keeps a menu's column inside a canvas shorter than the column was drawn for (a tiny window, where the canvas
 /// keeps its smallest readable scale): the rows are stacked again, centred, with tighter gaps, and the title
-/// emblem shrinks, losing its art before its title would get too small. A canvas tall enough leaves the column
+/// emblem shrinks, giving way to its title alone (as large as the room allows) before its art would get too small. A canvas tall enough leaves the column
 /// exactly as the screen built it. Rows are the column's children, those at one height forming one row, so a
 /// row added to the menu is stacked with the rest.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class MenuColumnFit : Component
 {
     /// <summary>The title emblem: one of the column's children, an image with the title text among its children.</summary>
     public SceneObject? emblem;
-    /// <summary>Smallest the emblem may shrink, as a share of its size; below it the art goes and the title stays at this share.</summary>
+    /// <summary>Smallest the emblem may shrink, as a share of its size; below it the art goes and the title takes the room, never below this share.</summary>
     public float emblemMin = 0.55f;
     public float edge = 10f, maxGap = 24f, minGap = 6f;
     /// <summary>A long one-line label (the hint) that goes on two lines, its pill taller, when the column is squeezed.</summary>
@@ -29,7 +29,7 @@ public sealed class MenuColumnFit : Component
     readonly List<(SceneObject o, Vector3 pos, Vector2 size)> _title = new();
     readonly List<float> _fonts = new();
     Vector2 _emblemSize;
-    float _for = -1;
+    float _for = -1, _titleH;
 
     public override void OnStart()
     {
@@ -56,7 +56,7 @@ public sealed class MenuColumnFit : Component
         if (emblem?.ui == null) return;
         _emblemSize = emblem.ui.size;
         foreach (var c in emblem.children)
-            if (c.ui != null) _title.Add((c, c.position, c.ui.size));
+            if (c.ui != null) { _title.Add((c, c.position, c.ui.size)); _titleH = MathF.Max(_titleH, c.ui.size.Y); }
         _fonts.Clear();
         foreach (var (c, _, _) in _title) if (c.text != null) _fonts.Add(c.text.fontSize);
     }
@@ -88,7 +88,9 @@ public sealed class MenuColumnFit : Component
         int gaps = Math.Max(1, _rows.Count - 1);
         float k = emblemH > 0 ? Math.Clamp((avail - others - gaps * minGap) / emblemH, 0, 1) : 1;
         bool art = k >= emblemMin;
-        float eh = Emblem(art ? k : emblemMin, art);
+        // Without its art the title stands alone, as large as the room allows up to its full size.
+        float titleK = emblemH > 0 && _titleH > 0 ? Math.Clamp((avail - others - gaps * minGap) / _titleH, emblemMin, 1) : emblemMin;
+        float eh = Emblem(art ? k : titleK, art);
         float gap = Math.Clamp((avail - others - eh) / gaps, minGap, maxGap);
         float y = (others + eh + gaps * gap) / 2;
         foreach (var r in _rows)

@@ -13,6 +13,8 @@ public sealed class bomber_layout : Component
     public SceneObject? hud;
     public SceneObject[] stats = Array.Empty<SceneObject>();
     public SceneObject[] buttons = Array.Empty<SceneObject>();
+    public BomberBackdrop? backdrop;
+    public bomber_hud_extra? extra;
 
     public override void OnStart() => Fit();
     public override void OnResize() => Fit();
@@ -53,7 +55,9 @@ public sealed class bomber_layout : Component
             pad = new Vector2(W * 0.3f, below * 0.5f);
             bombAt = new Vector2(W * 0.77f, below * 0.5f);
         }
-        GroupHud(landscape, W, 17 * cell);
+        float hudW = GroupHud(landscape, W, 17 * cell);
+        // the level's cell, as FitHud shares the bar out
+        extra?.Fit(landscape ? StatFrom(1) * (hudW - _buttonsW) : hudW - _buttonsW - 16, _levelZoom);
         if (hud != null) hud.position = new Vector3(0, hudTop - H, 0);
         if (controls != null)
         {
@@ -70,6 +74,28 @@ public sealed class bomber_layout : Component
         cam.orthographicSize = engine.height / (2f * ppu);
         float cx = (bx + 17 * cell / 2) * k, cy = (H - (by + 11 * cell / 2)) * k;
         cam.position = new Vector2(BomberBoard.cols / 2f - (cx - engine.width / 2f) / ppu, BomberBoard.rows / 2f - (engine.height / 2f - cy) / ppu);
+        // the 3-2-1 stands over the board
+        if (Instances.Live(ResumeCountdown.instances, engine) is { } count)
+            count.area = new RectF(bx * k, (H - by - 11 * cell) * k, 17 * cell * k, 11 * cell * k);
+
+        if (backdrop == null) return;
+        // The meadow's trees and rocks keep off the bar and the controls.
+        var clear = backdrop.keepClear;
+        clear.Clear();
+        clear.Add(WorldRect(new Vector2(W / 2, hudTop - hudHeight / 2 + 8), new Vector2(hudW, hudHeight)));
+        clear.Add(WorldRect(pad, new Vector2(3 * s, 3 * s)));
+        clear.Add(WorldRect(bombAt, new Vector2(1.45f * s, 1.45f * s)));
+        backdrop.Fit();
+    }
+
+    /// <summary>A canvas rectangle (centre and size, y up) in world units.</summary>
+    RectF WorldRect(Vector2 centre, Vector2 size)
+    {
+        float k = engine.canvas.scale, H = engine.canvas.size.Y;
+        var cam = engine.camera;
+        var a = cam.ScreenToWorld(new Vector2((centre.X - size.X / 2) * k, (H - centre.Y - size.Y / 2) * k));
+        var b = cam.ScreenToWorld(new Vector2((centre.X + size.X / 2) * k, (H - centre.Y + size.Y / 2) * k));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     /// <summary>Widest the heads-up bar grows beside a board, so its items stay together over a very wide window.</summary>
@@ -79,20 +105,24 @@ public sealed class bomber_layout : Component
     /// In a wide window the bar is one group centred over the board: as wide as the board, or
     /// <see cref="hudMaxWidth"/> when the board is narrower, never wider than the window.
     /// </summary>
-    void GroupHud(bool landscape, float W, float boardW)
+    /// <returns>The bar's width.</returns>
+    float GroupHud(bool landscape, float W, float boardW)
     {
-        if (hud?.ui == null) return;
+        if (hud?.ui == null) return W - 16;
         var u = hud.ui;
         if (!landscape)
         {
             u.anchorMin = new Vector2(0, 1);
             u.anchorMax = new Vector2(1, 1);
-            return;
+            return W - 16;
         }
         float w = MathF.Min(W - 16, MathF.Max(boardW, hudMaxWidth));
         u.anchorMin = u.anchorMax = new Vector2(0.5f, 1);
         u.size = new Vector2(w, u.size.Y);
+        return w;
     }
+
+    float _buttonsW, _levelZoom = 1;
 
     /// <summary>
     /// One row of four stats in a wide window; in a tall one the level shares the top row with the buttons.
@@ -107,7 +137,8 @@ public sealed class bomber_layout : Component
         float top = MathF.Max(54, button + 4), bottom = MathF.Max(54, 40 * zf + 6);
         float h = landscape ? MathF.Max(64, button + 12) : top + bottom;
         hud.ui.size = new Vector2(-16, h);
-        float buttonsW = 32 + 2 * button;
+        float buttonsW = _buttonsW = 32 + 2 * button;
+        _levelZoom = zf;
         float split = landscape ? 0 : bottom / h;
         for (int i = 0; i < buttons.Length; i++)
         {
