@@ -46,7 +46,9 @@ public sealed class TestGame : IDisposable
     public readonly Engine engine;
     readonly string? _dir;
 
-    public TestGame(int width = 540, int height = 960, int seed = 1, bool memoryPrefs = true, string? dataDir = null, bool shuffle = true, float dpi = 240)
+    /// <summary><paramref name="around"/> wraps the backend the engine draws through (a test that logs the draws).</summary>
+    public TestGame(int width = 540, int height = 960, int seed = 1, bool memoryPrefs = true, string? dataDir = null, bool shuffle = true, float dpi = 240,
+        Func<HeadlessBackend, IBackend>? around = null)
     {
         Statics.Reset();
         backend = new HeadlessBackend(width, height, dpi);
@@ -57,7 +59,7 @@ public sealed class TestGame : IDisposable
             _dir = Path.Combine(Path.GetTempPath(), "bombeggs-test-" + Guid.NewGuid().ToString("N"));
             dataDir = _dir;
         }
-        engine = new Engine(backend, new EngineOptions
+        engine = new Engine(around?.Invoke(backend) ?? backend, new EngineOptions
         {
             seed = seed, memoryPrefs = memoryPrefs, dataDir = dataDir, shuffleFrameSteps = shuffle,
         });

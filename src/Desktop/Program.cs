@@ -26,6 +26,17 @@ public static class Program
                 Console.WriteLine("  " + line);
             return 0;
         }
+        if (options.screen != null)
+        {
+            if (ScreenNames.FromCommandLine(options.screen) is not { } screen)
+            {
+                // One line of at most 200 characters, the name cut to fit.
+                string head = "bombs-and-eggs: unknown screen \"", rest = $"\"; use {ScreenNames.Accepted}";
+                Console.Error.WriteLine(head + RegularFile.Printable(options.screen, Math.Max(1, 199 - head.Length - rest.Length)) + rest);
+                return 2;
+            }
+            options.screen = screen;
+        }
         // The display is asked about on the side: its connection takes a few milliseconds that the checks and
         // the backend's making need not wait for.
         string? noDisplay = null;
@@ -33,8 +44,8 @@ public static class Program
         probe.Start();
         // A wrong BOMBEGGS_ASSETS would otherwise fall back to the bundled art without a word, and a
         // missing folder would surface as a sound warning followed by the first missing sheet.
-        var assetsEnv = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
-        if (!string.IsNullOrEmpty(assetsEnv) && !Directory.Exists(assetsEnv))
+        var assetsEnv = StartDirectory.FromEnvironment("BOMBEGGS_ASSETS");
+        if (assetsEnv != null && !Directory.Exists(assetsEnv))
             return GameHost.Fail($"BOMBEGGS_ASSETS names a folder that does not exist: {assetsEnv}");
         var assets = Path.GetFullPath(Assets.FindRoot());
         if (!Directory.Exists(assets))
@@ -67,7 +78,8 @@ public static class Program
         catch (Exception e)
         {
             string log = Path.Combine(Path.GetTempPath(), "bombs-and-eggs-crash.log");
-            try { File.WriteAllText(log, e.ToString()); } catch (IOException) { }
+            try { RegularFile.Write(log, System.Text.Encoding.UTF8.GetBytes(e.ToString())); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
             return GameHost.Fail($"{e.GetType().Name}: {e.Message} (details in {log})");
         }
     }

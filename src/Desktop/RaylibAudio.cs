@@ -14,6 +14,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
 {
     readonly List<Sound> _sounds = new();
     readonly List<Music> _music = new();
+    readonly List<nint> _musicData = new();
     readonly List<float> _soundGain = new();
     readonly HashSet<int> _musicStarted = new();
     int _musicPlaying = -1;
@@ -40,12 +41,17 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
 
     public bool available => open;
 
-    public SoundId Load(string path)
+    /// <summary>The kind of file raylib decodes from memory (a literal ends in a NUL it does not count).</summary>
+    static ReadOnlySpan<byte> Wav => ".wav"u8;
+
+    public SoundId Load(string path, byte[] wav)
     {
         if (!open) return new SoundId(0);
-        if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
-        var s = Raylib.LoadSound(path);
-        if (!Raylib.IsSoundValid(s)) throw new AssetException($"broken asset: {path} is not a readable WAV");
+        Wave w;
+        fixed (byte* ext = Wav, data = wav) w = Raylib.LoadWaveFromMemory((sbyte*)ext, data, wav.Length);
+        var s = Raylib.IsWaveValid(w) ? Raylib.LoadSoundFromWave(w) : default;
+        if (w.Data != null) Raylib.UnloadWave(w);
+        if (!Raylib.IsSoundValid(s)) throw new AssetException($"broken asset: {Messages.File(path)} is not a readable WAV");
         _sounds.Add(s);
         _soundGain.Add(1);
         return new SoundId(_sounds.Count);
@@ -61,17 +67,24 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         Raylib.PlaySound(_sounds[i]);
     }
 
-    public MusicId LoadMusic(string path)
+    public MusicId LoadMusic(string path, byte[] wav)
     {
         if (!open) return default;
-        var m = Raylib.LoadMusicStream(path);
+        // The stream reads from these bytes for as long as it plays.
+        var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(data, wav.Length));
+        Music m;
+        fixed (byte* ext = Wav) m = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, data, wav.Length);
         if (!Raylib.IsMusicValid(m))
         {
-            Log.Once($"broken music: {path} is not a readable WAV; playing on without it");
+            if (m.CtxData != null) Raylib.UnloadMusicStream(m);
+            NativeMemory.Free(data);
+            Log.Once($"cannot play the music {Messages.File(path)} (the decoder refused it); playing on without it");
             return default;
         }
         m.Looping = true;
         _music.Add(m);
+        _musicData.Add((nint)data);
         return new MusicId(_music.Count);
     }
 
@@ -105,6 +118,8 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         _sounds.Clear();
         foreach (var m in _music) Raylib.UnloadMusicStream(m);
         _music.Clear();
+        foreach (var d in _musicData) NativeMemory.Free((void*)d);
+        _musicData.Clear();
         Raylib.CloseAudioDevice();
         _closed = true;
     }

@@ -59,9 +59,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     {
         MapLargeBlocks();
         _audio = new RaylibAudio();
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        // A full path: the working directory changes for a moment while the window opens.
-        string font = Path.GetFullPath(!string.IsNullOrEmpty(env) ? env : Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        string font = StartDirectory.FromEnvironment("BOMBEGGS_FONT") ?? Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf");
         _renderer = new RaylibRenderer(this);
         SheetPrefetch.Start(firstSheets.Select(s => Path.Combine(_assets, "sprites", s + ".png")));
         Warmup.Start(_askedWidth, _askedHeight, _audio, font, Path.Combine(_assets, "icon.png"));
@@ -80,7 +78,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         if (WantMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         StartTrace.Mark("window opening");
-        OpenWindowAwayFromWorkingDirectory(_askedWidth, _askedHeight, _title);
+        OpenWindowWithoutRaylibScreenshots(_askedWidth, _askedHeight, _title);
         StartTrace.Mark("window open");
         CloseProbe();
         if (!Raylib.IsWindowReady())
@@ -126,23 +124,13 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     [DllImport("libc.so.6")] static extern int mallopt(int param, int value);
 
     /// <summary>
-    /// Raylib saves a screenshot on F12 into the folder that was current when the window opened.
-    /// Opening the window from an empty folder that is deleted at once leaves that write nowhere to go.
+    /// Raylib saves a screenshot on F12 (a GIF on Ctrl+F12) over whatever file of that name is in the folder that
+    /// was current when the window opened. That folder is the text its working-directory call returned, kept in
+    /// the call's own buffer: a path there that cannot be a folder makes those writes fail, and the process's
+    /// working directory is never changed.
     /// </summary>
-    static void OpenWindowAwayFromWorkingDirectory(int w, int h, string title)
+    static void OpenWindowWithoutRaylibScreenshots(int w, int h, string title)
     {
-        string cwd = Directory.GetCurrentDirectory();
-        string? scratch;
-        try
-        {
-            scratch = Path.Combine(Path.GetTempPath(), "bombs-and-eggs-" + Environment.ProcessId + "-" + Environment.TickCount64);
-            Directory.CreateDirectory(scratch);
-            Directory.SetCurrentDirectory(scratch);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            scratch = null; // F12 will then write into the working directory; not worth failing for
-        }
         var locale = WindowLocale.UseC();
         try
         {
@@ -151,10 +139,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         finally
         {
             WindowLocale.Restore(locale);
-            Directory.SetCurrentDirectory(cwd);
-            if (scratch != null)
-                try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
+        sbyte* folder = Raylib.GetWorkingDirectory();
+        if (folder == null) return; // no working directory to write in either
+        ReadOnlySpan<byte> nowhere = OperatingSystem.IsWindows() ? "<>"u8 : "/dev/null"u8;
+        nowhere.CopyTo(new Span<byte>(folder, nowhere.Length));
+        folder[nowhere.Length] = 0;
     }
 
     /// <summary>The game's icon in the title bar and task bar, from pixels decoded on a worker; a missing or broken

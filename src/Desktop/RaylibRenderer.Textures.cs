@@ -56,6 +56,8 @@ internal sealed unsafe partial class RaylibRenderer
         return tex;
     }
 
+    const long MaxSheetBytes = 64 << 20;
+
     /// <summary>
     /// A sheet's pixels in RGBA, on a worker: the game's own decoder for the art's kind of PNG (the pixels live in
     /// raylib's memory, which frees them), raylib's for any other kind or a damaged file.
@@ -63,27 +65,26 @@ internal sealed unsafe partial class RaylibRenderer
     internal static Image DecodeSheet(string path)
     {
         if (StartTrace.on) StartTrace.Mark("sheet decoding: " + Path.GetFileName(path));
-        try
+        // Only a regular file of a sane size: a FIFO would hold this worker, and whoever waits for the sheet, forever.
+        var png = RegularFile.Read(path, MaxSheetBytes, out _);
+        if (png == null) return default;
+        if (PngDecoder.TryReadInfo(png, out var info) && info.channels == 4)
         {
-            var png = File.ReadAllBytes(path);
-            if (PngDecoder.TryReadInfo(png, out var info) && info.channels == 4)
+            int n = info.width * info.height * 4;
+            var data = Raylib.MemAlloc((uint)n);
+            try
             {
-                int n = info.width * info.height * 4;
-                var data = Raylib.MemAlloc((uint)n);
-                try
-                {
-                    PngDecoder.Decode(png, new Span<byte>(data, n));
-                    if (StartTrace.on) StartTrace.Mark("sheet decoded: " + Path.GetFileName(path));
-                    return new Image { Data = data, Width = info.width, Height = info.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                }
-                catch (InvalidDataException)
-                {
-                    Raylib.MemFree(data);
-                }
+                PngDecoder.Decode(png, new Span<byte>(data, n));
+                if (StartTrace.on) StartTrace.Mark("sheet decoded: " + Path.GetFileName(path));
+                return new Image { Data = data, Width = info.width, Height = info.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            catch (InvalidDataException)
+            {
+                Raylib.MemFree(data);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        var img = Raylib.LoadImage(path);
+        Image img;
+        fixed (byte* ext = ".png"u8, data = png) img = Raylib.LoadImageFromMemory((sbyte*)ext, data, png.Length);
         if (img.Data != null && img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         return img;
     }

@@ -158,6 +158,55 @@ public class FeedbackTests
         Assert.Equal(0, f.floats.active);
     }
 
+    /// <summary>
+    /// One explosion kills enemies a cell apart (in a row, in a column, two in one cell): every "+100" reads on its
+    /// own, no label's text drawn over another's, over the whole of their lives, in a small window and a large one.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, new[] { 2, 1, 3, 1, 4, 1 })]
+    [InlineData(540, 960, new[] { 3, 1, 3, 2, 3, 3 })]
+    [InlineData(240, 320, new[] { 2, 1, 3, 1, 4, 1, 3, 2 })]
+    [InlineData(1280, 720, new[] { 2, 1, 3, 1, 2, 1 })]
+    public void Points_of_a_multi_kill_stand_apart(int w, int h, int[] cells)
+    {
+        using var b = new Board(false, seed: 5);
+        if (b.engine.width != w) { b.game.backend.width = w; b.game.backend.height = h; b.game.Step(2); }
+        b.Clear();
+        b.Start();
+        b.hero.bat_tu_status = true;
+        b.hero.move_bat_tu = false;
+        var tip = b.hero.bomb_ani!.Get<bomb_explotion_base>()!.ngon_anim!;
+        var burnt = new HashSet<Vector3>();
+        for (int i = 0; i < cells.Length; i += 2)
+        {
+            var at = new Vector3(cells[i], cells[i + 1], 0);
+            b.Enemy(cells[i], cells[i + 1]);
+            if (burnt.Add(at)) b.engine.Remove(b.engine.Clone(tip, at), 0.5f); // one flame piece a cell, as a bomb's arm lays them
+        }
+        b.game.Step();
+        var f = Feedback(b).floats!;
+        Assert.True(f.active >= 2, $"{f.active} labels for {cells.Length / 2} kills");
+        float k = b.engine.canvas.scale;
+        for (int frame = 0; frame < f.life * 60; frame++)
+        {
+            var boxes = new List<(string text, RectF r)>();
+            for (int i = 0; i < FloatingText.PoolSize; i++)
+            {
+                var o = f.Label(i);
+                if (!o.shown) continue;
+                var t = o.text!;
+                var size = b.engine.backend.renderer.MeasureText(b.engine.assets.font, t.span, t.fontSize * k);
+                var c = o.ui!.pixelRect.center;
+                boxes.Add((t.text, new RectF(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y)));
+            }
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                    Assert.True(Rects.Overlap(boxes[i].r, boxes[j].r) <= 0,
+                        $"frame {frame}: \"{boxes[i].text}\" {boxes[i].r} over \"{boxes[j].text}\" {boxes[j].r}");
+            b.game.Step();
+        }
+    }
+
     [Fact]
     public void Floating_labels_come_from_a_pool_and_a_chain_of_kills_allocates_nothing()
     {

@@ -48,6 +48,21 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_screen_name_is_one_line_naming_the_accepted_names_and_exits_2()
+    {
+        var r = Exec(["--screen", "bomberman\x1b[2J", "--frames", "5", "--data-dir", _dir], display: true);
+        Assert.Equal(2, r.code);
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.True(line.Length <= 200, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        foreach (var (name, screen) in ScreenNames.Plain)
+        {
+            Assert.Contains(name, line);
+            Assert.Contains(screen, line);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_in_one_line_and_exits_1()
     {
         var r = Exec(["--frames", "5", "--data-dir", _dir], display: false);
@@ -191,6 +206,135 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(Difference(other, damaged) > 1, "the RGB menu sheet is not drawn");
     }
 
+    /// <summary>
+    /// Every path given relative, from the folder the game is started in: the progress and settings there are
+    /// read, the replay is found, and what the run writes lands there.
+    /// </summary>
+    [Fact]
+    public void Relative_paths_are_taken_from_the_folder_the_game_starts_in()
+    {
+        RequireDisplay();
+        var here = Path.Combine(_dir, "here");
+        Directory.CreateDirectory(Path.Combine(here, "saves"));
+        File.WriteAllText(Path.Combine(here, "saves", "settings.json"),
+            """{"version":1,"ints":{"window_x":20,"window_y":20,"window_w":700,"window_h":600},"reals":{},"texts":{}}""");
+        File.WriteAllText(Path.Combine(here, "s.txt"), "at 5 press Space\n");
+        File.WriteAllBytes(Path.Combine(here, "bad.ttf"), [1, 2, 3]);
+        AssetsCopy.Make(Path.Combine(here, "art"));
+        File.Delete(Path.Combine(here, "art", "sounds", "click.wav"));
+
+        var r = Exec(["--data-dir", "saves", "--replay", "s.txt", "--capture", "shot.png", "--record", "rec.txt", "--frames", "30"], display: true,
+            cwd: here, ("BOMBEGGS_FONT", "bad.ttf"), ("BOMBEGGS_ASSETS", "art"));
+        Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        // Both warnings name the player's files where they are: the font given, and the sound missing from the art given.
+        var lines = Lines(r.stderr);
+        Assert.Contains(lines, l => l.StartsWith("warning: cannot use the font " + Path.Combine(here, "bad.ttf"), StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(Path.Combine(here, "art", "sounds", "click.wav"), StringComparison.Ordinal));
+        var shot = Decode(File.ReadAllBytes(Path.Combine(here, "shot.png")));
+        Assert.Equal((700, 600), (shot.width, shot.height));
+        Assert.StartsWith(InputRecorder.Header, File.ReadAllText(Path.Combine(here, "rec.txt")));
+        Assert.Contains("\"window_w\":700", File.ReadAllText(Path.Combine(here, "saves", "settings.json")));
+    }
+
+    /// <summary>Raylib's own F12 screenshot (and Ctrl+F12 GIF) would replace files in the folder the game starts in.</summary>
+    [Fact]
+    public void F12_in_the_window_writes_nothing_into_the_folder_the_game_starts_in()
+    {
+        RequireDisplay();
+        var here = Path.Combine(_dir, "f12");
+        Directory.CreateDirectory(here);
+        var rec = Path.Combine(_dir, "f12.rec");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = here };
+        foreach (var a in new[] { ProgramPath(), "--frames", "240", "--data-dir", Path.Combine(_dir, "f12-data"), "--record", rec }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var keys = new XKeys();
+        for (int i = 0; i < 400 && !p.WaitForExit(100); i++) keys.Tap(0xFFC9); // XK_F12, until the run is over
+        Assert.True(p.HasExited, "the program did not finish");
+        Assert.Equal(0, p.ExitCode);
+        // The key reached the game (the recording holds a frame with a key down), and nothing was written here.
+        Assert.Contains(File.ReadLines(rec).Skip(1), l => l.Split(' ') is var f && (f[5] != "0" || f[6] != "0"));
+        Assert.Empty(Directory.GetFileSystemEntries(here));
+    }
+
+    /// <summary>Key presses sent to the X display through its test extension, to whichever window has the pointer.</summary>
+    sealed class XKeys
+    {
+        readonly IntPtr _display = XOpenDisplay(IntPtr.Zero);
+
+        public void Tap(ulong keysym)
+        {
+            Assert.NotEqual(IntPtr.Zero, _display);
+            uint code = XKeysymToKeycode(_display, keysym);
+            XTestFakeMotionEvent(_display, -1, 40, 40, 0);
+            XTestFakeKeyEvent(_display, code, 1, 0);
+            XFlush(_display);
+            Thread.Sleep(50);
+            XTestFakeKeyEvent(_display, code, 0, 0);
+            XFlush(_display);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    }
+
+    /// <summary>
+    /// Files of the game's own that are not what they should be, with a sound device (ALSA's null one), so the
+    /// music really plays: the game neither waits on a FIFO nor spins on a track with no sound in it.
+    /// </summary>
+    [Theory]
+    [InlineData("music/menu.wav", "fifo")]
+    [InlineData("music/menu.wav", "header only")]
+    [InlineData("sounds/click.wav", "fifo")]
+    [InlineData("sounds/click.wav", "header only")]
+    [InlineData("sprites/main_menu.json", "fifo")]
+    [InlineData("sprites/main_menu.png", "fifo")]
+    [InlineData("icon.png", "fifo")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "fifo")]
+    public void An_asset_that_is_a_fifo_or_holds_no_sound_costs_one_line_and_never_hangs(string asset, string kind)
+    {
+        RequireDisplay();
+        var assets = Path.Combine(_dir, "art");
+        AssetsCopy.Make(assets);
+        var file = Path.Combine(assets, asset);
+        var whole = File.ReadAllBytes(file);
+        File.Delete(file);
+        if (kind == "fifo") OddFiles.Make("fifo", file, 0);
+        else File.WriteAllBytes(file, whole[..44]); // the header says how much sound follows; none does
+        var r = Exec(["--frames", "60", "--data-dir", Path.Combine(_dir, "data")], display: true, cwd: null,
+            ("BOMBEGGS_ASSETS", assets), ("ALSA_CONFIG_PATH", NullSoundCard()));
+        var lines = Lines(r.stderr);
+        if (asset == "icon.png") Assert.True(r.code == 0 && lines.Length == 0, $"exit {r.code}: {r.stderr}"); // the window keeps its default icon
+        else
+        {
+            Assert.True(r.code is 0 or 1 && lines.Length == 1, $"exit {r.code}: {r.stderr}");
+            Assert.Contains(file, lines[0]);
+            Assert.DoesNotContain(lines[0], c => char.IsControl(c));
+        }
+    }
+
+    [Fact]
+    public void A_recording_to_a_fifo_is_refused_in_one_line()
+    {
+        var fifo = Path.Combine(_dir, "rec");
+        OddFiles.Make("fifo", fifo, 0);
+        var r = Exec(["--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--record", fifo], display: true);
+        Assert.True(r.code == 2, $"exit {r.code}: {r.stderr}");
+        var line = Assert.Single(Lines(r.stderr));
+        Assert.Contains(fifo, line);
+        Assert.Contains("FIFO", line);
+    }
+
+    /// <summary>An ALSA set-up whose default device takes the sound and throws it away, as a sound card would play it.</summary>
+    string NullSoundCard()
+    {
+        var conf = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(conf, "pcm.!default {\n  type null\n}\n");
+        return conf;
+    }
+
     static byte[] FlipAt(byte[] b, int at)
     {
         var c = (byte[])b.Clone();
@@ -231,9 +375,13 @@ public sealed class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env)
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
+        Exec(args, display, null, env);
+
+    static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cwd != null) psi.WorkingDirectory = cwd;
         psi.ArgumentList.Add(ProgramPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var e in env) psi.Environment[e.name] = e.value;

@@ -126,15 +126,30 @@ public class ControllerTests
         Assert.Same(eggsSet[t.shot.obj.name[0] - '0'], t.shot.obj.sprite!.sprite);
     }
 
-    [Fact]
-    public void Skin_switch_with_balls_stored_first_stores_eggs_and_changes_nothing_visible()
+    /// <summary>Whatever the stored value (none yet, the last choice, junk), the first press shows the other skin.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("eggs")]
+    [InlineData("balls")]
+    [InlineData("plaid")]
+    public void Skin_switch_changes_the_look_on_its_first_press_and_back_on_the_second(string? stored)
     {
         using var t = new EggTable();
-        t.engine.prefs.SetString(PrefKeys.image, "balls");
+        if (stored != null) t.engine.prefs.SetString(PrefKeys.image, stored);
         var eggsSet = t.engine.assets.Sprites("eggs_resource");
-        t.ctl._Change_eggs();
+        var balls = t.engine.assets.Sprites("balls_resource");
+        var icons = t.engine.assets.Sprites("change_texture");
+        Assert.Same(eggsSet[t.shot.obj.name[0] - '0'], t.shot.obj.sprite!.sprite);
+
+        t.g.Click(t.ctl.change_images_Btn!);
+        Assert.Equal("balls", t.engine.prefs.GetString(PrefKeys.image));
+        Assert.Same(balls[t.shot.obj.name[0] - '0'], t.shot.obj.sprite!.sprite);
+        Assert.Same(icons[1], t.ctl.change_images_Btn!.image!.sprite);
+
+        t.g.Click(t.ctl.change_images_Btn!);
         Assert.Equal("eggs", t.engine.prefs.GetString(PrefKeys.image));
         Assert.Same(eggsSet[t.shot.obj.name[0] - '0'], t.shot.obj.sprite!.sprite);
+        Assert.Same(icons[0], t.ctl.change_images_Btn!.image!.sprite);
     }
 
     [Fact]

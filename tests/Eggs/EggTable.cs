@@ -5,10 +5,12 @@ namespace BombEggs.Tests.Eggs;
 /// <summary>The endless egg screen on a headless engine, with helpers to lay out boards and shoot.</summary>
 public sealed class EggTable : EggFixture
 {
-    public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false)
+    /// <summary>With <c>ads</c>, the local ad client (the screen keeps the banner's strip); else none.</summary>
+    public EggTable(int seed = 1, int width = 540, int height = 960, float frameTime = 1f / 60f, bool shuffleFree = false, bool ads = false)
         : base(() => new TestGame(width, height, seed, shuffle: !shuffleFree))
     {
         g.backend.frameTime = frameTime;
+        if (ads) g.engine.ads = new LocalAdClient(g.engine, new AdSettings());
         ScreenRegistry.Install(g.engine, new GameOptions { screen = ScreenNames.GamePlay });
         g.engine.screens.Apply();
         g.Step();

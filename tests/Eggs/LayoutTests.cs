@@ -4,19 +4,28 @@ namespace BombEggs.Tests.Eggs;
 
 public class LayoutTests
 {
+    /// <summary>... and the eggs are at least 16 px wide, the tiniest window too (the switches then stand in a column).</summary>
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(600, 800)]
-    [InlineData(1000, 1000)]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    public void The_whole_field_shows_and_the_score_and_switches_overlap_neither_it_nor_each_other(int w, int h)
+    [InlineData(540, 960, true)]
+    [InlineData(720, 1280, true)]
+    [InlineData(600, 800, true)]
+    [InlineData(1000, 1000, true)]
+    [InlineData(800, 600, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(2560, 1080, true)]
+    [InlineData(240, 320, true)]
+    [InlineData(240, 320, false)]
+    [InlineData(320, 480, true)]
+    [InlineData(480, 320, true)]
+    [InlineData(270, 480, true)]
+    public void The_whole_field_shows_and_the_score_and_switches_overlap_neither_it_nor_each_other(int w, int h, bool ads)
     {
-        using var t = new EggTable(width: w, height: h);
+        using var t = new EggTable(width: w, height: h, ads: ads);
+        t.g.Step(); // a tiny window's canvas takes its reference from the fitting on the first frame
         var cam = t.engine.camera;
+        float egg = EggsLayout.EggWidth * cam.pixelsPerUnit;
+        Assert.True(egg >= EggsLayout.MinEggPx - 0.01f, $"eggs {egg} px wide in {w}x{h}");
         var f = EggsScreen.field;
         var a = cam.WorldToScreen(new Vector2(f.x, f.yMax));
         var b = cam.WorldToScreen(new Vector2(f.xMax, f.y));
@@ -41,6 +50,37 @@ public class LayoutTests
             var r = t.engine.FindObject(n)!.ui!.pixelRect;
             Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{n} {r} outside {w}x{h}");
         }
+    }
+
+    /// <summary>
+    /// With ads the field stays above the banner's strip; with none (--no-ads, or ads turned off in ads.json) the
+    /// field takes that strip: it reaches at least half the strip lower, and still shows whole.
+    /// </summary>
+    [Theory]
+    [InlineData("GamePlay", 240, 320)]
+    [InlineData("GamePlay", 540, 960)]
+    [InlineData("GamePlay", 1280, 720)]
+    [InlineData("BanDo_Play", 240, 320)]
+    [InlineData("BanDo_Play", 540, 960)]
+    [InlineData("BanDo_Play", 1280, 720)]
+    public void Without_ads_the_field_takes_the_banners_strip(string screen, int w, int h)
+    {
+        var f = screen == "GamePlay" ? EggsScreen.field : EggsMapScreen.Field;
+        (float bottom, float top) Field(bool ads)
+        {
+            using var g = new TestGame(w, h);
+            GameSetup.Install(g.engine, new GameOptions { screen = screen, noAds = !ads });
+            g.engine.screens.Apply();
+            g.Step(2);
+            var cam = g.engine.camera;
+            return (cam.WorldToScreen(new Vector2(f.x, f.y)).Y, cam.WorldToScreen(new Vector2(f.x, f.yMax)).Y);
+        }
+        float strip = ScreenFit.BannerStripPx(h, 240);
+        var with = Field(ads: true);
+        var without = Field(ads: false);
+        Assert.True(with.bottom <= h - strip + 0.5f, $"{screen} {w}x{h}: with ads the field ends at {with.bottom} px, under the banner's top {h - strip}");
+        Assert.True(without.bottom >= with.bottom + strip / 2 - 0.5f, $"{screen} {w}x{h}: without ads the field ends at {without.bottom} px, with them at {with.bottom} (strip {strip})");
+        Assert.True(without.bottom <= h + 0.5f && without.top >= -0.5f, $"{screen} {w}x{h}: without ads the field {without.top}..{without.bottom} leaves the window");
     }
 
     [Fact]

@@ -34,6 +34,36 @@ public class SymbolTests
         Assert.All(Eggs(shot), e => Assert.Equal(EggGrid.ColourOf(e), e.sprite!.sprite!.index));
     }
 
+    /// <summary>
+    /// Eggs drawn small (a tiny window) carry the bold symbols, in both modes and both skins; the window made large
+    /// again brings the usual ones back, and with the symbols off they are plain at any size.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Small_eggs_carry_bold_symbols_and_large_ones_the_usual(bool levels)
+    {
+        using EggFixture f = levels ? new EggsMapGame(level: 2, width: 240, height: 320) : new EggTable(width: 240, height: 320);
+        EggShot shot = levels ? shooting_bando.instances! : shooting_egg.instances!;
+        f.g.Step();
+        Assert.All(Eggs(shot), e => Assert.Equal($"egg_bold_{EggGrid.ColourOf(e)}", e.sprite!.sprite!.name));
+        if (!levels)
+        {
+            GamePlayController.instances!._Change_eggs();
+            Assert.All(Eggs(shot), e => Assert.Equal($"ball_bold_{EggGrid.ColourOf(e)}", e.sprite!.sprite!.name));
+            GamePlayController.instances!._Change_eggs();
+        }
+        GameSettings.Of(f.engine).eggSymbols = false;
+        f.g.Step();
+        Assert.All(Eggs(shot), e => Assert.Equal($"egg_plain_{EggGrid.ColourOf(e)}", e.sprite!.sprite!.name));
+        GameSettings.Of(f.engine).eggSymbols = true;
+
+        f.g.backend.width = 540;
+        f.g.backend.height = 960;
+        f.g.Step(2);
+        Assert.All(Eggs(shot), e => Assert.Equal($"egg_{EggGrid.ColourOf(e)}", e.sprite!.sprite!.name));
+    }
+
     [Fact]
     public void The_balls_skin_has_its_plain_frames_too()
     {

@@ -7,9 +7,12 @@ namespace BombEggs.Tests.EggsMap;
 /// <summary>Opens the egg-level screen at a chosen level and gives short access to its parts.</summary>
 sealed class EggsMapGame : EggFixture
 {
-    public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true)
-        : base(() => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir))
+    /// <summary>With <c>ads</c>, the local ad client (the screen keeps the banner's strip); else none.</summary>
+    public EggsMapGame(int level = 1, int restarts = 0, int width = 540, int height = 960, string? dataDir = null, bool memoryPrefs = true, bool ads = false,
+        Func<HeadlessBackend, IBackend>? around = null)
+        : base(() => new TestGame(width, height, memoryPrefs: memoryPrefs, dataDir: dataDir, around: around))
     {
+        if (ads) g.engine.ads = new LocalAdClient(g.engine, new AdSettings());
         ScreenRegistry.Install(g.engine);
         EggsMapProgress.Store(g.engine.prefs, level);
         g.Open(ScreenNames.BanDo_Play);

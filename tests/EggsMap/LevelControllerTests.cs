@@ -204,7 +204,7 @@ public class LevelControllerTests
     [InlineData(2560, 1080)]
     public void The_banner_never_covers_the_field_and_its_shooter(int w, int h)
     {
-        using var m = new EggsMapGame(level: 1, width: w, height: h);
+        using var m = new EggsMapGame(level: 1, width: w, height: h, ads: true);
         var banner = (LocalBanner)new LocalAdClient(m.engine, new AdSettings()).CreateBanner("b", AdSize.SmartBanner, AdPosition.Bottom);
         float bannerTop = banner.Rect(w, h, m.engine.dpi).y;
         var f = EggsMapScreen.Field;
@@ -212,6 +212,45 @@ public class LevelControllerTests
         Assert.True(fieldBottom <= bannerTop + 0.5f, $"field bottom at {fieldBottom} px, banner from {bannerTop} px");
         var shooter = m.engine.camera.WorldToScreen(new Vector2(m.shot.obj.position.X, m.shot.obj.position.Y));
         Assert.True(shooter.Y < bannerTop, "the shot egg sits under the banner");
+    }
+
+    /// <summary>
+    /// However small the window, the eggs are at least 16 px wide and the field from the launcher to the ceiling
+    /// shows whole (the brickwork above it gives way first); the level's name and the corner buttons stay in the
+    /// window, above the ceiling or beside the field, never over an egg.
+    /// </summary>
+    [Theory]
+    [InlineData(240, 320, true)]
+    [InlineData(240, 320, false)]
+    [InlineData(270, 480, true)]
+    [InlineData(480, 320, true)]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, true)]
+    public void Eggs_stay_readable_and_the_field_below_the_ceiling_shows_whole(int w, int h, bool ads)
+    {
+        using var m = new EggsMapGame(level: 1, width: w, height: h, ads: ads);
+        m.g.Step();
+        var cam = m.engine.camera;
+        float egg = EggsLayout.EggWidth * cam.pixelsPerUnit;
+        Assert.True(egg >= EggsLayout.MinEggPx - 0.01f, $"eggs {egg} px wide in {w}x{h}");
+        var f = EggsMapScreen.Field;
+        var lo = cam.WorldToScreen(new Vector2(f.x, f.y));
+        var hi = cam.WorldToScreen(new Vector2(f.xMax, EggsMapScreen.CeilingY));
+        float bottom = h - (ads ? ScreenFit.BannerStripPx(h, m.engine.dpi) : 0);
+        Assert.True(lo.X >= -0.5f && hi.X <= w + 0.5f && hi.Y >= -0.5f && lo.Y <= bottom + 0.5f, $"field {lo}..{hi} in {w}x{h}, free down to {bottom}");
+        var eggs = new RectF(lo.X + (EggsMapScreen.WallX - 0.9f) * cam.pixelsPerUnit, hi.Y, hi.X - lo.X - 2 * (EggsMapScreen.WallX - 0.9f) * cam.pixelsPerUnit, lo.Y - hi.Y);
+        foreach (var n in new[] { "Level_text", "btnPause", "sound_Btn" })
+        {
+            var r = m.engine.FindObject(n)!.ui!.pixelRect;
+            Assert.True(Rects.Inside(r, w, h), $"{n} {r} outside {w}x{h}");
+            if (n == "Level_text")
+            {
+                // the drawn text, not its box
+                float textH = m.engine.backend.renderer.MeasureText(m.engine.assets.font, "Level 1", 34 * m.engine.canvas.scale).Y;
+                Assert.True(r.center.Y + textH / 2 <= hi.Y + 0.5f, $"the level's name reaches {r.center.Y + textH / 2} px, the ceiling is at {hi.Y}");
+            }
+            else Assert.True(Rects.Overlap(r, eggs) <= 0, $"{n} {r} over the eggs {eggs}");
+        }
     }
 
     [Theory]

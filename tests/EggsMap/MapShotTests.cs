@@ -194,6 +194,33 @@ public class MapShotTests
         Assert.Equal(2, m.gen.topwall_pos_y);
     }
 
+    /// <summary>The level's own descent, on its timer: eggs brought into the bottom row lose the level, eggs a row higher do not.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_descent_into_the_bottom_row_loses_the_level(int row, bool lost)
+    {
+        using var m = new EggsMapGame(level: 1);
+        m.TapWorld(7, 20);
+        m.g.StepUntil(() => m.shot.turns == 1, 300);
+        m.Put(row, 3, 1);
+        m.Put(row + 1, 4, 1); // hung from the one above, so it is part of the board
+        m.g.Seconds(m.gen.time_fall + 0.5f);
+        Assert.Equal(2, m.gen.topwall_pos_y); // one descent
+        Assert.True(m.cells[(row - 1) * 15 + 3].shown);
+        if (lost)
+        {
+            Assert.Equal(0, m.ctl.isLive); // no video ready: over at once
+            Assert.True(m.ctl.gameOver!.shown);
+            Assert.Equal(0f, m.engine.time.timeScale);
+        }
+        else
+        {
+            Assert.Equal(1, m.ctl.isLive);
+            Assert.False(m.ctl.gameOver!.shown);
+        }
+    }
+
     [Fact]
     public void Eggs_up_move_without_room_empties_the_three_lowest_rows()
     {

@@ -8,10 +8,10 @@ public class HelpTests
     static void ResetStatics() => Statics.Reset();
 
     /// <summary>The whole game on a fresh data folder (settings in a file, as a player has them), opened at a screen.</summary>
-    static TestGame Fresh(string screen)
+    static TestGame Fresh(string screen, int width = 540, int height = 960)
     {
         ResetStatics();
-        var g = new TestGame(memoryPrefs: false);
+        var g = new TestGame(width, height, memoryPrefs: false);
         GameSetup.Install(g.engine, new GameOptions { screen = screen, noAds = true });
         g.engine.screens.Apply();
         g.Step(2);
@@ -50,6 +50,36 @@ public class HelpTests
         e.screens.Open(screen);
         g.Step(2);
         Assert.False(HowToPlay.IsOpen(e));
+    }
+
+    /// <summary>
+    /// The first-run help opens before the screen's own fitting has set the canvas it will draw on: it still ends
+    /// up whole in the window, every line inside its panel.
+    /// </summary>
+    [Theory]
+    [InlineData(ScreenNames.GamePlay, 240, 320)]
+    [InlineData(ScreenNames.BanDo_Play, 240, 320)]
+    [InlineData(ScreenNames.Bando_Play, 240, 320)]
+    [InlineData(ScreenNames.GamePlay, 3000, 800)]
+    [InlineData(ScreenNames.GamePlay, 540, 960)]
+    public void The_first_run_help_fits_the_window(string screen, int w, int h)
+    {
+        using var g = Fresh(screen, w, h);
+        var o = HowToPlayOverlay.instances!;
+        Assert.True(o.open);
+        var panel = o.panel!.ui!.pixelRect;
+        Assert.True(Rects.Inside(panel, w, h), $"help panel {panel} in {w}x{h}");
+        var parts = new List<SceneObject?> { o.title, o.goal, o.footer };
+        parts.AddRange(o.whats);
+        parts.AddRange(o.hows);
+        parts.AddRange(o.icons);
+        foreach (var p in parts)
+        {
+            if (p is not { shown: true }) continue;
+            var r = p.ui!.pixelRect;
+            Assert.True(r.x >= panel.x - 0.5f && r.xMax <= panel.xMax + 0.5f && r.y >= panel.y - 0.5f && r.yMax <= panel.yMax + 0.5f,
+                $"{p.name} {r} outside the help panel {panel}");
+        }
     }
 
     [Fact]

@@ -26,14 +26,17 @@ public static class Eggs
         return p;
     }
 
-    static void SymbolOn(SKCanvas c, int i, float cx, float cy, float s)
+    /// A symbol drawn light on the egg; a bold one (for eggs drawn a few pixels across) is larger, with a
+    /// thick dark edge that still shows after the egg is scaled down sevenfold.
+    static void SymbolOn(SKCanvas c, int i, float cx, float cy, float s, bool bold = false)
     {
         var col = Colors[i];
         using var sym = Symbol(i, cx, cy, s);
-        Shape(c, sym, Light(col, 0.82f), 3.5f, Dark(col, 0.38f), 0.08f);
+        if (bold) Shape(c, sym, Light(col, 0.9f), 9f, Dark(col, 0.6f), 0);
+        else Shape(c, sym, Light(col, 0.82f), 3.5f, Dark(col, 0.38f), 0.08f);
     }
 
-    public static void Egg(SKCanvas c, int i, float cx = 64, float cy = 64, float scale = 1, bool symbol = true)
+    public static void Egg(SKCanvas c, int i, float cx = 64, float cy = 64, float scale = 1, bool symbol = true, bool bold = false)
     {
         var col = Colors[i];
         using var egg = EggPath(cx, cy + 2 * scale, 54 * scale, 60 * scale);
@@ -44,10 +47,11 @@ public static class Eggs
         for (int k = 0; k < 5; k++)
             c.DrawCircle(cx + r.R(-34, 34) * scale, cy + r.R(26, 44) * scale, r.R(2, 3.5f) * scale, sp);
         Gloss(c, cx - 22 * scale, cy - 30 * scale, 11 * scale, 16 * scale, 0.55f);
-        if (symbol) SymbolOn(c, i, cx, cy + 8 * scale, 24 * scale);
+        if (bold) SymbolOn(c, i, cx, cy + 6 * scale, 34 * scale, bold: true);
+        else if (symbol) SymbolOn(c, i, cx, cy + 8 * scale, 24 * scale);
     }
 
-    public static void Ball(SKCanvas c, int i, bool symbol = true)
+    public static void Ball(SKCanvas c, int i, bool symbol = true, bool bold = false)
     {
         var col = Colors[i];
         using var ball = Circle(64, 64, 58);
@@ -63,7 +67,8 @@ public static class Eggs
             c.DrawArc(new SKRect(14, 14, 114, 114), 35, 110, false, rim);
         Gloss(c, 42, 32, 18, 11, 0.75f);
         using (var shine = P(A(SKColors.White, 0.95f))) c.DrawCircle(36, 30, 5, shine);
-        if (symbol) SymbolOn(c, i, 64, 68, 25);
+        if (bold) SymbolOn(c, i, 64, 66, 35, bold: true);
+        else if (symbol) SymbolOn(c, i, 64, 68, 25);
     }
 
     public static void Break(SKCanvas c, int f)

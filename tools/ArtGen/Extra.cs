@@ -13,12 +13,17 @@ public static class Extra
         // The same eggs without their symbols, for players who turn them off.
         for (int i = 0; i < 8; i++) { int k = i; eggs.Add($"egg_plain_{i}", c => Eggs.Egg(c, k, symbol: false)); }
         eggs.Expect(8, "egg_plain_0");
+        // Larger, bolder symbols for eggs drawn small (a tiny window).
+        for (int i = 0; i < 8; i++) { int k = i; eggs.Add($"egg_bold_{i}", c => Eggs.Egg(c, k, bold: true)); }
+        eggs.Expect(16, "egg_bold_0");
         save(eggs);
 
         var balls = new SheetBuilder("balls_resource", 64);
         for (int i = 0; i < 8; i++) { int k = i; balls.Add($"ball_{i}", c => Eggs.Ball(c, k)); }
         for (int i = 0; i < 8; i++) { int k = i; balls.Add($"ball_plain_{i}", c => Eggs.Ball(c, k, symbol: false)); }
         balls.Expect(8, "ball_plain_0");
+        for (int i = 0; i < 8; i++) { int k = i; balls.Add($"ball_bold_{i}", c => Eggs.Ball(c, k, bold: true)); }
+        balls.Expect(16, "ball_bold_0");
         save(balls);
 
         var fx = new SheetBuilder("egg_fx", 64);

@@ -92,12 +92,17 @@ public abstract class EggController : Component
 
     protected virtual void Back_to_play() { }
 
-    /// <summary>The symbols switched on or off in the settings: every egg on the screen is redrawn at once.</summary>
+    /// <summary>
+    /// The symbols switched on or off in the settings, or the eggs drawn smaller or larger than the bold symbols'
+    /// threshold (a window resized): every egg on the screen is redrawn at once.
+    /// </summary>
     protected void Follow_symbols(EggShot? shot)
     {
         bool on = GameSettings.Of(engine).eggSymbols;
-        if (on == EggGrid.symbols) return;
+        bool bold = EggsLayout.EggWidth * engine.camera.pixelsPerUnit < EggsLayout.BoldBelowPx;
+        if (on == EggGrid.symbols && bold == EggGrid.bold) return;
         EggGrid.symbols = on;
+        EggGrid.bold = bold;
         var sprites = shot?.ballsSprites ?? ballsSprites;
         for (int i = 0; i < tileBank.Count; i++) EggGrid.Reskin(tileBank[i], sprites);
         if (shot == null) return;

@@ -75,11 +75,18 @@ public static class EggGrid
     /// <summary>Eggs carry their colour's symbol (the player's setting; the egg screens keep it current).</summary>
     public static bool symbols = true;
 
-    /// <summary>The sprite of a colour in an egg sheet: with its symbol, or the plain frame that follows the eight when symbols are off.</summary>
+    /// <summary>Eggs drawn small carry the bold symbols (the egg screens follow their camera's scale).</summary>
+    public static bool bold;
+
+    /// <summary>
+    /// The sprite of a colour in an egg sheet: with its symbol (the bold one of the third eight when eggs are drawn
+    /// small), or the plain frame of the second eight when symbols are off.
+    /// </summary>
     public static Sprite SpriteOf(SpriteSet sprites, int colour)
     {
         colour = colour is >= 0 and < colours ? colour : 0;
-        return symbols ? sprites[colour] : PlainSpriteOf(sprites, colour);
+        if (!symbols) return PlainSpriteOf(sprites, colour);
+        return bold && sprites.Count >= 3 * colours ? sprites[2 * colours + colour] : sprites[colour];
     }
 
     /// <summary>The colour's frame without its symbol (the symbol one on a sheet that has none).</summary>

@@ -115,9 +115,17 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         isPause = true;
     }
 
+    /// <summary>The skin on screen: every game opens with eggs.</summary>
+    public bool balls_shown;
+
+    /// <summary>
+    /// The skin switch: from the skin on screen to the other one, whatever the stored value says (it starts empty,
+    /// and a press that wrote the value already shown would change nothing).
+    /// </summary>
     public void _Change_eggs()
     {
-        if (prefs.GetString(PrefKeys.image) == "eggs")
+        balls_shown = !balls_shown;
+        if (balls_shown)
         {
             SetIcon(change_images_Btn, image_change_Sprite[1]);
             prefs.SetString(PrefKeys.image, "balls");

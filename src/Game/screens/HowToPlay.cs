@@ -223,11 +223,14 @@ public sealed class HowToPlayOverlay : Component
 
     public override void OnResize() => Layout();
 
+    Vector2 _laidFor;
+
     /// <summary>As large as the window allows, so the lines stay readable in a small one.</summary>
     void Layout()
     {
         if (panel?.ui == null) return;
         var cs = engine.canvas.size;
+        _laidFor = cs;
         float w = MathF.Min(cs.X - 24, 640);
         const float row = 88, head = 112, goalH = 56, foot = 70;
         float h = MathF.Min(cs.Y - 24, head + goalH + _lines * row + foot + 24);
@@ -257,6 +260,9 @@ public sealed class HowToPlayOverlay : Component
     public override void OnFrame()
     {
         if (!open) return;
+        // The screen's own fitting may give the canvas another size after the help opened (the first-run help
+        // opens on the screen's first frame), with no resize to say so.
+        if (engine.canvas.size != _laidFor) Layout();
         time.timeScale = 0;
         if (time.frameCount == _openedFrame) return; // the press that opened it is not the one that closes it
         if (input.pointerPressed) _pressSeen = true;

@@ -17,10 +17,10 @@ public static class ScreenRegistry
         Add(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
         Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
         s.opened = GameMusic.For;
-        string first = options?.screen ?? ScreenNames.MainMenu;
-        if (!s.Has(first))
+        string? first = options?.screen is { } asked ? ScreenNames.FromCommandLine(asked) : ScreenNames.MainMenu;
+        if (first == null || !s.Has(first))
         {
-            Log.Warn($"there is no screen named \"{first}\"; opening the main menu");
+            Log.Warn($"there is no screen named \"{RegularFile.Printable(options!.screen!, 40)}\"; opening the main menu");
             first = ScreenNames.MainMenu;
         }
         s.Open(first);

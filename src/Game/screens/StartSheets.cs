@@ -30,7 +30,8 @@ public static class StartSheets
 
     /// <summary>The sheets of the screen the game opens first with these options.</summary>
     public static IReadOnlyList<string> First(GameOptions options) =>
-        Of(options.screen ?? ScreenNames.MainMenu, options.windowWidth, options.windowHeight);
+        Of(options.screen is { } asked ? ScreenNames.FromCommandLine(asked) ?? ScreenNames.MainMenu : ScreenNames.MainMenu,
+            options.windowWidth, options.windowHeight);
 }
 
 /// <summary>Asks for a screen's <see cref="StartSheets.After"/> sheets on its second frame, once the first is shown.</summary>

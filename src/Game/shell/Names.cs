@@ -11,6 +11,25 @@ public static class ScreenNames
     public const string BanDo_Play = "BanDo_Play";
     /// <summary>Developer screen for the ad client; only the command line opens it.</summary>
     public const string AdTest = "AdTest";
+
+    /// <summary>The plain names <c>--screen</c> takes, beside the screens' own, in the order help lists them.</summary>
+    public static readonly (string name, string screen)[] Plain =
+    [
+        ("menu", MainMenu), ("map", Bando_Menu), ("bomber", Bando_Play), ("bomber-wrap", Bando_Play_conti),
+        ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("ad-test", AdTest),
+    ];
+
+    /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>
+    public static string? FromCommandLine(string name)
+    {
+        foreach (var (plain, screen) in Plain)
+            if (name == plain || name == screen) return screen;
+        return null;
+    }
+
+    /// <summary>Every name <see cref="FromCommandLine"/> takes, for a message.</summary>
+    public static string Accepted =>
+        string.Join(", ", Plain.Select(p => p.name)) + " (or " + string.Join(", ", Plain.Select(p => p.screen)) + ")";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>

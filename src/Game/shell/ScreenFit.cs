@@ -47,6 +47,9 @@ public static class ScreenFit
         return BannerHeightDp(ScreenHeightDp(h, d)) * d / 160f;
     }
 
+    /// <summary>The strip a screen keeps clear for the banner: none when this run shows no ads.</summary>
+    public static float BannerStripPx(Engine e) => e.ads is NoAdClient ? 0 : BannerStripPx(e.height, e.dpi);
+
     /// <summary>Widest a banner is drawn, in dp: on an ultra-wide window it stays a strip in the middle.</summary>
     public const float BannerMaxWidthDp = 728;
 

@@ -7,12 +7,13 @@ public readonly record struct MusicId(int value);
 public interface IAudioDevice
 {
     bool available { get; }
-    SoundId Load(string path);
+    /// <summary>A clip from a WAV file's bytes, checked by <see cref="WavCheck"/>; <paramref name="path"/> names it in messages.</summary>
+    SoundId Load(string path, byte[] wav);
     void Play(SoundId id);
     /// <summary>Clips play at this gain (0 to 1).</summary>
     void Play(SoundId id, float volume) => Play(id);
-    /// <summary>A looping track streamed from a file; 0 when it cannot be played.</summary>
-    MusicId LoadMusic(string path) => default;
+    /// <summary>A looping track streamed from a WAV file's bytes, checked by <see cref="WavCheck"/>; 0 when it cannot be played.</summary>
+    MusicId LoadMusic(string path, byte[] wav) => default;
     /// <summary>Called every frame: plays, pauses and streams the one current track.</summary>
     void UpdateMusic(MusicId id, bool playing, float volume) { }
 }
@@ -79,6 +80,6 @@ public sealed class Audio
 public sealed class SilentAudio : IAudioDevice
 {
     public bool available => false;
-    public SoundId Load(string path) => new(0);
+    public SoundId Load(string path, byte[] wav) => new(0);
     public void Play(SoundId id) { }
 }

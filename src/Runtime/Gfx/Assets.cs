@@ -29,11 +29,11 @@ public sealed class Assets
     /// <summary>The assets folder beside the program, or the nearest one above the working directory.</summary>
     public static string FindRoot()
     {
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_ASSETS");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        var env = StartDirectory.FromEnvironment("BOMBEGGS_ASSETS");
+        if (env != null && Directory.Exists(env)) return env;
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        for (var d = new DirectoryInfo(StartDirectory.path); d != null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "assets");
             if (File.Exists(Path.Combine(c, "MANIFEST.md")) || Directory.Exists(Path.Combine(c, "sprites"))) return c;
@@ -52,9 +52,9 @@ public sealed class Assets
             return s;
         }
         string json = PathOf("sprites", name, ".json"), png = PathOf("sprites", name, ".png");
-        if (!File.Exists(json)) throw new AssetException($"missing asset: {json}");
-        if (!File.Exists(png)) throw new AssetException($"missing asset: {png}");
-        s = SpriteSet.Parse(name, File.ReadAllText(json), json);
+        string table = Text(json, MaxTableBytes);
+        Usable(png, MaxSheetBytes);
+        s = SpriteSet.Parse(name, table, json);
         s.texture = _engine.backend.renderer.LoadTexture(png, out int w, out int h);
         foreach (var f in s.all)
             if (w > 0 && (f.src.xMax > w || f.src.yMax > h))
@@ -106,10 +106,10 @@ public sealed class Assets
             return a;
         }
         string path = PathOf("anims", name, ".json");
-        if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
+        string text = Text(path, MaxTableBytes);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             var r = doc.RootElement;
             var sheet = Sprites(r.GetProperty("sheet").GetString() ?? "");
             var idx = r.GetProperty("frames").EnumerateArray().Select(e => e.GetInt32()).ToArray();
@@ -127,7 +127,7 @@ public sealed class Assets
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new AssetException($"{path}: broken animation set ({e.Message})");
+            throw new AssetException($"{path}: broken animation set ({SpriteSet.InPlainWords(e, "an animation set")})");
         }
         _anims[name] = a;
         return a;
@@ -137,22 +137,55 @@ public sealed class Assets
     {
         if (_sounds.TryGetValue(name, out var c)) return c;
         string path = PathOf("sounds", name, ".wav");
-        if (!File.Exists(path)) throw new AssetException($"missing asset: {path}");
-        c = new SoundClip(name, _engine.backend.audio.Load(path));
+        var wav = WavCheck.Playable(Bytes(path, MaxSoundBytes), out var info, out var problem)
+            ?? throw new AssetException($"broken asset: {Messages.File(path)} is not a WAV the game can play ({problem})");
+        if (info.cut) Log.Once($"broken asset: {Messages.File(path)} is cut short; playing the part that is there");
+        c = new SoundClip(name, _engine.backend.audio.Load(path, wav));
         _sounds[name] = c;
         return c;
     }
 
-    /// <summary>A music track (music/NAME.wav); missing or unplayable music is a warning and silence, never a stop.</summary>
+    /// <summary>A music track (music/NAME.wav); missing or unplayable music is one warning and silence, never a stop.</summary>
     public MusicTrack? Music(string name)
     {
         if (_music.TryGetValue(name, out var m)) return m;
         string path = PathOf("music", name, ".wav");
-        if (!File.Exists(path)) Log.Once($"missing music: {path}; playing on without it");
-        else m = new MusicTrack(name, _engine.backend.audio.LoadMusic(path));
+        var outcome = RegularFile.Read(path, MaxMusicBytes, out var bytes, out var why);
+        if (outcome == ReadOutcome.Missing) Log.Once($"missing music: {path}; playing on without it");
+        else if (outcome != ReadOutcome.Read) Log.Once($"cannot read the music {Messages.File(path)} ({why}); playing on without it");
+        else if (WavCheck.Playable(bytes, out var info, out var problem) is not { } wav)
+            Log.Once($"cannot play the music {Messages.File(path)} ({problem}); playing on without it");
+        else
+        {
+            if (info.cut) Log.Once($"the music {Messages.File(path)} is cut short; playing the part that is there");
+            m = new MusicTrack(name, _engine.backend.audio.LoadMusic(path, wav));
+        }
         _music[name] = m;
         return m;
     }
+
+    // Far above any of the game's own files; only there so an odd file cannot run memory out.
+    const long MaxTableBytes = 4 << 20, MaxSheetBytes = 64 << 20, MaxSoundBytes = 16 << 20, MaxMusicBytes = 64 << 20;
+
+    /// <summary>An asset file's whole content; a missing, unreadable or odd file (a FIFO, a device, too large) is an <see cref="AssetException"/>.</summary>
+    static byte[] Bytes(string path, long maxBytes)
+    {
+        var outcome = RegularFile.Read(path, maxBytes, out var bytes, out var why);
+        if (outcome == ReadOutcome.Read) return bytes;
+        throw Refused(path, outcome, why);
+    }
+
+    static string Text(string path, long maxBytes) => RegularFile.Decode(Bytes(path, maxBytes));
+
+    /// <summary>Checks a file that another part opens itself (a sheet the renderer decodes).</summary>
+    static void Usable(string path, long maxBytes)
+    {
+        var outcome = RegularFile.Check(path, maxBytes, out _, out var why);
+        if (outcome != ReadOutcome.Read) throw Refused(path, outcome, why);
+    }
+
+    static AssetException Refused(string path, ReadOutcome outcome, string why) =>
+        new(outcome == ReadOutcome.Missing ? $"missing asset: {path}" : $"broken asset: {Messages.File(path)} cannot be read ({why})");
 
     /// <summary>A sound, or null after one warning when it cannot be loaded: the game plays on without it.</summary>
     public SoundClip? TrySound(string name)
@@ -184,8 +217,7 @@ public sealed class Assets
     IEnumerable<string> FontCandidates()
     {
         if (!string.IsNullOrEmpty(fontOverride)) yield return fontOverride!;
-        var env = Environment.GetEnvironmentVariable("BOMBEGGS_FONT");
-        if (!string.IsNullOrEmpty(env)) yield return env;
+        if (StartDirectory.FromEnvironment("BOMBEGGS_FONT") is { } env) yield return env;
         yield return Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf");
         yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";

@@ -75,9 +75,18 @@ public sealed class SpriteSet
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new AssetException($"{pathForErrors}: broken frame table ({e.Message})");
+            throw new AssetException($"{pathForErrors}: broken frame table ({InPlainWords(e, "a frame table")})");
         }
     }
+
+    /// <summary>What was wrong with a table, without the parser's own wording.</summary>
+    internal static string InPlainWords(Exception e, string what) => e switch
+    {
+        JsonException j => Messages.Json(j, what).TrimStart(' ', ':'),
+        KeyNotFoundException => "a value it needs is missing",
+        FormatException => "a number is out of range",
+        _ => "a value is of the wrong kind",
+    };
 }
 
 /// <summary>A looping or one-shot clip: frames of one sheet at a rate.</summary>

@@ -17,6 +17,7 @@ public static class GameHost
         internal IBackend backend = null!;
         internal GameOptions options = null!;
         internal IInputSource? source;
+        internal InputRecorder? recorder;
         internal int seed;
         /// <summary>Set when the game cannot run (a bad replay file): the exit code, already explained.</summary>
         internal int? failed;
@@ -40,6 +41,15 @@ public static class GameHost
             }
             catch (FormatException e) { p.failed = Fail($"cannot replay {e.Message}", 2); return p; }
         }
+        if (o.record != null)
+        {
+            try { p.recorder = new InputRecorder(o.record, p.seed); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                p.failed = Fail($"cannot record to {Messages.File(o.record)}: {Messages.Reason(e)}", 2);
+                return p;
+            }
+        }
         p.engine = new Engine(backend, new EngineOptions { seed = p.seed, dataDir = o.dataDir, writeBehind = true });
         install(p.engine, o);
         p.engine.PrepareFirstScreen();
@@ -54,9 +64,8 @@ public static class GameHost
         var backend = p.backend;
         var o = p.options;
         var source = p.source;
-        int seed = p.seed;
 
-        using var recorder = o.record != null ? new InputRecorder(o.record, seed) : null;
+        using var recorder = p.recorder;
         long frames = 0;
         bool lastF11 = false;
         var exitShot = o.capture != null ? new ExitCapture(o.capture) : null;

@@ -22,9 +22,10 @@ public sealed class GameOptions
         new("--capture", "FILE", "save the last drawn frame as a PNG at exit"),
         new("--window", "WxH", "window size in pixels (default 540x960, a portrait phone)"),
         new("--fullscreen", null, "start fullscreen"),
-        new("--screen", "NAME", "open a screen first: MainMenu, Bando_Menu (level map), Bando_Play (classic bomber),\n" +
-            "Bando_Play_conti (continuous bomber), GamePlay (endless eggs), BanDo_Play (egg levels),\n" +
-            "AdTest (the developer's ad test screen)"),
+        new("--screen", "NAME", "open a screen first: menu, map (the level map), bomber (classic),\n" +
+            "bomber-wrap (continuous: the edges wrap), eggs (endless), egg-levels,\n" +
+            "ad-test (the developer's ad test screen); or by their own names: MainMenu,\n" +
+            "Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play, AdTest"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
         new("--help", null, "this list (-h too)"),
@@ -124,11 +125,26 @@ public sealed class GameOptions
                     return null;
             }
         }
-        if (o.record != null && o.replay != null && Path.GetFullPath(o.record) == Path.GetFullPath(o.replay))
+        // Made full now: the files are the ones the player named, wherever the working directory goes later.
+        try
+        {
+            o.dataDir = Full(o.dataDir);
+            o.record = Full(o.record);
+            o.replay = Full(o.replay);
+            o.capture = Full(o.capture);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = "a path on the command line is not one this system can use";
+            return null;
+        }
+        if (o.record != null && o.record == o.replay)
         {
             error = "--record and --replay name the same file";
             return null;
         }
         return o;
     }
+
+    static string? Full(string? p) => p == null ? null : StartDirectory.Resolve(p);
 }

@@ -121,17 +121,10 @@ public static unsafe class RegularFile
     public static ReadOutcome Read(string path, long maxBytes, out byte[] bytes, out string reason)
     {
         bytes = [];
-        reason = "";
         try
         {
-            var kind = KindOf(path, followLinks: true, out long size);
-            switch (kind)
-            {
-                case FileKind.Missing: reason = "no such file"; return ReadOutcome.Missing;
-                case FileKind.Folder: reason = "it is a folder"; return ReadOutcome.NotAFile;
-                case not FileKind.Regular: reason = $"it is {Describe(kind)}, not a regular file"; return ReadOutcome.NotAFile;
-            }
-            if (size > maxBytes) { reason = TooLarge(maxBytes); return ReadOutcome.TooLarge; }
+            var outcome = Check(path, maxBytes, out long size, out reason);
+            if (outcome != ReadOutcome.Read) return outcome;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
             // Read at most one byte past the limit, whatever the file claimed to hold: it may grow as we read.
             var buf = new byte[(int)Math.Min(Math.Max(size, 0) + 1, maxBytes + 1)];
@@ -162,6 +155,31 @@ public static unsafe class RegularFile
         }
     }
 
+    /// <summary>
+    /// Whether the path is a regular file (links followed) of at most <paramref name="maxBytes"/>, without opening
+    /// it: <see cref="ReadOutcome.Read"/> when it may be opened, else why not. For code that opens the file itself.
+    /// </summary>
+    public static ReadOutcome Check(string path, long maxBytes, out long size, out string reason)
+    {
+        reason = "";
+        FileKind kind;
+        try { kind = KindOf(path, followLinks: true, out size); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            size = 0;
+            reason = e.Message;
+            return Classify(e);
+        }
+        switch (kind)
+        {
+            case FileKind.Missing: reason = "no such file"; return ReadOutcome.Missing;
+            case FileKind.Folder: reason = "it is a folder"; return ReadOutcome.NotAFile;
+            case not FileKind.Regular: reason = $"it is {Describe(kind)}, not a regular file"; return ReadOutcome.NotAFile;
+        }
+        if (size > maxBytes) { reason = TooLarge(maxBytes); return ReadOutcome.TooLarge; }
+        return ReadOutcome.Read;
+    }
+
     /// <summary>The file's bytes, or null and why not (a short phrase).</summary>
     public static byte[]? Read(string path, long maxBytes, out string? why)
     {
@@ -188,7 +206,8 @@ public static unsafe class RegularFile
     /// <summary>A read that failed: for lack of permission, or for another reason.</summary>
     public static ReadOutcome Classify(Exception e) => e is UnauthorizedAccessException ? ReadOutcome.Denied : ReadOutcome.Failed;
 
-    static string TooLarge(long maxBytes) => $"it is larger than {maxBytes >> 20} MB";
+    static string TooLarge(long maxBytes) =>
+        maxBytes >= 1 << 20 ? $"it is larger than {maxBytes >> 20} MB" : $"it is larger than {maxBytes >> 10} KB";
 
     // ---------------------------------------------------------------- writing
 

@@ -14,8 +14,12 @@ public sealed class InputRecorder : IDisposable
     readonly StreamWriter _w;
     readonly char[] _line = new char[256];
 
+    /// <summary>Starts the file; only ever a regular file (a FIFO would hold the game until something reads it).</summary>
     public InputRecorder(string path, int seed)
     {
+        var kind = RegularFile.KindOf(path, followLinks: true, out _);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException(kind == FileKind.Folder ? "it is a folder" : $"it is {RegularFile.Describe(kind)}, not a regular file");
         _w = new StreamWriter(path, false, new UTF8Encoding(false), 1 << 16);
         _w.WriteLine($"{Header} seed={seed}");
     }

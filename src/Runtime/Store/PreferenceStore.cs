@@ -371,7 +371,7 @@ public static class DataPaths
     /// <summary>XDG data home on Linux, the application-data folder elsewhere; an explicit folder wins.</summary>
     public static string Resolve(string? overrideDir)
     {
-        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
+        if (!string.IsNullOrEmpty(overrideDir)) return StartDirectory.Resolve(overrideDir);
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
