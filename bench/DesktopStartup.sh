@@ -3,7 +3,7 @@
 # (bench/BareWindow), interleaved under one Xvfb: wall time from start to exit (--frames 1), CPU time and
 # peak resident memory of each run, and the game's ratio to the bare program run just before it.
 # Two pairs: "run" is what `dotnet run` starts (Release build, shared runtime); "published" is the player
-# build of scripts/publish (self-contained, ReadyToRun, trimmed) beside the bare program published the same way.
+# build of scripts/publish (one native program on this machine, NativeAOT) beside the bare program published the same way.
 # Usage: bench/DesktopStartup.sh [ROUNDS] [run|published|both]   (needs xvfb-run and python3)
 set -euo pipefail
 cd "$(dirname "$0")/.."

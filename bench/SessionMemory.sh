@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Peak memory over a session of random play (taps, keys, gamepad) in the published build at 1080x1920,
 # uncapped, beside bench/BareSprites drawing SPRITES sprites a frame for as many frames, published the same way.
+# The display is exactly the window's size, so a random tap that turns fullscreen on leaves the window as it is.
 # SPRITES defaults to what the game submitted per frame in the same run (the mean its --stats prints).
 # Usage: bench/SessionMemory.sh [FRAMES] [SPRITES|auto] [SEED]   (needs xvfb-run and python3)
 set -euo pipefail
@@ -12,7 +13,7 @@ OUT=${BOMBEGGS_PUBLISH_DIR:-out/publish}
 scripts/publish linux-x64 >/dev/null
 dotnet publish -c Release -r linux-x64 bench/BareSprites -o "$OUT/bare-sprites-linux-x64" -v q -nologo >/dev/null
 export BOMBEGGS_MSAA=${BOMBEGGS_MSAA:-0} BOMBEGGS_FPS=0
-xvfb-run -a -s "-screen 0 1280x2048x24" python3 - "$FRAMES" "$SPRITES" "$SEED" "$OUT" <<'PY'
+xvfb-run -a -s "-screen 0 1080x1920x24" python3 - "$FRAMES" "$SPRITES" "$SEED" "$OUT" <<'PY'
 import math, os, random, re, subprocess, sys, tempfile, time
 frames, sprites, seed, out = int(sys.argv[1]), sys.argv[2], int(sys.argv[3]), sys.argv[4]
 rng = random.Random(seed)

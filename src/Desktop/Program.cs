@@ -60,6 +60,7 @@ public static class Program
                 return GameHost.Fail($"no display to open the window on ({noDisplay}); run under a desktop session or xvfb-run");
             var game = MakeWhileTheWindowOpens(backend, options);
             int code = GameHost.Run(game);
+            backend.processEnds = true;
             if (backend.stats != null) Console.Error.Write(backend.stats.ScreenSummary() + backend.stats.Summary() + Environment.NewLine);
             return code;
         }

@@ -232,6 +232,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
 
     bool _iconSet;
 
+    /// <summary>Set when the process ends right after <see cref="Dispose"/>: the window is not closed by hand.</summary>
+    public bool processEnds;
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -239,6 +242,14 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
         StartTrace.Mark("closing");
         _audio?.Unload();
         if (!_windowUp) return; // nothing reached the GPU; the process frees the rest
+        if (processEnds)
+        {
+            // The system takes back the window, its GL context and the textures with the process, at once;
+            // closing them one by one waits on the driver's teardown (a fifth of the start-up time under a
+            // software GL). Fullscreen here is a borderless window, so no video mode is left to restore.
+            StartTrace.Mark("window left to the process's end");
+            return;
+        }
         _renderer?.Unload();
         Raylib.CloseWindow();
         StartTrace.Mark("window closed");

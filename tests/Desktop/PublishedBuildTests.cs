@@ -15,8 +15,8 @@ public sealed class LinuxPlayerBuildFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The player build is trimmed, so anything read by reflection would lose its properties there and nowhere
-/// else. This publishes linux-x64 once (or takes the folder BOMBEGGS_PUBLISHED names, which CI has already
+/// The player build is trimmed and compiled ahead of time, so anything read by reflection would lose its
+/// properties there and nowhere else. This publishes linux-x64 once (or takes the folder BOMBEGGS_PUBLISHED names, which CI has already
 /// made) and runs it under the display with a real "ads.json" and a real "prefs.json".
 /// </summary>
 public sealed class PublishedBuildTests : IDisposable
@@ -71,6 +71,15 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.Equal(7, root.GetProperty("ints").GetProperty("max_level").GetInt32());
         Assert.Equal(0.25, root.GetProperty("reals").GetProperty("volume").GetDouble());
         Assert.Equal("blue", root.GetProperty("texts").GetProperty("egg_skin").GetString());
+    }
+
+    [LinuxPlayerBuildFact]
+    public void The_player_build_is_one_native_program_beside_raylib_and_the_assets()
+    {
+        // Compiled ahead of time: no runtime, no managed assemblies, no debugger or tracing libraries.
+        var folder = PublishedFolder();
+        var entries = Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "assets", "bombs-and-eggs", "libraylib.so" }, entries);
     }
 
     static string PublishedFolder()

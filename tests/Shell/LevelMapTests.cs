@@ -4,29 +4,58 @@ namespace BombEggs.Tests.Shell;
 
 public class LevelMapTests
 {
-    static ShellGame Map(int maxLevel)
+    static ShellGame Map(int maxLevel, bool noAds = false)
     {
-        var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => { if (maxLevel != 0) p.SetInt(PrefKeys.max_level, maxLevel); });
+        var s = new ShellGame(noAds: noAds, screen: ScreenNames.Bando_Menu, prefs: p => { if (maxLevel != 0) p.SetInt(PrefKeys.max_level, maxLevel); });
         s.g.Step(2);
         return s;
     }
 
     static SceneObject Button(ShellGame s, int n) =>
-        s.Obj("ParentPanel").children.Single(c => c.Find("Text")!.text!.text == n.ToString());
+        s.Obj("ParentPanel").children.Single(c => c.button != null && c.Find("Text")!.text!.text == n.ToString());
+
+    static RectF Rel(RectF r, RectF to) => new(r.x - to.x, r.y - to.y, r.w, r.h);
+
+    static bool InView(ShellGame s, SceneObject o) => s.Obj("Scroll").ui!.pixelRect.Contains(o.ui!.pixelRect.center);
+
+    /// <summary>Scrolls the map so level <paramref name="n"/> is in the middle of the view.</summary>
+    static void Reveal(ShellGame s, int n)
+    {
+        var view = s.Obj("Scroll");
+        view.scroll!.offset = s.Obj("ParentPanel").ui!.size.Y - LevelPath.Y(n) - view.ui!.rect.h / 2;
+        s.g.Step();
+    }
 
     [Theory]
-    [InlineData(0, 120, new[] { 1 }, new[] { -120, 30 })]
-    [InlineData(4, 180, new[] { 1, 2, 3, 4 }, new[] { -120, 60, -40, 60, 40, 60, 120, 60 })]
-    [InlineData(5, 180, new[] { 1, 4, 5 }, new[] { -120, 60, 120, 60, -120, 0 })]
-    public void Level_buttons_sit_in_rows_of_four_in_a_panel_that_grows_by_60_every_four_levels(int stored, int height, int[] levels, int[] xy)
+    [InlineData(0)]
+    [InlineData(9)]
+    public void Levels_climb_a_winding_path_from_the_bottom_with_three_locked_stones_ahead(int stored)
     {
         using var s = Map(stored);
+        int n = Math.Max(1, stored);
         var panel = s.Obj("ParentPanel");
-        Assert.Equal(new Vector2(400, height), panel.ui!.size);
-        Assert.Equal(new Vector2(0, height / 2), new Vector2(panel.position.X, panel.position.Y));
-        Assert.Equal(Math.Max(1, stored), panel.children.Count);
-        for (int i = 0; i < levels.Length; i++)
-            Assert.Equal(new Vector3(xy[2 * i], xy[2 * i + 1], 0), Button(s, levels[i]).position);
+        Assert.Equal(n, panel.children.Count(c => c.button != null));
+        Assert.True(panel.ui!.size.Y >= Generate_Buttons.PanelHeight(n));
+        var spots = new List<RectF>();
+        for (int k = 1; k <= n; k++)
+        {
+            Reveal(s, k);
+            var b = Button(s, k);
+            Assert.True(InView(s, b), $"level {k} cannot be scrolled into view");
+            spots.Add(Rel(b.ui!.rect, panel.ui.rect));
+        }
+        var locked = panel.children.Where(c => c.name.StartsWith("LockedLevel")).ToList();
+        Assert.Equal(Generate_Buttons.Ahead, locked.Count);
+        Assert.All(locked, l => Assert.Null(l.button));
+        spots.AddRange(locked.Select(l => Rel(l.ui!.rect, panel.ui.rect)).OrderBy(r => r.y));
+        for (int k = 1; k < spots.Count; k++)
+        {
+            RectF a = spots[k - 1], b = spots[k];
+            Assert.True(b.y > a.yMax, $"stone {k + 1} is not above stone {k}");
+            Assert.True(a.x >= 0 && a.xMax <= panel.ui.rect.w, $"stone {k} leaves the map");
+            Assert.NotEqual(a.center.X, b.center.X, 1); // it winds: bend, middle, the other bend, middle
+        }
+        Assert.True(panel.ui.rect.h - spots[^1].yMax >= 100, "no room for the clouds over the last stone");
     }
 
     [Fact]
@@ -53,31 +82,90 @@ public class LevelMapTests
         Assert.Equal("Egg Levels · 7", s.Obj("EggLevels").Find("Text")!.text!.text);
     }
 
+    /// <summary>The tiles' art and the game's path agree: every level spot is on a stone pad, the trail runs between them.</summary>
     [Fact]
-    public void The_panel_top_meets_the_viewport_top_and_scrolling_reaches_the_last_of_40_levels()
+    public void Every_landscape_tile_has_its_stone_pads_where_the_levels_stand_and_the_trail_between_them()
     {
-        using var s = Map(40);
-        var view = s.Obj("Scroll");
-        var panel = s.Obj("ParentPanel");
-        Assert.Equal(view.ui!.rect.yMax, panel.ui!.rect.yMax, 3);
-        Assert.Equal(120 + 60 * 10, panel.ui.size.Y);
+        using var s = new ShellGame(noAds: true, screen: ScreenNames.Bando_Menu);
+        var png = File.ReadAllBytes(Path.Combine(Assets.FindRoot(), "sprites", LevelMapScreen.Sheet + ".png"));
+        Assert.True(PngDecoder.TryReadInfo(png, out var info));
+        var px = new byte[info.width * info.height * info.channels];
+        PngDecoder.Decode(png, px);
+        var sheet = s.engine.assets.Sprites(LevelMapScreen.Sheet);
+        for (int k = 0; k < 3; k++)
+        {
+            var src = sheet.Get("map_tile_" + k).src;
+            // red is high on the pads, the trail and its pebbles, low on the grass
+            int Red(float across, float up) =>
+                px[((int)(src.y + src.h * (1 - up / LevelPath.Tile)) * info.width + (int)(src.x + src.w * across)) * info.channels];
+            float padHalf = 30 / src.w; // well inside a pad's half-width, beyond the trail's at a bend
+            for (int n = 1; n <= 4; n++)
+            {
+                foreach (float dx in new[] { -padHalf, 0, padHalf })
+                    Assert.True(Red(LevelPath.Across(n) + dx, LevelPath.Y(n)) > 180, $"tile {k}: no pad under level {n}");
+                float midAcross = (LevelPath.Across(n) + LevelPath.Across(n + 1)) / 2, midUp = LevelPath.Y(n) + LevelPath.Step / 2;
+                Assert.True(Red(midAcross, midUp) > 180, $"tile {k}: no trail between levels {n} and {n + 1}");
+            }
+        }
+    }
 
-        var last = Button(s, 40);
-        Assert.False(view.ui.pixelRect.Contains(last.ui!.pixelRect.center), "level 40 starts out of view");
-        var c = view.ui.pixelRect.center;
+    [Theory]
+    [InlineData(0)]   // the highest reached
+    [InlineData(20)]  // one chosen before on the map
+    public void With_50_levels_the_current_one_is_in_view_on_open_and_the_wheel_reaches_the_first(int chosen)
+    {
+        using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.max_level, 50));
+        s.g.Step(2);
+        int current = 50;
+        if (chosen != 0)
+        {
+            s.manager.level = current = chosen;
+            s.g.Open(ScreenNames.Bando_Menu);
+            s.g.Step(2);
+        }
+        var view = s.Obj("Scroll");
+        var marked = s.engine.FindComponent<CurrentLevelMark>()!.marked!;
+        Assert.Same(Button(s, current), marked);
+        Assert.True(InView(s, marked), $"level {current} is out of view on open");
+        Assert.True(InView(s, marked.Find("current")!), "its marker is out of view on open");
+        Assert.False(InView(s, Button(s, 1)), "level 1 is in view too: nothing to scroll");
+
+        var c = view.ui!.pixelRect.center;
         s.g.PointerTo(c.X, c.Y);
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 120 && view.scroll!.offset < view.scroll.maxOffset; i++)
         {
             s.g.backend.next.wheel = -1;
             s.g.Step();
         }
         Assert.Equal(view.scroll!.maxOffset, view.scroll.offset);
-        Assert.True(view.ui.pixelRect.Contains(last.ui.pixelRect.center), "level 40 scrolled into view");
-
-        s.g.Click(last);
+        var first = Button(s, 1);
+        Assert.True(InView(s, first), "level 1 scrolled into view");
+        s.g.Click(first);
         s.g.Step();
-        Assert.Equal(40, s.manager.level);
+        Assert.Equal(1, s.manager.level);
         Assert.Equal(ScreenNames.Bando_Play, s.engine.screens.current);
+    }
+
+    [Fact]
+    public void A_resize_keeps_the_current_level_in_view_in_every_shape()
+    {
+        using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.max_level, 30));
+        s.g.Step(2);
+        var marked = Button(s, 30);
+        foreach (var (w, h) in new[] { (1280, 720), (3000, 800), (240, 320), (1920, 1080), (540, 960) })
+        {
+            (s.g.backend.width, s.g.backend.height, s.g.backend.dpi) = (w, h, DecorTests.Dpi(w, h));
+            s.g.Step(3);
+            Assert.True(InView(s, marked), $"level 30 out of view at {w}x{h}");
+            var view = s.Obj("Scroll").ui!.pixelRect;
+            Assert.True(Rects.Inside(view, w, h), $"the map {view} leaves the {w}x{h} window");
+            foreach (var name in new[] { "Classic", "Continuous", "Challenge", "EggLevels", "Back", "Settings" })
+            {
+                var r = s.Obj(name).ui!.pixelRect;
+                Assert.True(Rects.Inside(r, w, h), $"{name} {r} leaves the {w}x{h} window");
+                Assert.True(Rects.Overlap(r, view) <= 0.5f, $"{name} {r} lies on the map {view} at {w}x{h}");
+            }
+        }
     }
 
     [Fact]
@@ -85,7 +173,7 @@ public class LevelMapTests
     {
         using var s = Map(40);
         var view = s.Obj("Scroll");
-        var start = Button(s, 25).ui!.pixelRect.center;
+        var start = Button(s, 39).ui!.pixelRect.center;
         s.g.PointerTo(start.X, start.Y);
         s.g.backend.next.pointerDown = true;
         s.g.Step();
@@ -95,7 +183,7 @@ public class LevelMapTests
             s.g.Step();
         }
         Assert.True(view.scroll!.offset > 0, "the list did not follow the finger up");
-        Assert.Equal(start.Y - 300, Button(s, 25).ui!.pixelRect.center.Y, 1);
+        Assert.Equal(start.Y - 300, Button(s, 39).ui!.pixelRect.center.Y, 1);
         s.g.backend.next.pointerDown = false;
         s.g.Step();
         Assert.Equal(ScreenNames.Bando_Menu, s.engine.screens.current); // a drag is not a tap on the button
@@ -116,32 +204,33 @@ public class LevelMapTests
     [Fact]
     public void A_frame_draws_only_the_buttons_in_view_however_many_levels_were_reached_and_one_scrolled_into_view_draws_and_answers()
     {
-        // 60 levels fill the viewport (their current level, marked, lies below it); more only add rows further down.
-        int drawsAtFew;
-        using (var few = Map(60))
+        // Both open on their last level; a multiple of 12 levels apart (and with as many digits), they show the
+        // same stretch of path and landscape.
+        int few = Generate_Buttons.MaxButtons - 12 * 74, drawsAtFew;
+        using (var map = Map(few, noAds: true))
         {
-            few.g.Step();
-            drawsAtFew = few.g.backend.drawCalls;
+            map.g.Step();
+            drawsAtFew = map.g.backend.drawCalls;
         }
-        using var s = Map(Generate_Buttons.MaxButtons);
+        using var s = Map(Generate_Buttons.MaxButtons, noAds: true);
         s.g.Step();
         Assert.Equal(drawsAtFew, s.g.backend.drawCalls);
         var view = s.Obj("Scroll");
-        var last = Button(s, Generate_Buttons.MaxButtons);
-        var (all, without) = DrawsWithAndWithout(s, last);
+        var first = Button(s, 1);
+        var (all, without) = DrawsWithAndWithout(s, first);
         Assert.Equal(all, without); // far below the viewport
 
         view.scroll!.offset = view.scroll.maxOffset;
         s.g.Step();
-        Assert.True(view.ui!.pixelRect.Contains(last.ui!.pixelRect.center), "the last level scrolled into view");
-        (all, without) = DrawsWithAndWithout(s, last);
-        Assert.True(all > without, "the last level is in view but not drawn");
-        (all, without) = DrawsWithAndWithout(s, Button(s, 1));
-        Assert.Equal(all, without); // the first, far above now, costs nothing
+        Assert.True(InView(s, first), "the first level scrolled into view");
+        (all, without) = DrawsWithAndWithout(s, first);
+        Assert.True(all > without, "the first level is in view but not drawn");
+        (all, without) = DrawsWithAndWithout(s, Button(s, Generate_Buttons.MaxButtons - 1));
+        Assert.Equal(all, without); // one far above now costs nothing
 
-        s.g.Click(last);
+        s.g.Click(first);
         s.g.Step();
-        Assert.Equal(Generate_Buttons.MaxButtons, s.manager.level);
+        Assert.Equal(1, s.manager.level);
     }
 
     [Theory]
@@ -160,11 +249,49 @@ public class LevelMapTests
         {
             s.g.Open(ScreenNames.Bando_Menu);
             s.g.Step(2);
+            Reveal(s, n);
             s.g.Click(Button(s, n));
             s.g.Step();
             Assert.Equal(board, s.engine.screens.current);
             Assert.Equal(n, s.manager.level);
         }
+    }
+
+    [Fact]
+    public void The_maps_own_pick_sets_the_mode_its_level_buttons_start_and_shows_the_main_menus_choice()
+    {
+        using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.max_level, 6));
+        s.g.Step(2);
+        bool Lit(string segment) => s.Obj(segment).image!.enabled;
+        Assert.True(Lit("Classic") && !Lit("Continuous"));
+        foreach (var (pick, mode, board) in new[]
+        {
+            ("Continuous", PlayingMode.conti, ScreenNames.Bando_Play_conti),
+            ("Classic", PlayingMode.classic, ScreenNames.Bando_Play),
+            ("Continuous", PlayingMode.conti, ScreenNames.Bando_Play_conti),
+        })
+        {
+            s.g.Open(ScreenNames.Bando_Menu);
+            s.g.Step(2);
+            s.g.Click(s.Obj(pick));
+            s.g.Step();
+            Assert.Equal(ScreenNames.Bando_Menu, s.engine.screens.current); // a pick starts nothing
+            Assert.Equal(mode, s.manager.playing_mode);
+            Assert.True(Lit(pick) && !Lit(pick == "Classic" ? "Continuous" : "Classic"), $"{pick} is not the lit one");
+            s.g.Click(Button(s, 6));
+            s.g.Step();
+            Assert.Equal(board, s.engine.screens.current);
+            Assert.Equal(6, s.manager.level);
+        }
+
+        // chosen on the main menu: the map comes up with it lit
+        s.g.Open(ScreenNames.MainMenu);
+        s.g.Step(2);
+        s.g.Click(s.Obj("Classic"));
+        s.g.Step();
+        s.g.Open(ScreenNames.Bando_Menu);
+        s.g.Step(2);
+        Assert.True(Lit("Classic") && !Lit("Continuous"));
     }
 
     [Fact]
@@ -186,9 +313,9 @@ public class LevelMapTests
         {
             using var s = Map(stored);
             var panel = s.Obj("ParentPanel");
-            int n = panel.children.Count;
+            int n = panel.children.Count(c => c.button != null);
             Assert.InRange(n, 1, Generate_Buttons.MaxButtons);
-            Assert.Equal(Generate_Buttons.PanelHeight(n), panel.ui!.size.Y);
+            Assert.True(panel.ui!.size.Y >= Generate_Buttons.PanelHeight(n));
             Assert.True(panel.ui.size.Y > 0);
         }
     }

@@ -18,23 +18,51 @@ public class MenuKeysTests
     }
 
     [Fact]
-    public void On_the_level_map_the_arrows_walk_the_grid_scroll_it_along_and_escape_goes_back()
+    public void On_the_level_map_the_arrows_follow_the_path_through_every_level_scrolling_along_and_enter_starts_one()
     {
-        using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.max_level, 40));
+        const int N = 14;
+        using var s = new ShellGame(screen: ScreenNames.Bando_Menu, prefs: p => p.SetInt(PrefKeys.max_level, N));
         s.g.Step(2);
         var keys = s.engine.FindComponent<MenuKeys>()!;
         var view = s.Obj("Scroll");
-        s.g.Press(Key.Right);
-        Assert.Equal("1", keys.current!.Find("Text")!.text!.text);
-        s.g.Press(Key.Right);
-        for (int i = 0; i < 9; i++) s.g.Press(Key.Down);
-        s.g.Step();
-        Assert.Equal("38", keys.current!.Find("Text")!.text!.text);
-        Assert.True(view.scroll!.offset > 0);
-        Assert.True(view.ui!.pixelRect.Contains(keys.current.ui!.pixelRect.center), "the picked level is scrolled into view");
-        s.g.Press(Key.Down); // below the grid: the egg buttons
-        Assert.Equal("Challenge", keys.current.name);
-        s.g.Press(Key.Escape);
-        Assert.Equal(ScreenNames.MainMenu, s.engine.screens.current);
+        string Level() => keys.current!.Find("Text")?.text?.text ?? keys.current.name;
+        void Expect(int level)
+        {
+            Assert.Equal(level.ToString(), Level());
+            Assert.True(view.ui!.pixelRect.Contains(keys.current!.ui!.pixelRect.center), $"level {level} is picked out of view");
+        }
+
+        s.g.Press(Key.Down); // the first press picks the current level
+        Expect(N);
+        for (int n = N - 1; n >= 1; n--)
+        {
+            s.g.Press(Key.Down);
+            Expect(n);
+        }
+        s.g.Press(Key.Down); // below the first level: the egg row
+        Assert.Contains(keys.current!.name, new[] { "Challenge", "EggLevels" });
+        s.g.Press(Key.Up);
+        Expect(1);
+        // sideways along the path: 1 on the right bend, 2 in the middle, 3 on the left bend, 4 in the middle, 5 on the right
+        foreach (var (key, level) in new[] { (Key.Left, 2), (Key.Left, 3), (Key.Right, 4), (Key.Right, 5) })
+        {
+            s.g.Press(key);
+            Expect(level);
+        }
+        for (int n = 6; n <= N; n++)
+        {
+            s.g.Press(Key.Up);
+            Expect(n);
+        }
+        s.g.Press(Key.Up); // past the last level reached: the mode pill over the map
+        Assert.Contains(keys.current!.name, new[] { "Classic", "Continuous" });
+        s.g.Press(Key.Tab);
+        s.g.Press(Key.Tab);
+        s.g.Press(Key.Tab);
+        s.g.Press(Key.Tab); // round the list to the levels again, the highest first
+        Expect(N);
+        s.g.Press(Key.Enter);
+        Assert.Equal(ScreenNames.Bando_Play, s.engine.screens.current);
+        Assert.Equal(N, s.manager.level);
     }
 }

@@ -295,12 +295,12 @@ public class SettingsPanelTests
         var fire = s.Obj("Pad.Fire.0").ui!.pixelRect;
         Assert.True(list.ui!.pixelRect.Contains(fire.center), "the focused slot is still in view");
 
-        float before = list.scroll!.offset;
+        float before = list.scroll!.offset, mapBefore = map.offset;
         s.g.PointerTo(list.ui.pixelRect.center.X, list.ui.pixelRect.center.Y);
         s.g.backend.next.wheel = -2;
         s.g.Step(2);
         Assert.True(list.scroll.offset > before);
-        Assert.Equal(0f, map.offset);
+        Assert.Equal(mapBefore, map.offset);
     }
 
     [Theory]

@@ -138,6 +138,7 @@ Clip("MainGame", "chara_item_edit", Span(hero.IndexOf("idle_conti_0"), 4), 6, tr
 Clip("hero_death", "chara_item_edit", Span(hero.IndexOf("death_fx_0"), 6), 8, false);
 Clip("hero_win", "chara_item_edit", Span(hero.IndexOf("cheer_0"), 4), 8, true);
 
+Save(LevelMap.Sheet());
 Extra.Build(Save, Clip);
 BomberBackdrop.Build(Save);
 total += SoundGen.WriteAll(sounds);

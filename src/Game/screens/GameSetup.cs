@@ -16,6 +16,7 @@ public static class GameSetup
 
         var prefsOfPlayer = GameSettings.Install(engine);
         WindowKeeper.Restore(engine, prefsOfPlayer, options);
+        PersonalBests.Install(engine);
 
         // Made before the first screen, whichever that is, so every screen finds it; the copies that
         // screens place later remove themselves.

@@ -14,7 +14,7 @@ public static class StartSheets
     {
         ScreenNames.MainMenu => [MainMenuScreen.Sheet, MenuBackdrop.SheetFor(width, height),
             MenuDecorFit.SheetFor(MainMenuScreen.CanvasScale(width, height))],
-        ScreenNames.Bando_Menu => ["ui", MenuBackdrop.SheetFor(width, height), MenuDecorFit.SheetFor(LevelMapScreen.CanvasScale(width, height))],
+        ScreenNames.Bando_Menu => ["ui", LevelMapScreen.Sheet, MenuBackdrop.SheetFor(width, height), MenuDecorFit.SheetFor(LevelMapScreen.CanvasScale(width, height))],
         ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => ["Main_resource", "chara_item_edit", "ui", "enemies", "sound_icon", BomberBackdrop.Sheet, FocusRing.Sheet],
         ScreenNames.GamePlay => ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", "sound_icon", "change_texture", FocusRing.Sheet],
         ScreenNames.BanDo_Play => ["egg_field", "egg_backdrop", "egg_fx", "eggs_resource", "balls_resource", "ui", "sound_icon", FocusRing.Sheet],

@@ -2,7 +2,7 @@ using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
-/// <summary>The level map's own buttons: the challenge (endless egg shooter), the page counter and the way back.</summary>
+/// <summary>The level map's own buttons: the bomber's mode, the challenge (endless egg shooter), the page counter and the way back.</summary>
 public sealed class Bando_Menu_manager : Component
 {
     public static Bando_Menu_manager? instances;
@@ -19,6 +19,17 @@ public sealed class Bando_Menu_manager : Component
         page_max = level_max / 20;
         // A paused game screen may have left the clock stopped.
         time.timeScale = 1;
+    }
+
+    /// <summary>The level buttons start the classic board from now on (the main menu's choice, changed here).</summary>
+    public void _Classic_Mode() => SetMode(PlayingMode.classic);
+
+    /// <summary>The level buttons start the continuous board from now on.</summary>
+    public void _Conti_Mode() => SetMode(PlayingMode.conti);
+
+    void SetMode(string mode)
+    {
+        if (DontDestroy_manager.Live(engine) is { } m) m.playing_mode = mode;
     }
 
     public void _ThuThach() => engine.screens.Open(ScreenNames.GamePlay);

@@ -44,15 +44,24 @@ public sealed class GameSettings
     /// <summary>Opens the settings file beside the progress file (in memory when progress is) and applies it.</summary>
     public static GameSettings Install(Engine engine)
     {
-        var store = engine.prefs.path == null
-            ? new PreferenceStore()
-            : new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(engine.prefs.path))!, FileName), what: "settings");
-        if (store.notice != null) engine.Notify(store.notice);
-        engine.AddStore(store);
-        var s = new GameSettings(store);
+        var s = new GameSettings(StoreBeside(engine, FileName, "settings"));
         s_of.AddOrUpdate(engine, s);
         s.Apply(engine);
         return s;
+    }
+
+    /// <summary>
+    /// Another file of the player's beside the progress, in the same kind of store (in memory when progress is): its
+    /// trouble at load told once, written the engine's way. <paramref name="what"/> names it in messages.
+    /// </summary>
+    public static PreferenceStore StoreBeside(Engine engine, string fileName, string what)
+    {
+        var store = engine.prefs.path == null
+            ? new PreferenceStore()
+            : new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(engine.prefs.path))!, fileName), what: what);
+        if (store.notice != null) engine.Notify(store.notice);
+        engine.AddStore(store);
+        return store;
     }
 
     // ---------------------------------------------------------------- values

@@ -3,13 +3,45 @@ using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
-/// <summary>Builds one numbered button per bomber level reached, in rows of four, into the map's panel.</summary>
+/// <summary>
+/// The winding path the level map's levels stand on, from the map's bottom up, in canvas units. The map's tiles
+/// (level_map sheet) draw the same path: four levels to a tile, at the right bend, the middle, the left bend and
+/// the middle again.
+/// </summary>
+public static class LevelPath
+{
+    /// <summary>Height of one landscape tile, drawn as wide as the map.</summary>
+    public const float Tile = 440;
+    public const float Step = Tile / 4;
+    /// <summary>How far the bends lie from the middle, as a share of the map's width.</summary>
+    public const float Bend = 140f / 512;
+    /// <summary>Room above the last stone for the clouds the path goes into.</summary>
+    public const float TopRoom = 150;
+
+    /// <summary>Height of level <paramref name="n"/>'s spot above the map's bottom.</summary>
+    public static float Y(int n) => Step / 2 + (n - 1) * Step;
+
+    /// <summary>Where across the map level <paramref name="n"/> stands: 0 the left edge, 1 the right.</summary>
+    public static float Across(int n) => 0.5f + Bend * ((n - 1) % 4) switch { 0 => 1, 2 => -1, _ => 0 };
+
+    /// <summary>The map's height for a path of <paramref name="stones"/> spots.</summary>
+    public static float Height(int stones) => Y(Math.Max(1, stones)) + TopRoom;
+}
+
+/// <summary>
+/// Builds one numbered button per bomber level reached along the map's path, and a few locked stones ahead of
+/// them, into the map's panel.
+/// </summary>
 public sealed class Generate_Buttons : Component
 {
     /// <summary>One level button: a button with a text label among its children.</summary>
     public SceneObject? buttonTemplate;
-    /// <summary>The panel that receives the buttons; its size and anchored position are set here.</summary>
+    /// <summary>A level not reached yet: shown on the path ahead, not a button.</summary>
+    public SceneObject? lockedTemplate;
+    /// <summary>The panel that receives the buttons; it is made at least as tall as their path.</summary>
     public SceneObject? ParentPanel;
+    /// <summary>Locked levels shown ahead of the last one reached.</summary>
+    public const int Ahead = 3;
 
     /// <summary>
     /// Most buttons the map builds. No player gets near it; it keeps a damaged store (a huge "max_level")
@@ -17,31 +49,46 @@ public sealed class Generate_Buttons : Component
     /// </summary>
     public const int MaxButtons = 999;
 
-    /// <summary>Panel height for <paramref name="levels"/> levels.</summary>
-    public static int PanelHeight(int levels) => 120 + 60 * (levels / 4);
+    readonly List<SceneObject> _levels = new();
 
-    /// <summary>Position of level <paramref name="n"/>'s button inside a panel of height <paramref name="h"/>.</summary>
-    public static Vector2 ButtonPosition(int n, int h) => new(80 * ((n - 1) % 4) - 120, h / 2 - 30 - 60 * ((n - 1) / 4));
+    /// <summary>Panel height for <paramref name="levels"/> levels reached (the locked ones ahead included).</summary>
+    public static int PanelHeight(int levels) => (int)MathF.Ceiling(LevelPath.Height(levels + Ahead));
+
+    /// <summary>Level buttons built.</summary>
+    public int count => _levels.Count;
+    /// <summary>The button of level <paramref name="n"/> (from 1), or null.</summary>
+    public SceneObject? Level(int n) => n >= 1 && n <= _levels.Count ? _levels[n - 1] : null;
 
     public override void OnStart()
     {
         if (buttonTemplate == null || ParentPanel == null) return;
-        int N = Math.Min(Progress.LevelsReached(prefs), MaxButtons);
-        int H = PanelHeight(N);
-        for (int n = N; n >= 1; n--)
+        int N = Levels(prefs);
+        for (int n = 1; n <= N; n++)
         {
-            var p = ButtonPosition(n, H);
-            var b = engine.Clone(buttonTemplate, new Vector3(p, 0));
-            b.SetParent(ParentPanel, false);
-            b.position = new Vector3(p, 0);
+            var b = Place(buttonTemplate, n);
             var label = b.FindWith(static c => c.text != null);
             if (label != null) label.text!.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var button = b.button ?? b.FindWith(static c => c.button != null)?.button;
             int tempInt = n;
             button?.AddListener(() => ButtonClicked(tempInt));
+            _levels.Add(b);
         }
-        if (ParentPanel.ui != null) ParentPanel.ui.size = new Vector2(400, H);
-        ParentPanel.position = new Vector3(0, H / 2, ParentPanel.position.Z);
+        if (lockedTemplate != null)
+            for (int n = N + 1; n <= N + Ahead; n++) Place(lockedTemplate, n);
+        // at least the path's height: the screen's fit may have made it taller, to fill its view
+        if (ParentPanel.ui != null) ParentPanel.ui.size = new Vector2(ParentPanel.ui.size.X, MathF.Max(ParentPanel.ui.size.Y, PanelHeight(N)));
+    }
+
+    /// <summary>Levels the map shows buttons for.</summary>
+    public static int Levels(PreferenceStore prefs) => Math.Min(Progress.LevelsReached(prefs), MaxButtons);
+
+    SceneObject Place(SceneObject template, int n)
+    {
+        var b = engine.Clone(template, Vector3.Zero);
+        b.SetParent(ParentPanel, false);
+        b.ui!.SetAnchor(LevelPath.Across(n), 0);
+        b.position = new Vector3(0, LevelPath.Y(n), 0);
+        return b;
     }
 
     public void ButtonClicked(int buttonNo)
@@ -49,5 +96,28 @@ public sealed class Generate_Buttons : Component
         var m = DontDestroy_manager.Live(engine);
         if (m != null) m.level = buttonNo;
         engine.screens.Open(m != null && m.playing_mode == PlayingMode.conti ? ScreenNames.Bando_Play_conti : ScreenNames.Bando_Play);
+    }
+
+    /// <summary>
+    /// Where an arrow goes from a level: up to the next along the path, down to the one before, left or right to
+    /// the neighbour lying that way (the next first). The first arrow picks the current level. Null where the path
+    /// has nothing that way, which leaves it to the nearest button.
+    /// </summary>
+    public SceneObject? Steer(SceneObject? from, Vector2 d)
+    {
+        if (from == null)
+        {
+            var m = DontDestroy_manager.Live(engine);
+            return Level(Math.Clamp(m?.level ?? _levels.Count, 1, Math.Max(1, _levels.Count)));
+        }
+        int n = _levels.IndexOf(from) + 1;
+        if (n == 0) return null;
+        SceneObject? next = Level(n + 1), prev = Level(n - 1);
+        if (d.Y > 0) return next;
+        if (d.Y < 0) return prev;
+        float here = LevelPath.Across(n);
+        if (next != null && (LevelPath.Across(n + 1) - here) * d.X > 0) return next;
+        if (prev != null && (LevelPath.Across(n - 1) - here) * d.X > 0) return prev;
+        return null;
     }
 }

@@ -17,6 +17,11 @@ public sealed class MenuKeys : Component
     public readonly List<SceneObject> buttons = new();
     /// <summary>A panel whose button children join the list once they are built (the level grid).</summary>
     public SceneObject? grid;
+    /// <summary>
+    /// Where an arrow goes from the picked button (null: none picked yet), when the screen knows better than the
+    /// nearest button that way (the level map's path); null leaves it to the nearest.
+    /// </summary>
+    public Func<SceneObject?, Vector2, SceneObject?>? steer;
     /// <summary>The scroll area holding the grid, kept scrolled to the picked button.</summary>
     public SceneObject? scrollArea;
     public Action? back;
@@ -149,7 +154,11 @@ public sealed class MenuKeys : Component
             Select(Step(current == null ? -1 : buttons.IndexOf(current), backwards ? -1 : +1) ?? current);
         }
         else if (dx != 0 || dy != 0)
-            Select(current == null || !Usable(current) ? Step(-1, +1) : Nearest(new Vector2(dx, dy)) ?? current);
+        {
+            var from = current != null && Usable(current) ? current : null;
+            var to = steer?.Invoke(from, new Vector2(dx, dy));
+            Select(to != null && Usable(to) ? to : from == null ? Step(-1, +1) : Nearest(new Vector2(dx, dy)) ?? current);
+        }
         if (current != null && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South)))
         {
             if (Usable(current)) Act(current, null);
@@ -208,7 +217,7 @@ public sealed class MenuKeys : Component
         return null;
     }
 
-    /// <summary>The closest button whose centre lies in direction <paramref name="d"/> (y up), favouring straight lines.</summary>
+    /// <summary>The closest button whose centre lies in direction <paramref name="d"/> (y up), favouring straight lines; of two as close, the first listed.</summary>
     SceneObject? Nearest(Vector2 d)
     {
         var from = current!.ui!.rect.center;
@@ -223,7 +232,8 @@ public sealed class MenuKeys : Component
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
             float score = along + 2.5f * across;
-            if (score < bestScore) { bestScore = score; best = b; }
+            // within half a unit is a tie, which the list's order settles, not the rounding of the layout
+            if (score < bestScore - 0.5f) { bestScore = score; best = b; }
         }
         return best;
     }

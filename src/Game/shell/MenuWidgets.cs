@@ -47,6 +47,8 @@ public sealed class CurrentLevelMark : Component
 {
     public SceneObject? grid;
     public Sprite? star;
+    /// <summary>Size of the star, and where its centre sits from the button's centre.</summary>
+    public Vector2 starSize = new(26, 26), starAt = new(20, 18);
     /// <summary>The marked button, once found.</summary>
     public SceneObject? marked { get; private set; }
     bool _done;
@@ -67,8 +69,8 @@ public sealed class CurrentLevelMark : Component
             label.outline = Palette.DangerEdge;
             if (star != null)
             {
-                // inside the grown button, so a long list can still pass it over when it is out of view
-                var s = UiKit.Element(engine, "current", b, new Vector2(26, 26), new Vector2(20, 18));
+                // a child of the button, so it scrolls with it (and, inside it, lets a long list pass it over)
+                var s = UiKit.Element(engine, "current", b, starSize, starAt);
                 s.image = new UIImage { sprite = star, preserveAspect = true };
             }
             return;

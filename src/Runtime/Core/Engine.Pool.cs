@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace BombEggs.Runtime;
 
@@ -62,10 +63,10 @@ public sealed partial class Engine
         o.rotation = t.rotation;
         o.scale = t.scale;
         o.SetShown(t.shown);
-        o.sprite = t.sprite == null ? null : FieldCopy.Into(t.sprite, o.sprite ?? new SpriteRenderer());
-        o.animator = t.animator == null ? null : FieldCopy.Into(t.animator, o.animator ?? new Animator());
-        o.line = t.line == null ? null : FieldCopy.Into(t.line, o.line ?? new LineRenderer());
-        o.body = t.body == null ? null : FieldCopy.Into(t.body, o.body ?? new Body());
+        o.sprite = t.sprite == null ? null : FieldCopy.Part(t.sprite, o.sprite ?? new SpriteRenderer());
+        o.animator = t.animator == null ? null : FieldCopy.Part(t.animator, o.animator ?? new Animator());
+        o.line = t.line == null ? null : FieldCopy.Part(t.line, o.line ?? new LineRenderer());
+        o.body = t.body == null ? null : FieldCopy.Part(t.body, o.body ?? new Body());
         if (o.body != null) o.body._hasPrev = false;
         // interface parts are not what play spawns: copied afresh
         o.ui = t.ui?.Copy();
@@ -86,35 +87,55 @@ public sealed partial class Engine
 }
 
 /// <summary>
-/// Copies every writable instance field of an object onto another of the same type, through a copier compiled
-/// once per type, so a reset makes no garbage. Read-only fields are left: a clone shares them with its template
-/// from the start and nothing can reassign them.
+/// Copies every writable instance field of an object onto another of the same type: through a copier compiled once
+/// per type where code can be compiled at run time, so a reset makes no garbage; field by field through reflection
+/// in an ahead-of-time build, which boxes each value field (a few bytes per spawn). Read-only fields are left: a clone shares them with its template from
+/// the start and nothing can reassign them.
 /// </summary>
 static class FieldCopy
 {
+    /// <summary>What a copied type keeps, with its metadata, in a trimmed or ahead-of-time build (derived types too).</summary>
+    public const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     static readonly ConcurrentDictionary<Type, Action<object, object>> s_copiers = new();
 
-    public static T Into<T>(T src, T dst) where T : class
+    public static Component Into(Component src, Component dst) => Copy(src.GetType(), src, dst);
+
+    /// <summary>For the sealed parts of an object (sprite, animator, line, body).</summary>
+    public static T Part<[DynamicallyAccessedMembers(Fields)] T>(T src, T dst) where T : class => Copy(typeof(T), src, dst);
+
+    static T Copy<T>([DynamicallyAccessedMembers(Fields)] Type type, T src, T dst) where T : class
     {
-        var copy = s_copiers.GetOrAdd(src.GetType(), static t => Make(t));
+        if (!s_copiers.TryGetValue(type, out var copy)) s_copiers[type] = copy = Make(type);
         copy(src, dst);
         return dst;
     }
 
-    // A field the trimmer removed is one no code reads or writes, so leaving it out of the copy changes nothing.
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "only fields that code uses survive trimming, and only those matter")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "only fields that code uses survive trimming, and only those matter")]
-    static Action<object, object> Make(Type type)
+    // The annotation on Component carries to every type derived from it, so each base up the chain keeps its fields too.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "every base type of a copied type is annotated")]
+    static Action<object, object> Make([DynamicallyAccessedMembers(Fields)] Type type)
     {
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+            fields.AddRange(Declared(t));
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            var copied = fields.ToArray();
+            return (src, dst) =>
+            {
+                foreach (var f in copied) f.SetValue(dst, f.GetValue(src));
+            };
+        }
         var s = Expression.Parameter(typeof(object), "src");
         var d = Expression.Parameter(typeof(object), "dst");
         var ts = Expression.Variable(type, "s");
         var td = Expression.Variable(type, "d");
         var body = new List<Expression> { Expression.Assign(ts, Expression.Convert(s, type)), Expression.Assign(td, Expression.Convert(d, type)) };
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly) body.Add(Expression.Assign(Expression.Field(td, f), Expression.Field(ts, f)));
+        foreach (var f in fields) body.Add(Expression.Assign(Expression.Field(td, f), Expression.Field(ts, f)));
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<object, object>>(Expression.Block([ts, td], body), s, d).Compile();
     }
+
+    static IEnumerable<FieldInfo> Declared([DynamicallyAccessedMembers(Fields)] Type t) =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Where(f => !f.IsInitOnly);
 }

@@ -391,6 +391,11 @@ public sealed partial class Engine
         _stores.Add(store);
     }
 
+    readonly List<Func<TimeSpan, bool>> _flushes = new(1);
+
+    /// <summary>Another writer off the frame loop (a best's replay), waited for by <see cref="WaitForIo"/> as the stores are.</summary>
+    public void AddFlush(Func<TimeSpan, bool> flush) => _flushes.Add(flush);
+
     /// <summary>Tells the player something (see <see cref="notices"/>), in one printable line.</summary>
     public void Notify(string message) => notices.Enqueue(Messages.Line(message));
 
@@ -400,6 +405,7 @@ public sealed partial class Engine
         capture.FinishReads();
         var until = DateTime.UtcNow + limit;
         foreach (var s in _stores) s.Flush(until - DateTime.UtcNow);
+        foreach (var f in _flushes) f(until - DateTime.UtcNow);
         while (DateTime.UtcNow < until)
         {
             while (_posted.TryDequeue(out var a)) a();

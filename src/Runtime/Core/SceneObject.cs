@@ -223,6 +223,7 @@ public sealed class SceneObject
 /// While its object (or a parent) is hidden, a component neither starts nor ticks: its first-frame step waits
 /// until the object is shown, and its frame step is skipped.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FieldCopy.Fields)]
 public abstract class Component
 {
     public SceneObject obj { get; internal set; } = null!;

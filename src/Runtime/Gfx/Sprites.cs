@@ -100,6 +100,7 @@ public sealed class AnimSet
 }
 
 /// <summary>Draws a sprite at its object's world position.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FieldCopy.Fields)]
 public sealed class SpriteRenderer
 {
     public Sprite? sprite;
@@ -113,6 +114,7 @@ public sealed class SpriteRenderer
 }
 
 /// <summary>Plays an animation set into the object's sprite renderer, on the game clock.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FieldCopy.Fields)]
 public sealed class Animator
 {
     public AnimSet? set { get; private set; }
@@ -152,6 +154,7 @@ public sealed class Animator
 }
 
 /// <summary>A two-point line with a colour and a width at each end, in world units.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FieldCopy.Fields)]
 public sealed class LineRenderer
 {
     public Vector2 start, end;

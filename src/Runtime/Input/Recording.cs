@@ -11,17 +11,25 @@ namespace BombEggs.Runtime;
 public sealed class InputRecorder : IDisposable
 {
     public const string Header = "bombeggs-replay 1";
-    readonly StreamWriter _w;
+    readonly TextWriter _w;
     readonly char[] _line = new char[256];
 
     /// <summary>Starts the file; only ever a regular file (a FIFO would hold the game until something reads it).</summary>
-    public InputRecorder(string path, int seed)
+    public InputRecorder(string path, int seed) : this(Open(path), seed) { }
+
+    /// <summary>Writes to <paramref name="w"/>; <paramref name="headerExtra"/> adds "name=value" words to the first line, which a reader skips.</summary>
+    public InputRecorder(TextWriter w, int seed, string? headerExtra = null)
+    {
+        _w = w;
+        _w.Write($"{Header} seed={seed}{(headerExtra == null ? "" : " " + headerExtra)}\n");
+    }
+
+    static StreamWriter Open(string path)
     {
         var kind = RegularFile.KindOf(path, followLinks: true, out _);
         if (kind is not (FileKind.Missing or FileKind.Regular))
             throw new IOException(kind == FileKind.Folder ? "it is a folder" : $"it is {RegularFile.Describe(kind)}, not a regular file");
-        _w = new StreamWriter(path, false, new UTF8Encoding(false), 1 << 16);
-        _w.WriteLine($"{Header} seed={seed}");
+        return new StreamWriter(path, false, new UTF8Encoding(false), 1 << 16);
     }
 
     public void Write(in InputFrame f, float frameTime)

@@ -15,6 +15,7 @@ public enum BodyKind
 public enum ShapeKind { Circle, Box }
 
 /// <summary>A contact shape on a scene object. Every body reports contacts; none pushes another.</summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FieldCopy.Fields)]
 public sealed class Body
 {
     public BodyKind kind = BodyKind.Kinematic;

@@ -228,6 +228,14 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) Save();
     }
 
+    /// <summary>Forgets every value, in one write.</summary>
+    public void Clear()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        Save();
+    }
+
     public void SetString(string key, string value) => Put(key, new Value(Kind.Text, 0, 0, Sound(value ?? "")));
 
     void Put(string key, Value v)
@@ -327,17 +335,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Waits until every write asked for is on disk; false when that takes longer than <paramref name="limit"/>.</summary>
-    public bool Flush(TimeSpan limit)
-    {
-        var until = DateTime.UtcNow + limit;
-        lock (_gate)
-            while (_writing)
-            {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return !_writing;
-            }
-        return true;
-    }
+    public bool Flush(TimeSpan limit) => WaitGate.WaitWhile(_gate, this, static w => w._writing, limit);
 
     /// <summary>Told once when saves start failing (again only after one has worked), on the writing thread.</summary>
     public Action<string>? saveFailed;
