@@ -52,12 +52,14 @@ public sealed unsafe partial class RaylibBackend
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
+        float since = SinceLastFrame();
 
         bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+        WaitForEventsWhileAway(away);
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
 
         // The first frame after opening (or after coming back) would report the whole gap.
-        frameTime = _firstFrame || resumed ? 0f : Raylib.GetFrameTime();
+        frameTime = _firstFrame || resumed ? 0f : since;
         _firstFrame = false;
 
         input.pointer = Raylib.GetMousePosition() * renderScale;
@@ -67,16 +69,19 @@ public sealed unsafe partial class RaylibBackend
         foreach (var (key, rl) in s_keys)
             if (Raylib.IsKeyDown(rl)) input.SetKey(key, true);
 
-        input.pad = PadButton.None;
-        input.stick = Vector2.Zero;
-        input.padConnected = Raylib.IsGamepadAvailable(0);
-        if (input.padConnected)
-        {
-            foreach (var (pad, rl) in s_pad)
-                if (Raylib.IsGamepadButtonDown(0, rl)) input.pad |= pad;
-            // Raylib's stick y grows downwards; the game's grows upwards like its world.
-            var s = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (s.Length() >= StickDeadZone) input.stick = Vector2.Clamp(s, -Vector2.One, Vector2.One);
-        }
+        // Every pad each frame, so one plugged in or pulled out mid-game shows at once.
+        for (int i = 0; i < InputFrame.MaxPads; i++) PollPad(i, ref input.pads[i]);
+    }
+
+    static void PollPad(int index, ref PadFrame p)
+    {
+        p = default;
+        p.connected = Raylib.IsGamepadAvailable(index);
+        if (!p.connected) return;
+        foreach (var (pad, rl) in s_pad)
+            if (Raylib.IsGamepadButtonDown(index, rl)) p.buttons |= pad;
+        // Raylib's stick y grows downwards; the game's grows upwards like its world.
+        var s = new Vector2(Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftY));
+        if (s.Length() >= StickDeadZone) p.stick = Vector2.Clamp(s, -Vector2.One, Vector2.One);
     }
 }

@@ -122,6 +122,25 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public void Every_gamepad_of_a_script_is_recorded_and_its_recording_records_the_same_again()
+    {
+        RequireDisplay();
+        string script = Path.Combine(_dir, "pads.txt"), first = Path.Combine(_dir, "pads-1.rec"), second = Path.Combine(_dir, "pads-2.rec");
+        File.WriteAllText(script, "at 3 pad 2 South\nat 4 paddown 4 DpadLeft\nat 9 padup 4 DpadLeft\nat 12 unplug 4\n");
+        foreach (var (from, to) in new[] { (script, first), (first, second) })
+        {
+            var r = Exec(["--frames", "20", "--seed", "3", "--data-dir", Path.Combine(_dir, "pads-data"), "--replay", from, "--record", to], display: true);
+            Assert.True(r.code == 0, $"exit {r.code}: {r.stderr}");
+        }
+        var lines = File.ReadAllLines(first);
+        Assert.Equal(21, lines.Length);
+        Assert.EndsWith(" pad2=1,10,0,0", lines[4]);
+        Assert.EndsWith(" pad2=1,0,0,0 pad4=1,4,0,0", lines[5]);
+        Assert.EndsWith(" pad2=1,0,0,0", lines[13]);
+        Assert.Equal(lines, File.ReadAllLines(second));
+    }
+
+    [Fact]
     public void Press_F11_in_a_script_turns_the_window_fullscreen()
     {
         RequireDisplay();

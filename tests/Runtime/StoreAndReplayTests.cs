@@ -130,6 +130,14 @@ public class StoreAndReplayTests
     [InlineData("at 3 keyup Count", "unknown key")]
     [InlineData("at 3 pad Start,South", "unknown pad button")]
     [InlineData("at 3 pad 16", "unknown pad button")]
+    [InlineData("at 3 pad 5 South", "from 1 to 4")]
+    [InlineData("at 3 pad 0 South", "from 1 to 4")]
+    [InlineData("at 3 paddown South 2", "from 1 to 4")]
+    [InlineData("at 3 padup 2 Kick", "unknown pad button")]
+    [InlineData("at 3 pad 2 South East", "a gamepad number and a button")]
+    [InlineData("at 3 paddown", "a gamepad number and a button")]
+    [InlineData("at 3 unplug 12", "from 1 to 4")]
+    [InlineData("at 3 unplug 1 2", "nothing or a gamepad number")]
     public void Script_faults_name_the_line(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => new ScriptSource("# ok\n" + line, "my.txt"));

@@ -5,14 +5,14 @@ namespace BombEggs.Tests.Shell;
 
 public class SettingsTests
 {
-    static string NewDir()
+    internal static string NewDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "bombeggs-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }
 
-    static (Engine engine, HeadlessBackend backend) Start(string dir, GameOptions? options = null, Action<HeadlessBackend>? before = null)
+    internal static (Engine engine, HeadlessBackend backend) Start(string dir, GameOptions? options = null, Action<HeadlessBackend>? before = null)
     {
         Statics.Reset();
         var backend = new HeadlessBackend(540, 960);

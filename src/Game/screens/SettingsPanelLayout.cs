@@ -375,7 +375,7 @@ public sealed partial class SettingsPanelView
         const string prefix = "Folder: ";
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 1 && path.StartsWith(home, StringComparison.Ordinal)) path = "~" + path[home.Length..];
-        var r = engine.backend.renderer;
+        var r = engine.renderer;
         var font = engine.assets.font;
         float px = UnitPixels(engine.width, engine.height);
         float limit = units * px, size = 15 * px;

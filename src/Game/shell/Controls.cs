@@ -134,7 +134,7 @@ public sealed class Controls
     public string KeysText(GameAction a) => Join(KeyAt(a, 0), KeyAt(a, 1));
     public string PadText(GameAction a) => Join(PadAt(a, 0), PadAt(a, 1));
 
-    static string Join<T>(T a, T b) where T : struct, Enum
+    internal static string Join<T>(T a, T b) where T : struct, Enum
     {
         string sa = Convert.ToInt64(a) == 0 ? "" : a.ToString(), sb = Convert.ToInt64(b) == 0 ? "" : b.ToString();
         return sa.Length == 0 ? sb : sb.Length == 0 ? sa : sa + " " + sb;

@@ -9,7 +9,7 @@ namespace BombEggs.Game;
 /// progress never touches them and they never mix with the progress keys. Every change is written at once.
 /// A bad value in a hand-edited file falls back to its default with one warning; the rest is kept.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const string FileName = "settings.json";
 
@@ -157,6 +157,7 @@ public sealed class GameSettings
         int w = ReadInt(kWindowW, 1, 100_000, 0), h = ReadInt(kWindowH, 1, 100_000, 0);
         if (w > 0 && h > 0) _window = new WindowPlacement(x, y, w, h);
         ReadControls();
+        ReadVersus();
         foreach (var key in store.keys)
             if (!Known(key)) Warn($"unknown setting {Messages.Quote(key)} ignored");
     }
@@ -169,7 +170,7 @@ public sealed class GameSettings
                 or kWindowX or kWindowY or kWindowW or kWindowH:
                 return true;
         }
-        if (key.StartsWith(kHelpSeenPrefix, StringComparison.Ordinal)) return true;
+        if (key.StartsWith(kHelpSeenPrefix, StringComparison.Ordinal) || KnownVersus(key)) return true;
         foreach (var a in Controls.all)
             if (key == kKeysPrefix + a || key == kPadPrefix + a) return true;
         return false;
@@ -201,10 +202,10 @@ public sealed class GameSettings
         var fromFile = new bool[Controls.all.Length * 2];
         foreach (var a in Controls.all)
         {
-            fromFile[(int)a * 2] = ReadBindings<Key>(a, kKeysPrefix + a, "key", Controls.TryParseKey,
-                (k, slot) => (controls.TryBindKey(a, slot, k, out var h), h));
-            fromFile[(int)a * 2 + 1] = ReadBindings<PadButton>(a, kPadPrefix + a, "button", Controls.TryParsePad,
-                (p, slot) => (controls.TryBindPad(a, slot, p, out var h), h));
+            fromFile[(int)a * 2] = ReadBindings<Key>(kKeysPrefix + a, "key", Controls.TryParseKey,
+                (k, slot) => controls.TryBindKey(a, slot, k, out var h) ? null : h.ToString());
+            fromFile[(int)a * 2 + 1] = ReadBindings<PadButton>(kPadPrefix + a, "button", Controls.TryParsePad,
+                (p, slot) => controls.TryBindPad(a, slot, p, out var h) ? null : h.ToString());
         }
         foreach (var a in Controls.all)
         {
@@ -220,8 +221,11 @@ public sealed class GameSettings
 
     delegate bool Parse<T>(string name, out T value);
 
-    /// <summary>Reads one action's keys or buttons; false when the file has none for it (or they are unreadable).</summary>
-    bool ReadBindings<T>(GameAction a, string key, string what, Parse<T> parse, Func<T, int, (bool ok, GameAction? holder)> bind)
+    /// <summary>
+    /// Reads one action's keys or buttons, binding each through <paramref name="bind"/> (null when bound, else
+    /// what holds it); false when the file has none for it (or they are unreadable).
+    /// </summary>
+    bool ReadBindings<T>(string key, string what, Parse<T> parse, Func<T, int, string?> bind, int slots = Controls.Slots)
     {
         if (!store.HasKey(key)) return false;
         string text = store.GetString(key, "\0");
@@ -234,9 +238,9 @@ public sealed class GameSettings
                 Warn($"{Messages.Quote(key)}: unknown {what} {Messages.Quote(name)} dropped{(name.Contains(',') ? $"; separate {what}s with spaces" : "")}");
                 continue;
             }
-            if (slot >= Controls.Slots) { Warn($"{Messages.Quote(key)}: more than {Controls.Slots} of them; {Messages.Quote(name)} dropped"); continue; }
-            var (ok, holder) = bind(v, slot);
-            if (!ok) { Warn($"{Messages.Quote(key)}: {name} is already bound to {holder}; dropped"); continue; }
+            if (slot >= slots) { Warn($"{Messages.Quote(key)}: more than {slots} of them; {Messages.Quote(name)} dropped"); continue; }
+            var holder = bind(v, slot);
+            if (holder != null) { Warn($"{Messages.Quote(key)}: {name} is already bound to {holder}; dropped"); continue; }
             slot++;
         }
         return true;

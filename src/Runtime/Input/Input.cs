@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BombEggs.Runtime;
 
@@ -24,19 +25,44 @@ public enum PadButton : ushort
     Start = 256, Select = 512,
 }
 
+/// <summary>One gamepad in one frame: its buttons, its left stick (y up) and whether it is plugged in.</summary>
+public struct PadFrame
+{
+    public PadButton buttons;
+    public Vector2 stick;
+    public bool connected;
+
+    public readonly bool idle => !connected && buttons == PadButton.None && stick == Vector2.Zero;
+}
+
+/// <summary>The gamepads of a frame, by number less one.</summary>
+[InlineArray(InputFrame.MaxPads)]
+public struct PadFrames
+{
+#pragma warning disable IDE0051, IDE0044 // the inline array's element
+    PadFrame _pad;
+#pragma warning restore IDE0051, IDE0044
+}
+
 /// <summary>
 /// The raw input of one frame, as a backend, a recording or a script produces it.
 /// A plain value, so recording and replay copy it without allocating.
 /// </summary>
 public struct InputFrame
 {
+    /// <summary>Gamepads read at once; a backend fills those it has and leaves the rest idle.</summary>
+    public const int MaxPads = 4;
+
     public Vector2 pointer;
     public bool pointerDown;
     public float wheel;
     public ulong keys0, keys1;
-    public PadButton pad;
-    public Vector2 stick;
-    public bool padConnected;
+    /// <summary>Every gamepad; the first is the one menus and the single-player games read.</summary>
+    public PadFrames pads;
+
+    public PadButton pad { readonly get => pads[0].buttons; set => pads[0].buttons = value; }
+    public Vector2 stick { readonly get => pads[0].stick; set => pads[0].stick = value; }
+    public bool padConnected { readonly get => pads[0].connected; set => pads[0].connected = value; }
 
     public readonly bool KeyDown(Key k)
     {
@@ -76,6 +102,15 @@ public sealed class InputState
     public bool PadHeld(PadButton b) => (_now.pad & b) != 0;
     public bool PadPressed(PadButton b) => (_now.pad & b) != 0 && (_prev.pad & b) == 0;
     public bool PadReleased(PadButton b) => (_now.pad & b) == 0 && (_prev.pad & b) != 0;
+
+    // Any of the gamepads, by index 0 to MaxPads - 1; an index out of range is a pad that is not there.
+    public bool PadConnected(int index) => (uint)index < InputFrame.MaxPads && _now.pads[index].connected;
+    public Vector2 Stick(int index) => (uint)index < InputFrame.MaxPads ? _now.pads[index].stick : Vector2.Zero;
+    public bool PadHeld(int index, PadButton b) => (Buttons(in _now, index) & b) != 0;
+    public bool PadPressed(int index, PadButton b) => (Buttons(in _now, index) & b) != 0 && (Buttons(in _prev, index) & b) == 0;
+    public bool PadReleased(int index, PadButton b) => (Buttons(in _now, index) & b) == 0 && (Buttons(in _prev, index) & b) != 0;
+
+    static PadButton Buttons(in InputFrame f, int index) => (uint)index < InputFrame.MaxPads ? f.pads[index].buttons : PadButton.None;
 
     public ref readonly InputFrame current => ref _now;
 

@@ -6,13 +6,19 @@ namespace BombEggs.Runtime;
 
 /// <summary>
 /// Writes each frame's time and input as one text line, so a bug report can be replayed.
-/// Line: frameTime px py down wheel keys0 keys1 pad sx sy padConnected (hex for bit sets).
+/// Line: frameTime px py down wheel keys0 keys1 pad sx sy padConnected (hex for bit sets), then one field
+/// "padN=connected,buttons,sx,sy" for each other gamepad (2 to 4) that is plugged in or held. Those fields are
+/// left out while only the first pad is used, so such a recording is the file it always was.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    public const string Header = "bombeggs-replay 1";
+    /// <summary>What every recording's first line starts with, before its version.</summary>
+    public const string Magic = "bombeggs-replay ";
+    public const int Version = 1;
+    public const string Header = Magic + "1";
+    public const string PadField = "pad";
     readonly TextWriter _w;
-    readonly char[] _line = new char[256];
+    readonly char[] _line = new char[512];
 
     /// <summary>Starts the file; only ever a regular file (a FIFO would hold the game until something reads it).</summary>
     public InputRecorder(string path, int seed) : this(Open(path), seed) { }
@@ -50,6 +56,18 @@ public sealed class InputRecorder : IDisposable
         f.stick.X.TryFormat(tmp, out k, "R", ci); Put(tmp[..k], ref n); s[n++] = ' ';
         f.stick.Y.TryFormat(tmp, out k, "R", ci); Put(tmp[..k], ref n); s[n++] = ' ';
         s[n++] = f.padConnected ? '1' : '0';
+        for (int i = 1; i < InputFrame.MaxPads; i++)
+        {
+            var p = f.pads[i];
+            if (p.idle) continue;
+            s[n++] = ' ';
+            Put(PadField, ref n);
+            s[n++] = (char)('1' + i); s[n++] = '=';
+            s[n++] = p.connected ? '1' : '0'; s[n++] = ',';
+            ((int)p.buttons).TryFormat(tmp, out k, "x", ci); Put(tmp[..k], ref n); s[n++] = ',';
+            p.stick.X.TryFormat(tmp, out k, "R", ci); Put(tmp[..k], ref n); s[n++] = ',';
+            p.stick.Y.TryFormat(tmp, out k, "R", ci); Put(tmp[..k], ref n);
+        }
         _w.Write(_line, 0, n);
         _w.Write('\n');
     }
@@ -74,7 +92,7 @@ public static class Replay
         var bytes = RegularFile.Read(path, MaxBytes, out string? why)
             ?? throw new FormatException($"{name}: {RegularFile.Printable(why ?? "cannot read it")}");
         string text = new UTF8Encoding(false, false).GetString(bytes);
-        if (text.StartsWith(InputRecorder.Header, StringComparison.Ordinal))
+        if (text.StartsWith(InputRecorder.Magic, StringComparison.Ordinal))
         {
             var r = new ReplaySource(text, name);
             seed = r.seed;
@@ -96,9 +114,13 @@ public sealed class ReplaySource : IInputSource
     public ReplaySource(string text, string name)
     {
         var lines = text.Split('\n');
-        if (!lines[0].StartsWith(InputRecorder.Header, StringComparison.Ordinal))
+        if (!lines[0].StartsWith(InputRecorder.Magic, StringComparison.Ordinal))
             throw new FormatException($"{name}: line 1: not a recording (the first line must start with \"{InputRecorder.Header}\")");
-        foreach (var part in lines[0].TrimEnd('\r').Split(' '))
+        var head = lines[0].TrimEnd('\r').Split(' ');
+        // a later game's recording says so, rather than failing somewhere in its frames
+        if (head[1] != InputRecorder.Version.ToString(CultureInfo.InvariantCulture))
+            throw new FormatException($"{name}: line 1: a recording of version \"{RegularFile.Printable(head[1], 20)}\"; this game plays version {InputRecorder.Version}");
+        foreach (var part in head)
             if (part.StartsWith("seed=", StringComparison.Ordinal))
             {
                 if (!int.TryParse(part.AsSpan(5), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
@@ -120,16 +142,20 @@ public sealed class ReplaySource : IInputSource
         _times = times.ToArray();
     }
 
+    const NumberStyles RealStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    static bool Real(string s, float limit, out float v) =>
+        float.TryParse(s, RealStyle, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && MathF.Abs(v) <= limit;
+
     static bool TryParse(string line, out InputFrame f, out float dt, out string? why)
     {
         f = default;
         dt = 0;
         var p = line.Split(' ');
-        why = p.Length != 11 ? $"{p.Length} fields, 11 expected" : null;
+        const int most = 11 + InputFrame.MaxPads - 1;
+        why = p.Length < 11 || p.Length > most ? $"{p.Length} fields, 11 expected (and a field for each other gamepad)" : null;
         if (why != null) return false;
         var ci = CultureInfo.InvariantCulture;
-        const NumberStyles real = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
-        bool Real(string s, float limit, out float v) => float.TryParse(s, real, ci, out v) && float.IsFinite(v) && MathF.Abs(v) <= limit;
         // Every field is parsed (no short cut), so each out value is set.
         // A hitch (a dragged window) can last seconds; the clock caps it, the recording keeps it as it was.
         bool ok = Real(p[0], 86400f, out dt) & Real(p[1], 1e6f, out float px) & Real(p[2], 1e6f, out float py)
@@ -149,6 +175,31 @@ public sealed class ReplaySource : IInputSource
         f.pad = (PadButton)pad;
         f.stick = new Vector2(sx, sy);
         f.padConnected = p[10] == "1";
+        int last = 0;
+        for (int i = 11; i < p.Length; i++)
+        {
+            if (!TryPad(p[i], ref last, ref f))
+            {
+                why = $"not a gamepad (padN=connected,buttons,sx,sy, N from 2 to {InputFrame.MaxPads}, each once, in order): \"{RegularFile.Printable(p[i], 60)}\"";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    static bool TryPad(string field, ref int last, ref InputFrame f)
+    {
+        string head = InputRecorder.PadField;
+        if (field.Length < head.Length + 2 || !field.StartsWith(head, StringComparison.Ordinal) || field[head.Length + 1] != '=') return false;
+        int n = field[head.Length] - '0';
+        if (n < 2 || n > InputFrame.MaxPads || n <= last) return false;
+        var v = field[(head.Length + 2)..].Split(',');
+        if (v.Length != 4 || v[0] is not ("0" or "1")) return false;
+        bool ok = ushort.TryParse(v[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort buttons)
+            & Real(v[2], 1f, out float sx) & Real(v[3], 1f, out float sy);
+        if (!ok) return false;
+        last = n;
+        f.pads[n - 1] = new PadFrame { connected = v[0] == "1", buttons = (PadButton)buttons, stick = new Vector2(sx, sy) };
         return true;
     }
 
@@ -164,13 +215,14 @@ public sealed class ReplaySource : IInputSource
 /// <summary>
 /// Hand-written input: one command per line, "at FRAME VERB ARGS". Frames count from 0.
 /// Verbs: tap X Y (down at FRAME, up the next frame), down X Y, up [X Y], move X Y,
-/// press KEY (down one frame), keydown KEY, keyup KEY, pad BUTTON (one frame), wheel D, quit.
+/// press KEY (down one frame), keydown KEY, keyup KEY, pad [N] BUTTON (one frame), paddown [N] BUTTON,
+/// padup [N] BUTTON, unplug [N], wheel D, quit. N is a gamepad from 1 to 4, the first when left out.
 /// Lines starting with # are comments. Between commands input holds. The whole script is checked
 /// when it is loaded, and it runs on a fixed frame time, so a script and a seed replay exactly.
 /// </summary>
 public sealed class ScriptSource : IInputSource
 {
-    enum Verb : byte { Tap, Down, Up, Move, Press, KeyDown, KeyUp, Pad, Wheel, Quit }
+    enum Verb : byte { Tap, Down, Up, Move, Press, KeyDown, KeyUp, Pad, PadDown, PadUp, Unplug, Wheel, Quit }
 
     readonly struct Cmd
     {
@@ -180,22 +232,25 @@ public sealed class ScriptSource : IInputSource
         public readonly Vector2 point;
         public readonly Key key;
         public readonly PadButton pad;
+        /// <summary>The gamepad, 0 to 3.</summary>
+        public readonly int padIndex;
         public readonly float wheel;
 
-        public Cmd(long frame, Verb verb, bool hasPoint = false, Vector2 point = default, Key key = Key.None, PadButton pad = PadButton.None, float wheel = 0)
+        public Cmd(long frame, Verb verb, bool hasPoint = false, Vector2 point = default, Key key = Key.None, PadButton pad = PadButton.None, float wheel = 0, int padIndex = 0)
         {
             this.frame = frame; this.verb = verb; this.hasPoint = hasPoint; this.point = point;
-            this.key = key; this.pad = pad; this.wheel = wheel;
+            this.key = key; this.pad = pad; this.wheel = wheel; this.padIndex = padIndex;
         }
     }
 
     /// <summary>A one-frame press to undo: a tap's pointer, a pressed key or a pad button.</summary>
-    readonly struct Release(long frame, Verb verb, Key key, PadButton pad)
+    readonly struct Release(long frame, Verb verb, Key key, PadButton pad, int padIndex = 0)
     {
         public readonly long frame = frame;
         public readonly Verb verb = verb;
         public readonly Key key = key;
         public readonly PadButton pad = pad;
+        public readonly int padIndex = padIndex;
     }
 
     readonly Cmd[] _cmds;
@@ -236,12 +291,24 @@ public sealed class ScriptSource : IInputSource
         {
             "tap" or "down" or "move" => 2,
             "up" => args.Length == 2 ? 2 : 0,
-            "press" or "keydown" or "keyup" or "pad" or "wheel" => 1,
+            "pad" or "paddown" or "padup" => args.Length == 2 ? 2 : 1,
+            "unplug" => args.Length == 1 ? 1 : 0,
+            "press" or "keydown" or "keyup" or "wheel" => 1,
             "quit" => 0,
             _ => -1,
         };
         if (want < 0) { why = $"unknown verb \"{RegularFile.Printable(verb, 40)}\""; return null; }
-        if (args.Length != want) { why = verb == "up" ? "\"up\" takes 0 or 2 arguments" : $"\"{verb}\" takes {want} argument(s)"; return null; }
+        if (args.Length != want)
+        {
+            why = verb switch
+            {
+                "up" => "\"up\" takes 0 or 2 arguments",
+                "pad" or "paddown" or "padup" => $"\"{verb}\" takes a button, or a gamepad number and a button",
+                "unplug" => "\"unplug\" takes nothing or a gamepad number",
+                _ => $"\"{verb}\" takes {want} argument(s)",
+            };
+            return null;
+        }
         switch (verb)
         {
             case "tap" or "down" or "move" or "up" when want == 2:
@@ -258,14 +325,32 @@ public sealed class ScriptSource : IInputSource
             case "press" or "keydown" or "keyup":
                 if (!InputNames.TryKey(args[0], out var key, ignoreCase: true)) { why = $"unknown key \"{RegularFile.Printable(args[0], 40)}\" (names as in Key: Space, Left, A, D1, F11, …)"; return null; }
                 return new Cmd(frame, verb switch { "press" => Verb.Press, "keydown" => Verb.KeyDown, _ => Verb.KeyUp }, key: key);
-            case "pad":
-                if (!InputNames.TryPad(args[0], out var pad, ignoreCase: true)) { why = $"unknown pad button \"{RegularFile.Printable(args[0], 40)}\" (South, East, West, North, Start, Select, DpadUp, …)"; return null; }
-                return new Cmd(frame, Verb.Pad, pad: pad);
+            case "pad" or "paddown" or "padup" or "unplug":
+            {
+                int index = 0;
+                if ((verb == "unplug" ? args.Length == 1 : args.Length == 2) && !PadNumber(args[0], out index))
+                {
+                    why = $"gamepad \"{RegularFile.Printable(args[0], 20)}\" is not a number from 1 to {InputFrame.MaxPads}";
+                    return null;
+                }
+                var v = verb switch { "pad" => Verb.Pad, "paddown" => Verb.PadDown, "padup" => Verb.PadUp, _ => Verb.Unplug };
+                if (v == Verb.Unplug) return new Cmd(frame, v, padIndex: index);
+                string button = args[^1];
+                if (!InputNames.TryPad(button, out var pad, ignoreCase: true)) { why = $"unknown pad button \"{RegularFile.Printable(button, 40)}\" (South, East, West, North, Start, Select, DpadUp, …)"; return null; }
+                return new Cmd(frame, v, pad: pad, padIndex: index);
+            }
             case "wheel":
                 if (!Number(args[0], 1e4f, out float d)) { why = $"\"wheel\" takes a number, got \"{RegularFile.Printable(args[0], 30)}\""; return null; }
                 return new Cmd(frame, Verb.Wheel, wheel: d);
             default: return new Cmd(frame, Verb.Quit);
         }
+    }
+
+    /// <summary>"1" to "4", as the player counts gamepads, to an index from 0.</summary>
+    static bool PadNumber(string s, out int index)
+    {
+        index = s.Length == 1 ? s[0] - '1' : -1;
+        return (uint)index < InputFrame.MaxPads;
     }
 
     /// <summary>A plain decimal in the invariant culture: no thousands separators, no exponent, finite and bounded.</summary>
@@ -283,7 +368,7 @@ public sealed class ScriptSource : IInputSource
             if (r.frame > _frame) continue;
             if (r.verb == Verb.Tap) _state.pointerDown = false;
             else if (r.verb == Verb.Press) _state.SetKey(r.key, false);
-            else _state.pad &= ~r.pad;
+            else _state.pads[r.padIndex].buttons &= ~r.pad;
             _releases.RemoveAt(i);
         }
         while (_next < _cmds.Length && _cmds[_next].frame <= _frame)
@@ -305,9 +390,17 @@ public sealed class ScriptSource : IInputSource
                 case Verb.KeyDown: _state.SetKey(c.key, true); break;
                 case Verb.KeyUp: _state.SetKey(c.key, false); break;
                 case Verb.Pad:
-                    _state.padConnected = true;
-                    _state.pad |= c.pad;
-                    _releases.Add(new Release(_frame + 1, Verb.Pad, Key.None, c.pad));
+                    _state.pads[c.padIndex].connected = true;
+                    _state.pads[c.padIndex].buttons |= c.pad;
+                    _releases.Add(new Release(_frame + 1, Verb.Pad, Key.None, c.pad, c.padIndex));
+                    break;
+                case Verb.PadDown:
+                    _state.pads[c.padIndex].connected = true;
+                    _state.pads[c.padIndex].buttons |= c.pad;
+                    break;
+                case Verb.PadUp: _state.pads[c.padIndex].buttons &= ~c.pad; break;
+                case Verb.Unplug:
+                    _state.pads[c.padIndex] = default;
                     break;
                 case Verb.Wheel: _state.wheel = c.wheel; break;
                 case Verb.Quit: _quit = true; return false;

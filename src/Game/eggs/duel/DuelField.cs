@@ -38,7 +38,7 @@ public readonly record struct DuelFieldRect(float x, float y, float width, float
 /// <summary>
 /// One duel field: the egg grid of offset rows under a top wall, its shooter and the shot in flight.
 /// A plain model on a fixed 1/60 s tick, in fixed point, with its own random numbers; it allocates nothing
-/// once made. The real shot and <see cref="Probe"/> fly and land through the same functions, so a probe
+/// once made. The real shot and <see cref="Probe(int, int)"/> fly and land through the same functions, so a probe
 /// always lands where the shot would.
 /// </summary>
 public sealed class DuelField
@@ -291,18 +291,29 @@ public sealed class DuelField
     /// What a shot at <paramref name="aimIndex"/> with <paramref name="colour"/> (the shooter's own when −1)
     /// would do from the shooter, without changing the field. Allocates nothing.
     /// </summary>
-    public DuelProbe Probe(int aimIndex, int colour = -1)
+    public DuelProbe Probe(int aimIndex, int colour = -1) => Probe(cells, aimIndex, colour, _probeCells);
+
+    /// <summary>
+    /// The same probe on <paramref name="grid"/> instead of the field's own cells (under this field's wall and rows),
+    /// writing the grid the shot would leave into <paramref name="after"/>, which may be <paramref name="grid"/>
+    /// itself: so a planner can probe the next egg from where this one leaves it. Buffers shorter than the field
+    /// read as a shot that does not land.
+    /// </summary>
+    public DuelProbe Probe(ReadOnlySpan<byte> grid, int aimIndex, int colour, Span<byte> after)
     {
+        if (grid.Length < Cells || after.Length < Cells) return new DuelProbe(false, -1, 0, 0, Rows, 0, 0);
+        grid = grid[..Cells];
+        after = after[..Cells];
         colour = colour < 0 ? current : Math.Min(colour, colours - 1);
         var f = DuelFlight.From(aimIndex);
         int hit = NoTouch;
-        while (hit == NoTouch) hit = Fly(ref f, cells, ceilingRow, MaxFlightSteps);
-        int cell = LandingCell(cells, ceilingRow, parity, f.x, f.y, hit);
-        if (cell < 0) return new DuelProbe(false, -1, 0, 0, LowestRow(cells), f.bounces, f.steps);
-        cells.CopyTo(_probeCells, 0);
-        _probeCells[cell] = (byte)(colour + 1);
-        Resolve(_probeCells, cell, ceilingRow, _probePopped, _probeDropped, out int p, out int d);
-        return new DuelProbe(true, cell, p, d, LowestRow(_probeCells), f.bounces, f.steps);
+        while (hit == NoTouch) hit = Fly(ref f, grid, ceilingRow, MaxFlightSteps);
+        int cell = LandingCell(grid, ceilingRow, parity, f.x, f.y, hit);
+        grid.CopyTo(after);
+        if (cell < 0) return new DuelProbe(false, -1, 0, 0, LowestRow(after), f.bounces, f.steps);
+        after[cell] = (byte)(colour + 1);
+        Resolve(after, cell, ceilingRow, _probePopped, _probeDropped, out int p, out int d);
+        return new DuelProbe(true, cell, p, d, LowestRow(after), f.bounces, f.steps);
     }
 
     // ------------------------------------------------------------ flight and landing, shared by the shot and the probe
@@ -389,7 +400,7 @@ public sealed class DuelField
     /// The turn after a landing at <paramref name="landing"/>: its group of one colour goes when it holds three or
     /// more, then every egg with no chain of eggs up to the ceiling row drops. Both lists are in the order found.
     /// </summary>
-    void Resolve(byte[] grid, int landing, int ceiling, DuelEgg[] poppedOut, DuelEgg[] droppedOut, out int poppedCount, out int droppedCount)
+    void Resolve(Span<byte> grid, int landing, int ceiling, DuelEgg[] poppedOut, DuelEgg[] droppedOut, out int poppedCount, out int droppedCount)
     {
         Span<int> nb = stackalloc int[6];
         byte colour = grid[landing];

@@ -1,0 +1,152 @@
+using BombEggs.Runtime;
+
+namespace BombEggs.Game;
+
+// The versus arena's settings: its three keyboard sets and the last match set up.
+public sealed partial class GameSettings
+{
+    public const string kVersusPrefix = "versus.", kVersusKeysPrefix = "versus.keys", kVersusSlotPrefix = "versus.slot",
+        kVersusWins = "versus.wins", kVersusRoundSeconds = "versus.round_seconds", kVersusBoard = "versus.board",
+        kVersusMix = "versus.mix", kVersusFastForward = "versus.fast_forward";
+
+    public readonly VersusKeySets versusKeys = new();
+
+    VersusSetup _versus = new();
+
+    /// <summary>"versus.keys2.Bomb": a set's move, counting sets from 1 as the player does.</summary>
+    public static string VersusKeyName(int set, VersusMove m) => $"{kVersusKeysPrefix}{set + 1}.{m}";
+    static string SlotKey(int slot) => kVersusSlotPrefix + (slot + 1);
+
+    /// <summary>
+    /// The last match set up, as read (and made sane) at start; set it when a match starts. What is stored is
+    /// always the sane setup, so a bad value in the file is gone after the next match.
+    /// </summary>
+    public VersusSetup versusSetup
+    {
+        get => _versus;
+        set
+        {
+            _versus = value.Validate().sane;
+            for (int i = 0; i < VersusSlots.Count; i++) store.SetString(SlotKey(i), SlotText(_versus.slots[i]));
+            store.SetInt(kVersusWins, _versus.winsNeeded);
+            store.SetInt(kVersusRoundSeconds, _versus.roundSeconds);
+            store.SetString(kVersusBoard, _versus.board.ToString());
+            store.SetString(kVersusMix, _versus.mix.ToString());
+            store.SetInt(kVersusFastForward, _versus.fastForward ? 1 : 0);
+        }
+    }
+
+    /// <summary>Writes the keyboard sets after a change in <see cref="versusKeys"/>.</summary>
+    public void SaveVersusKeys()
+    {
+        for (int set = 0; set < VersusKeySets.Sets; set++)
+            foreach (var m in VersusKeySets.moves) store.SetString(VersusKeyName(set, m), versusKeys.KeysText(set, m));
+    }
+
+    public void RestoreDefaultVersusKeys()
+    {
+        versusKeys.RestoreDefaults();
+        SaveVersusKeys();
+    }
+
+    /// <summary>"Off", "Person Pad2", "Computer Hard".</summary>
+    public static string SlotText(VersusSlot s) => s.kind switch
+    {
+        VersusSlotKind.Person => $"Person {s.device}",
+        VersusSlotKind.Computer => $"Computer {s.level}",
+        _ => s.kind.ToString(),
+    };
+
+    public static bool TryParseSlot(string text, out VersusSlot slot)
+    {
+        slot = VersusSlot.Off;
+        var w = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (w.Length == 0 || !EnumNames<VersusSlotKind>.TryParse(w[0], out var kind)) return false;
+        switch (kind)
+        {
+            case VersusSlotKind.Off: return w.Length == 1;
+            case VersusSlotKind.Person when w.Length == 2 && EnumNames<VersusDevice>.TryParse(w[1], out var d):
+                slot = VersusSlot.Person(d);
+                return true;
+            case VersusSlotKind.Computer when w.Length == 2 && EnumNames<BotLevel>.TryParse(w[1], out var l):
+                slot = VersusSlot.Computer(l);
+                return true;
+            default: return false;
+        }
+    }
+
+    static bool KnownVersus(string key)
+    {
+        if (!key.StartsWith(kVersusPrefix, StringComparison.Ordinal)) return false;
+        if (key is kVersusWins or kVersusRoundSeconds or kVersusBoard or kVersusMix or kVersusFastForward) return true;
+        for (int i = 0; i < VersusSlots.Count; i++)
+            if (key == SlotKey(i)) return true;
+        for (int set = 0; set < VersusKeySets.Sets; set++)
+            foreach (var m in VersusKeySets.moves)
+                if (key == VersusKeyName(set, m)) return true;
+        return false;
+    }
+
+    void ReadVersus()
+    {
+        ReadVersusKeys();
+        var d = new VersusSetup();
+        var slots = d.slots;
+        for (int i = 0; i < VersusSlots.Count; i++)
+        {
+            string key = SlotKey(i);
+            if (!store.HasKey(key)) continue;
+            string text = store.GetString(key, "\0");
+            if (TryParseSlot(text, out var slot)) slots = slots.With(i, slot);
+            else if (text == "\0") Warn($"{Messages.Quote(key)} is not a text; using {SlotText(d.slots[i])}");
+            else Warn($"{Messages.Quote(key)} = {Messages.Quote(text)} is not Off, Person DEVICE or Computer LEVEL; using {SlotText(d.slots[i])}");
+        }
+        var read = d with
+        {
+            slots = slots,
+            // any whole number: the setup's own check says what is out of range
+            winsNeeded = ReadInt(kVersusWins, int.MinValue + 1, int.MaxValue, d.winsNeeded),
+            roundSeconds = ReadInt(kVersusRoundSeconds, int.MinValue + 1, int.MaxValue, d.roundSeconds),
+            board = ReadName(kVersusBoard, d.board),
+            mix = ReadName(kVersusMix, d.mix),
+            fastForward = ReadBool(kVersusFastForward, d.fastForward),
+        };
+        var (sane, fixes) = read.Validate();
+        foreach (var fix in fixes) Warn("versus setup: " + fix);
+        _versus = sane;
+    }
+
+    T ReadName<T>(string key, T fallback) where T : struct, Enum
+    {
+        if (!store.HasKey(key)) return fallback;
+        string text = store.GetString(key, "\0");
+        if (EnumNames<T>.TryParse(text, out var v)) return v;
+        Warn($"{Messages.Quote(key)} must be one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}");
+        return fallback;
+    }
+
+    void ReadVersusKeys()
+    {
+        // As with the game's controls: the file's keys first, in set and move order, then the defaults of the
+        // moves the file leaves out, less the keys the file gave to others.
+        versusKeys.Clear();
+        var fromFile = new bool[VersusKeySets.Sets * VersusKeySets.moves.Length];
+        for (int set = 0; set < VersusKeySets.Sets; set++)
+            foreach (var m in VersusKeySets.moves)
+            {
+                int s = set;
+                // a move left with no key at all (every name bad or taken) plays with its defaults
+                fromFile[set * VersusKeySets.moves.Length + (int)m] = ReadBindings<Key>(VersusKeyName(set, m), "key", Controls.TryParseKey,
+                    (k, slot) => versusKeys.TryBind(s, m, slot, k, out var holder) ? null : holder, VersusKeySets.Slots)
+                    && (versusKeys.KeyAt(set, m, 0) != Key.None || versusKeys.KeyAt(set, m, 1) != Key.None);
+            }
+        for (int set = 0; set < VersusKeySets.Sets; set++)
+            foreach (var m in VersusKeySets.moves)
+            {
+                if (fromFile[set * VersusKeySets.moves.Length + (int)m]) continue;
+                var keys = VersusKeySets.Defaults(set, m);
+                for (int i = 0, slot = 0; i < keys.Length && slot < VersusKeySets.Slots; i++)
+                    if (versusKeys.TryBind(set, m, slot, keys[i], out _)) slot++;
+            }
+    }
+}
