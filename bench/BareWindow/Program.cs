@@ -2,6 +2,7 @@ using Raylib_cs;
 
 // Opens a window like the game does, draws one frame (raylib's "hello" window: a clear and a line of text) and exits.
 // With "--probe" it also prints what the window reports (focus, sizes), for checking a display.
+// With "--seconds N" it draws that frame at the 60 fps cap for N seconds (the yardstick for a still screen's cost).
 var marks = new List<(long us, string what)>();
 Mark("main");
 bool probe = args.Contains("--probe");
@@ -33,6 +34,18 @@ if (probe)
     }
     Console.WriteLine($"screen={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} render={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} scale={Raylib.GetWindowScaleDPI()}");
     Console.WriteLine($"first-frame-ms {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}");
+}
+int at = Array.IndexOf(args, "--seconds");
+if (at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out double seconds))
+{
+    double until = Raylib.GetTime() + seconds;
+    while (Raylib.GetTime() < until && !Raylib.WindowShouldClose())
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.DrawText("Hello, window", 40, 40, 40, Color.DarkBlue);
+        Raylib.EndDrawing();
+    }
 }
 Raylib.CloseWindow();
 Mark("window closed");

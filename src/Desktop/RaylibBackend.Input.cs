@@ -52,12 +52,14 @@ public sealed unsafe partial class RaylibBackend
     public void Poll(ref InputFrame input, ref float frameTime)
     {
         stats?.FrameStarted();
+        float since = SinceLastFrame();
 
         bool away = _followFocus && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+        WaitForEventsWhileAway(away);
         input.pointerDown = _focus.Step(away, Raylib.IsMouseButtonDown(MouseButton.Left), out bool resumed);
 
         // The first frame after opening (or after coming back) would report the whole gap.
-        frameTime = _firstFrame || resumed ? 0f : Raylib.GetFrameTime();
+        frameTime = _firstFrame || resumed ? 0f : since;
         _firstFrame = false;
 
         input.pointer = Raylib.GetMousePosition() * renderScale;

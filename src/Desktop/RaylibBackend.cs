@@ -88,7 +88,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // BOMBEGGS_FPS=0 lifts the cap, to measure what a frame really costs.
-        Raylib.SetTargetFPS(int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60);
+        _targetFps = int.TryParse(Environment.GetEnvironmentVariable("BOMBEGGS_FPS"), out int fps) && fps >= 0 ? fps : 60;
+        Raylib.SetTargetFPS(_targetFps);
         // Escape belongs to the game (pause, back), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
@@ -202,6 +203,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
 
     public void BeginDraw()
     {
+        _keeping = false;
         Raylib.BeginDrawing();
         // On a HiDPI monitor raylib scales its screen units up to the framebuffer; the game
         // already works in framebuffer pixels, so that scale is undone.
@@ -220,8 +222,14 @@ public sealed unsafe partial class RaylibBackend : IBackend, IWindowControl
     public void Present()
     {
         stats?.WorkDone();
-        Raylib.EndDrawing();
+        if (_keeping) PresentKept();
+        else
+        {
+            _keptInARow = 0;
+            Raylib.EndDrawing();
+        }
         stats?.Presented();
+        WaitWhileAway();
         // The icon goes up once the first frame is out: nobody sees it before, and it is a large request to the display.
         if (!_iconSet && Warmup.icon.IsCompleted)
         {

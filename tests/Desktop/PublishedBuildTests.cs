@@ -73,6 +73,31 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.Equal("blue", root.GetProperty("texts").GetProperty("egg_skin").GetString());
     }
 
+    /// <summary>What players run, untouched on the main menu and uncapped: its steady frames allocate nothing.</summary>
+    [LinuxPlayerBuildFact]
+    public void The_untouched_main_menu_allocates_nothing_per_frame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new Xunit.Sdk.XunitException("this test opens a real window and needs a display: run it under xvfb-run");
+        string program = Path.Combine(PublishedFolder(), "bombs-and-eggs");
+        (int code, string stderr) Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["BOMBEGGS_FPS"] = "0";
+            var (code, _, stderr) = Wait(Process.Start(psi)!, TimeSpan.FromSeconds(60));
+            return (code, stderr);
+        }
+        // The first run stores the window's place (one save); the second starts where that left it. No ads: a banner
+        // coming in is something happening.
+        Assert.Equal(0, Run("--data-dir", _data, "--no-ads", "--frames", "60").code);
+        var (code, stderr) = Run("--data-dir", _data, "--no-ads", "--frames", "1500", "--stats");
+        Assert.True(code == 0, stderr);
+        var m = System.Text.RegularExpressions.Regex.Match(stderr, @"(\d+) bytes allocated per steady frame");
+        Assert.True(m.Success, stderr);
+        Assert.Equal("0", m.Groups[1].Value);
+    }
+
     [LinuxPlayerBuildFact]
     public void The_player_build_is_one_native_program_beside_raylib_and_the_assets()
     {

@@ -44,6 +44,7 @@ public class ControllerTests
         t.g.Step();
         Assert.Equal("13", t.ctl.score_text!.text!.text);
 
+        t.g.Seconds(MenuKeys.EndHoldOff);
         t.g.Click(t.ctl.btnWatchVideo!);
         Assert.True(t.ctl.Da_chay_reward_chua);
         Assert.False(t.ctl.rewardHelp_board.shown);
@@ -91,6 +92,7 @@ public class ControllerTests
         t.manager.is_Reward_already = true;
         t.ctl.isLive = -1;
         t.g.Step();
+        t.g.Seconds(MenuKeys.EndHoldOff);
         t.g.Click(t.ctl.btnCancel!);
         Assert.Equal(0, t.ctl.isLive);
         Assert.True(t.ctl.gameOver!.shown);
@@ -189,7 +191,7 @@ public class KeyboardBoardTests
         using var t = new EggTable();
         t.manager.is_Reward_already = true;
         t.ctl.isLive = -1;
-        t.g.Step();
+        t.g.Seconds(MenuKeys.EndHoldOff);
         Assert.True(t.ctl.rewardHelp_board!.shown);
         t.g.Press(Key.Enter);
         Assert.True(t.ctl.Da_chay_reward_chua);
@@ -201,7 +203,7 @@ public class KeyboardBoardTests
 
         t.manager.is_Reward_already = true;
         t.ctl.isLive = -1;
-        t.g.Step();
+        t.g.Seconds(MenuKeys.EndHoldOff);
         Assert.True(t.ctl.gameOver.shown);
         var old = t.ctl;
         t.g.Press(Key.Space);
@@ -210,7 +212,7 @@ public class KeyboardBoardTests
         Assert.Equal(1, t.ctl.isLive);
 
         t.ctl.isLive = 0;
-        t.g.Step();
+        t.g.Seconds(MenuKeys.EndHoldOff);
         t.g.Press(Key.Escape);
         Assert.Equal(ScreenNames.MainMenu, t.engine.screens.current);
     }

@@ -22,6 +22,8 @@ public class PanelKeysTests
         public string second = "";
         public Action secondDone = () => { };
         public Action backDone = () => { };
+        /// <summary>One of <see cref="EndBoards"/>.</summary>
+        public bool ending;
         public void Dispose() => owner.Dispose();
     }
 
@@ -38,7 +40,20 @@ public class PanelKeysTests
         if (pad) g.Pad(PadButton.Start); else g.Press(Key.Escape);
     }
 
+    /// <summary>The boards that end a game or a level: they hold off input for a moment once up.</summary>
+    static readonly string[] EndBoards =
+    {
+        "bomber game over", "bomber offer", "endless game over", "endless offer", "egg level game over", "egg level offer", "egg level complete",
+    };
+
     static Rig Make(string panel)
+    {
+        var r = Build(panel);
+        r.ending = EndBoards.Contains(panel);
+        return r;
+    }
+
+    static Rig Build(string panel)
     {
         Rig r;
         switch (panel)
@@ -198,6 +213,7 @@ public class PanelKeysTests
         g.Step();
         var keys = board.Get<MenuKeys>()!;
         Assert.Same(keys.buttons[0], keys.current);
+        if (r.ending) g.Seconds(MenuKeys.EndHoldOff);
 
         switch (device)
         {
@@ -230,9 +246,73 @@ public class PanelKeysTests
         using var r = Make(panel);
         r.open(device == Device.Pad);
         r.g.Step();
+        if (r.ending) r.g.Seconds(MenuKeys.EndHoldOff);
         if (device == Device.Pad) r.g.Pad(PadButton.East); else r.g.Press(Key.Escape);
         r.g.Step();
         r.backDone();
+    }
+
+    public enum Hand { Key, Pad, Mouse }
+
+    public static TheoryData<string, Hand> EndCases()
+    {
+        var d = new TheoryData<string, Hand>();
+        foreach (var p in EndBoards)
+            foreach (var h in Enum.GetValues<Hand>()) d.Add(p, h);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(EndCases))]
+    public void An_end_board_takes_no_press_in_its_first_half_second_nor_one_held_through_it(string panel, Hand hand)
+    {
+        // The fire key (Space, the pad's South, a click) is what presses the board's first button: a player still
+        // firing when the game ends must see the board before anything throws it away.
+        using var r = Make(panel);
+        var g = r.g;
+        SceneObject? board = null;
+        void Hold(bool down)
+        {
+            switch (hand)
+            {
+                case Hand.Key: g.Key(Key.Space, down); break;
+                case Hand.Pad:
+                    g.backend.next.padConnected = true;
+                    g.backend.next.pad = down ? PadButton.South : PadButton.None;
+                    break;
+                case Hand.Mouse:
+                    var first = board!.Get<MenuKeys>()!.buttons[0].ui!.pixelRect.center;
+                    g.PointerTo(first.X, first.Y);
+                    g.backend.next.pointerDown = down;
+                    break;
+            }
+        }
+        if (hand != Hand.Mouse) Hold(true); // still down from play
+        r.open(hand == Hand.Pad);
+        board = r.board();
+        Assert.True(board.shownInHierarchy);
+        int opens = g.engine.screens.openCount;
+        bool Acted() => !board.shownInHierarchy || g.engine.screens.openCount != opens;
+
+        // frame by frame from the board's coming up (30 frames make its half second): what the hand holds
+        var held = new bool[45];
+        void Down(int from, int to) { for (int f = from; f < to; f++) held[f] = true; }
+        if (hand != Hand.Mouse) Down(0, 10);
+        Down(12, 13); // quick presses within the half second
+        Down(18, 19);
+        Down(24, 40); // one begun within it and held past it
+        for (int f = 0; f < held.Length; f++)
+        {
+            Hold(held[f]);
+            g.Step();
+            Assert.False(Acted(), $"the board acted on frame {f}");
+        }
+        // a press begun after the half second is the player's
+        Hold(true);
+        g.Step();
+        Hold(false);
+        g.Step(2);
+        Assert.True(Acted(), "a fresh press after the half second presses the focused button");
     }
 
     [Theory]

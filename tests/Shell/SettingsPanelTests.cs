@@ -236,6 +236,45 @@ public class SettingsPanelTests
         Assert.Equal(ScreenNames.MainMenu, s.engine.screens.current);
     }
 
+    [Theory]
+    [InlineData(Via.Keyboard)]
+    [InlineData(Via.Gamepad)]
+    public void A_rebinding_names_the_way_out_for_the_device_in_hand_and_the_pad_gets_out_by_holding_east(Via via)
+    {
+        using var s = new ShellGame(noAds: true);
+        var h = new Hands(s.g, via);
+        var v = OpenFromMenu(s, h);
+        var set = GameSettings.Of(s.engine);
+        FocusTo(v, h, "Pad.Fire.1");
+        h.Ok();
+        Assert.Equal(SettingsPanelView.Page.Capture, v.page);
+        var hint = s.Obj("CaptureBoard").Find("Hint")!.text!;
+        if (via == Via.Keyboard)
+        {
+            Assert.Equal("Escape cancels", hint.text);
+            s.g.Press(Key.Escape);
+            Assert.Equal(SettingsPanelView.Page.Main, v.page);
+            return;
+        }
+        Assert.Equal("Hold B / Circle to cancel", hint.text);
+        // held a moment, East leaves the prompt and binds nothing; its release does not close the panel
+        s.g.backend.next.pad = PadButton.East;
+        s.g.Seconds(SettingsPanelView.CancelHold / 2);
+        Assert.Equal(SettingsPanelView.Page.Capture, v.page);
+        Assert.StartsWith("Keep holding to cancel", hint.text);
+        s.g.Seconds(SettingsPanelView.CancelHold);
+        Assert.Equal(SettingsPanelView.Page.Main, v.page);
+        s.g.backend.next.pad = PadButton.None;
+        s.g.Step(2);
+        Assert.Same(v, SettingsPanel.View(s.engine));
+        Assert.Equal(("Pad.Fire.1", PadButton.None), (v.focusName, set.controls.PadAt(GameAction.Fire, 1)));
+        // pressed briefly, East is the button wanted
+        h.Ok();
+        Pad(s.g, PadButton.East);
+        Assert.Equal(SettingsPanelView.Page.Main, v.page);
+        Assert.Equal(PadButton.East, set.controls.PadAt(GameAction.Fire, 1));
+    }
+
     [Fact]
     public void A_resize_rebuilds_the_panel_where_it_was_and_the_wheel_scrolls_its_list()
     {

@@ -58,6 +58,14 @@ public static class Extra
         ui.Expect(24, "btn_primary"); ui.Expect(30, "panel"); ui.Expect(32, "backdrop_dim");
         save(ui);
 
+        // The focus ring of every menu and board, in a sheet of its own so any screen can load it at its first key:
+        // 9-slice rings (inset 48) whose band is 20 to 48 % of their corner, and round ones whose band is 5 to 11 %
+        // of their width, so a control of any shape gets a band of about one width and a corner that follows its own.
+        var focus = new SheetBuilder("focus", 128);
+        foreach (var k in new[] { 20, 27, 36, 48 }) focus.Add($"ring_{k}", c => Ui.FocusRing(c, 48, 48 * k / 100f));
+        foreach (var k in new[] { 5, 7, 9, 11 }) focus.Add($"ring_round_{k}", c => Ui.FocusRing(c, 64, 128 * k / 100f));
+        save(focus);
+
         // Only what the main menu draws, so its first frame does not wait on the whole interface sheet. The
         // faces are narrower than ui's: their middle is the same from column to column and is stretched anyway.
         var menu = new SheetBuilder("main_menu", 128) { Stack = true };

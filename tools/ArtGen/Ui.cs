@@ -10,6 +10,7 @@ public static class Ui
     public static readonly SKColor Secondary = C("#4FC1E8"), SecondaryEdge = C("#2C9CC4");
     public static readonly SKColor Danger = C("#ED5565"), DangerEdge = C("#C23B4A");
     public static readonly SKColor Ink = C("#2B2D42");
+    public static readonly SKColor FocusLight = C("#FFD84A");
 
     public static void RoundButton(SKCanvas c, SKColor face, SKColor lower)
     {
@@ -169,6 +170,29 @@ public static class Ui
         using var s = S(A(SKColors.White, 0.4f), 3); c.DrawPath(inner, s);
         using var shine = RRect(26, 14, 76, 14, 7); Flat(c, shine, A(SKColors.White, 0.35f));
         if (locked) Lock(c, 64, 62, 0.75f, C("#8C8FA3"));
+    }
+
+    /// The focus ring: a light band between two ink lines, so it reads on the sky, on white panels and on the
+    /// dimmed game alike. <paramref name="corner"/> is its outer corner radius (64, half the frame, makes the round
+    /// one; 48 the 9-slice one, whose corner fills the inset), <paramref name="band"/> its width in pixels.
+    public static void FocusRing(SKCanvas c, float corner, float band)
+    {
+        const float edge = 0.5f; // the outer rim antialiases inside the frame
+        void Fill(float inset, SKPaint p)
+        {
+            using var r = RRect(inset, inset, 128 - 2 * inset, 128 - 2 * inset, MathF.Max(0, corner - inset));
+            c.DrawPath(r, p);
+        }
+        using (var outer = P(Ink)) Fill(edge, outer);
+        using (var light = P(FocusLight))
+        {
+            light.Shader = SKShader.CreateLinearGradient(new SKPoint(64, 0), new SKPoint(64, 128),
+                [Light(FocusLight, 0.6f), FocusLight, Dark(FocusLight, 0.05f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+            Fill(edge + band * 0.28f, light);
+        }
+        using (var inner = P(Ink)) Fill(edge + band * 0.78f, inner);
+        using var clear = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
+        Fill(edge + band, clear);
     }
 
     /// Wide button face for 9-slice use; the lower edge is the bottom 14 px.

@@ -200,7 +200,7 @@ public static class BomberScreen
         over.Button("btnNewGame", T(g?.txtNewGame, "New game"), ButtonStyle.Primary, m._newGame, ui.Get("icon_restart"));
         over.Button("btnLevelMap", T(g?.txtSelectLevel, "Level map"), ButtonStyle.Secondary, m._GoBando, ui.Get("icon_map"));
         over.Button("btnMainMenu", T(g?.txtMainMenu, "Main menu"), ButtonStyle.Secondary, m._GoMainMenu, ui.Get("icon_home"));
-        m.gameOver = over.Back(m._GoMainMenu).FitHeight().root;
+        m.gameOver = over.Back(m._GoMainMenu).Ending().FitHeight().root;
 
         // One more life: Escape declines, as "No, thanks" does.
         var help = UiKit.Board(e, "rewardHelp_board", "One more life?", boardLook);
@@ -208,7 +208,7 @@ public static class BomberScreen
         help.Text("message", T(g?.lblWatchVideo, "Watch a short video and play on with one life."), 22, new Vector2(360, 64), 14);
         help.Button("btnWatchVideo", T(g?.txtWatchVideo, "Watch a video"), ButtonStyle.Primary, m._Reward_Help, ui.Get("icon_video"));
         help.Button("btnCancel", T(g?.txtCancel, "No, thanks"), ButtonStyle.Danger, m._Reward_Help_NO, ui.Get("icon_close"));
-        m.rewardHelp_board = help.Back(m._Reward_Help_NO).FitHeight().root;
+        m.rewardHelp_board = help.Back(m._Reward_Help_NO).Ending().FitHeight().root;
 
         var layout = e.Create("layout").Add<bomber_layout>();
         layout.controls = controls;

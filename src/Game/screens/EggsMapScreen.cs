@@ -184,7 +184,7 @@ public static class EggsMapScreen
         ctl.btnNewgame = over.Button("btnNewgame", "New game", ButtonStyle.Primary, ctl._Restart, ui.Get("icon_restart"));
         ctl.btnSelectLevel = over.Button("btnSelectLevel", "Select level", ButtonStyle.Secondary, ctl._GoBanDoMenu, ui.Get("icon_map"));
         ctl.btnMainMenu = over.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu, ui.Get("icon_home"));
-        over.Back(ctl._GoMainMenu).FitHeight();
+        over.Back(ctl._GoMainMenu).Ending().FitHeight();
 
         // Rewarded-help board: Escape declines, as "Cancel" does.
         var help = UiKit.Board(e, "rewardHelp_board", "Keep going?", onDim);
@@ -193,7 +193,7 @@ public static class EggsMapScreen
         ctl.lblWatchVideo = help.Text("lblWatchVideo", "", 24, new Vector2(360, 56), 14);
         ctl.btnWatchVideo = help.Button("btnWatchVideo", "Watch video", ButtonStyle.Primary, ctl._Reward_Help, ui.Get("icon_video"));
         ctl.btnCancel = help.Button("btnCancel", "Cancel", ButtonStyle.Danger, ctl._Reward_Help_NO, ui.Get("icon_close"));
-        help.Back(ctl._Reward_Help_NO).FitHeight();
+        help.Back(ctl._Reward_Help_NO).Ending().FitHeight();
 
         // Level complete: a card under the title with the level, its time and the way on.
         var done = UiKit.Board(e, "levelCompleteCard", "Level 1", look with { drawOrder = 65 });
@@ -201,7 +201,7 @@ public static class EggsMapScreen
         done.Picture("picture", ui.Get("icon_trophy"), 80, 10);
         ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 18);
         ctl.btnCompleteNext = done.Button("btnNext", "Next level", ButtonStyle.Primary, ctl._Next_level, ui.Get("icon_next"));
-        done.FitHeight();
+        done.Ending().FitHeight();
         ctl.levelCompleteCard.SetShown(false);
     }
 

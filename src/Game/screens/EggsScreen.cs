@@ -201,7 +201,7 @@ public static class EggsScreen
         h.On(h.btnNewgame, c => c._Restart());
         h.On(h.btnMainMenu, c => c._GoMainMenu());
         h.OnBack(over, c => c._GoMainMenu());
-        over.FitHeight();
+        over.Ending().FitHeight();
 
         // Rewarded help: a video clears the five lowest rows; Escape declines, as "No, Thanks" does.
         var help = UiKit.Board(e, "rewardHelp_board", "Keep playing?", onDim);
@@ -213,7 +213,7 @@ public static class EggsScreen
         h.On(h.btnWatch, c => c._Reward_Help());
         h.On(h.btnCancel, c => c._Reward_Help_NO());
         h.OnBack(help, c => c._Reward_Help_NO());
-        help.FitHeight();
+        help.Ending().FitHeight();
         return h;
     }
 }

@@ -14,11 +14,10 @@ public sealed partial class SettingsPanelView
     static readonly Color CardColor = Color.Hex("#EEF3F8");
     static readonly Color TrackColor = Color.Hex("#C9D3DE");
     static readonly Color Muted = Color.Hex("#6B7080");
-    static readonly Color Ring = Palette.TextDark; // reads around the blue and the orange alike
 
     /// <summary>Canvas units per panel unit.</summary>
     float _k = 1;
-    SceneObject? _panel, _view, _confirmBoard, _captureBoard, _captureTitle, _captureFor, _conflictLabel, _folder;
+    SceneObject? _panel, _view, _confirmBoard, _captureBoard, _captureTitle, _captureFor, _conflictLabel, _captureHint, _folder;
     float _contentW;
 
     /// <summary>Window pixels per panel unit for a window of this size.</summary>
@@ -135,15 +134,6 @@ public sealed partial class SettingsPanelView
         return l;
     }
 
-    /// <summary>The focus ring: a rounded band just outside the control, drawn under it.</summary>
-    SceneObject Halo(SceneObject parent, Vector2 size, Vector2 pos, Vector2 anchor, float radius)
-    {
-        var h = Node("Focus", parent, size + new Vector2(10, 10), pos, anchor);
-        h.image = new UIImage { color = Ring, cornerRadius = (radius + 5) * _k };
-        h.SetShown(false);
-        return h;
-    }
-
     void Section(SceneObject content, string title, ref float y)
     {
         y += 6;
@@ -156,27 +146,25 @@ public sealed partial class SettingsPanelView
     {
         var pos = new Vector2(0, -(y + h / 2));
         var size = new Vector2(_contentW - 10, h);
-        halo = Halo(content, size, pos, new Vector2(0.5f, 1), 14);
         var c = Node(name, content, size, pos, new Vector2(0.5f, 1));
         c.image = new UIImage { color = CardColor, cornerRadius = 14 * _k };
+        halo = FocusRing.Make(engine, c);
         y += h + 10;
         return c;
     }
 
     Item Round(string name, SceneObject parent, string icon, float size, Vector2 pos, Vector2 anchor, Action onClick)
     {
-        var halo = Halo(parent, new Vector2(size, size), pos, anchor, size / 2);
         var b = UiKit.IconButton(engine, name, parent, UiKit.UiSprite(engine, icon), size * _k, pos * _k, onClick, anchor);
-        return new Item { name = name, kind = Kind.Button, obj = b, halo = halo, activate = onClick };
+        return new Item { name = name, kind = Kind.Button, obj = b, halo = FocusRing.Make(engine, b), activate = onClick };
     }
 
     Item Button(string name, SceneObject parent, string text, ButtonStyle style, Vector2 size, Vector2 pos, Vector2 anchor, Action onClick, float font = 20)
     {
-        var halo = Halo(parent, size, pos, anchor, size.Y * 0.32f);
         var b = UiKit.Button(engine, name, parent, text, size * _k, pos * _k, style, onClick, anchor, font * _k);
         // a narrower margin than the kit's, so a key's name fits a small slot
         if (b.Find("Text")?.ui is { } t) t.size = new Vector2(size.X - 10, size.Y - 14) * _k;
-        return new Item { name = name, kind = Kind.Button, obj = b, halo = halo, activate = onClick };
+        return new Item { name = name, kind = Kind.Button, obj = b, halo = FocusRing.Make(engine, b), activate = onClick };
     }
 
     Item Wide(SceneObject content, string name, string text, ButtonStyle style, ref float y, Action onClick)
@@ -327,7 +315,8 @@ public sealed partial class SettingsPanelView
         _captureTitle = Label("Prompt", board, "Press a key…", 28, new Vector2(bw - 50, 40), new Vector2(0, -50), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _captureFor = Label("For", board, "", 20, new Vector2(bw - 50, 30), new Vector2(0, -88), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         _conflictLabel = Label("Conflict", board, "", 18, new Vector2(bw - 40, 28), new Vector2(0, -122), Palette.DangerEdge, Align.Center, new Vector2(0.5f, 1));
-        Label("Hint", board, "Escape cancels", 15, new Vector2(bw - 50, 24), new Vector2(0, 104), Muted, Align.Center, new Vector2(0.5f, 0));
+        _hintShown = null;
+        _captureHint = Label("Hint", board, HintKeys, 15, new Vector2(bw - 50, 24), new Vector2(0, 104), Muted, Align.Center, new Vector2(0.5f, 0));
         var cancel = Button("CaptureCancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(MathF.Min(bw - 70, 220), 58), new Vector2(0, 62),
             new Vector2(0.5f, 0), EndCapture, 22);
         _capture.Add(new List<Item> { cancel });
@@ -386,7 +375,7 @@ public sealed partial class SettingsPanelView
         const string prefix = "Folder: ";
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 1 && path.StartsWith(home, StringComparison.Ordinal)) path = "~" + path[home.Length..];
-        var r = engine.backend.renderer;
+        var r = engine.renderer;
         var font = engine.assets.font;
         float px = UnitPixels(engine.width, engine.height);
         float limit = units * px, size = 15 * px;

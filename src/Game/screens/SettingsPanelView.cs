@@ -47,6 +47,17 @@ public sealed partial class SettingsPanelView : Component
     bool _capPad;
     int _capSlot;
     string _conflict = "";
+    /// <summary>Seconds the pad's East has been held while a pad button is captured; -1 when it is up.</summary>
+    float _eastFor = -1;
+    string? _hintShown;
+
+    /// <summary>Held this long, East cancels a pad capture; a shorter press binds it like any other button.</summary>
+    public const float CancelHold = 0.6f;
+    // the capture's hint, for the device in the player's hand
+    const string HintKeys = "Escape cancels";
+    static readonly string HintPadKey = Controls.PadLabel(PadButton.East) + " cancels";
+    static readonly string HintPadButton = "Hold " + Controls.PadLabel(PadButton.East) + " to cancel";
+    static readonly string HintHolding = "Keep holding to cancel, let go to use " + Controls.PadLabel(PadButton.East);
 
     // what the panel last showed of things that also change outside it (M, F11)
     bool _seenMuted, _seenFull;
@@ -295,9 +306,11 @@ public sealed partial class SettingsPanelView : Component
         _capPad = slot.pad;
         _capSlot = slot.slot;
         _conflict = "";
+        _eastFor = -1;
         SetPage(Page.Capture, "CaptureCancel");
         _ringShown = false;
         ShowRing();
+        ShowHint();
         Refresh();
     }
 
@@ -319,16 +332,30 @@ public sealed partial class SettingsPanelView : Component
 
     void Capture()
     {
+        ShowHint();
         if (input.KeyPressed(Key.Escape)) { Back(); return; }
         if (input.pointerPressed) return; // the Cancel button (or a click beside it) ends it
         var c = settings.controls;
         if (_capPad)
         {
+            // the pad's way out: East held a moment cancels, let go sooner it is the button wanted
+            if (_eastFor >= 0)
+            {
+                if (input.PadHeld(PadButton.East))
+                {
+                    _eastFor += time.unscaledDeltaTime;
+                    if (_eastFor >= CancelHold) { _eastFor = -1; Back(); }
+                    return;
+                }
+                _eastFor = -1;
+                BindPad(PadButton.East);
+                return;
+            }
             foreach (var p in s_pads)
                 if (input.PadPressed(p))
                 {
-                    if (c.TryBindPad(_capAction, _capSlot, p, out var holder)) { settings.SaveControls(); EndCapture(); }
-                    else Refuse(Controls.PadLabel(p), holder);
+                    if (p == PadButton.East) { _eastFor = 0; ShowHint(); }
+                    else BindPad(p);
                     return;
                 }
             return;
@@ -342,6 +369,23 @@ public sealed partial class SettingsPanelView : Component
             else Refuse(Controls.KeyLabel(k), holder);
             return;
         }
+    }
+
+    void BindPad(PadButton p)
+    {
+        if (settings.controls.TryBindPad(_capAction, _capSlot, p, out var holder)) { settings.SaveControls(); EndCapture(); }
+        else Refuse(Controls.PadLabel(p), holder);
+    }
+
+    /// <summary>Words the way out for the device last used: Escape on the keyboard (and the mouse), East on the pad.</summary>
+    void ShowHint()
+    {
+        string want = _eastFor >= 0 ? HintHolding
+            : LastInput.Of(engine) != InputKind.Gamepad ? HintKeys
+            : _capPad ? HintPadButton : HintPadKey;
+        if (ReferenceEquals(want, _hintShown) || _captureHint?.text == null) return;
+        _hintShown = want;
+        _captureHint.text.text = want;
     }
 
     void Refuse(string what, GameAction? holder)

@@ -15,9 +15,9 @@ public static class StartSheets
         ScreenNames.MainMenu => [MainMenuScreen.Sheet, MenuBackdrop.SheetFor(width, height),
             MenuDecorFit.SheetFor(MainMenuScreen.CanvasScale(width, height))],
         ScreenNames.Bando_Menu => ["ui", LevelMapScreen.Sheet, MenuBackdrop.SheetFor(width, height), MenuDecorFit.SheetFor(LevelMapScreen.CanvasScale(width, height))],
-        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => ["Main_resource", "chara_item_edit", "ui", "enemies", "sound_icon", BomberBackdrop.Sheet],
-        ScreenNames.GamePlay => ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", "sound_icon", "change_texture"],
-        ScreenNames.BanDo_Play => ["egg_field", "egg_backdrop", "egg_fx", "eggs_resource", "balls_resource", "ui", "sound_icon"],
+        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => ["Main_resource", "chara_item_edit", "ui", "enemies", "sound_icon", BomberBackdrop.Sheet, FocusRing.Sheet],
+        ScreenNames.GamePlay => ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", "sound_icon", "change_texture", FocusRing.Sheet],
+        ScreenNames.BanDo_Play => ["egg_field", "egg_backdrop", "egg_fx", "eggs_resource", "balls_resource", "ui", "sound_icon", FocusRing.Sheet],
         ScreenNames.AdTest => ["ui", MenuBackdrop.SheetFor(width, height)],
         _ => [],
     };
@@ -26,7 +26,7 @@ public static class StartSheets
     /// The sheets a screen asks for once its first frame is up (<see cref="LaterSheets"/>): what the panels and
     /// screens it opens draw, decoded while it runs instead of holding up its first frame or their opening.
     /// </summary>
-    public static IReadOnlyList<string> After(string screen) => screen == ScreenNames.MainMenu ? ["ui"] : [];
+    public static IReadOnlyList<string> After(string screen) => screen == ScreenNames.MainMenu ? ["ui", FocusRing.Sheet] : [];
 
     /// <summary>The sheets of the screen the game opens first with these options.</summary>
     public static IReadOnlyList<string> First(GameOptions options) =>

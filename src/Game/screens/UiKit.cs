@@ -87,6 +87,16 @@ public sealed class UiBoard
         return this;
     }
 
+    /// <summary>
+    /// Marks an end board (game over, level complete, an offer after a loss): it takes no input for its first
+    /// <see cref="MenuKeys.EndHoldOff"/> seconds, so a player still firing when the game ends sees it first.
+    /// </summary>
+    public UiBoard Ending()
+    {
+        keys.holdOff = MenuKeys.EndHoldOff;
+        return this;
+    }
+
     /// <summary>A button placed by hand on the board, reached by the keys after those already added.</summary>
     public SceneObject Focusable(SceneObject button)
     {

@@ -120,6 +120,7 @@ public sealed class CaptureTexture
         }
         _holding = true;
         _idleFrames = 0;
+        _engine.DrawKeptFrame();
         if (!_engine.backend.BeginReadFrame(px))
         {
             // A read that did not begin left the buffer as it was: a capture taken from the writer goes back.

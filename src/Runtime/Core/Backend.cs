@@ -37,6 +37,15 @@ public interface IBackend : IDisposable
     /// not being read or written.</summary>
     void ReleaseFrame(FramePixels px) { }
     void Present();
+    /// <summary>Whether the window can go on showing the last frame in place of the next one, when that would look
+    /// exactly the same (<see cref="KeepLastFrame"/>); asked each time.</summary>
+    bool keepsStillFrames => false;
+    /// <summary>
+    /// In place of this frame's drawing (no <see cref="BeginDraw"/> came): it would look exactly as the last one,
+    /// at the same size, after a quiet stretch without input. <see cref="Present"/> then shows nothing new and only
+    /// keeps the frame's pace and reads the devices. A <see cref="BeginDraw"/> before it draws the frame after all.
+    /// </summary>
+    void KeepLastFrame() { }
     /// <summary>The desktop window's placement and fullscreen switch; null where there is no window to place.</summary>
     IWindowControl? window => null;
     /// <summary>Switches between a window and fullscreen (F11, whether pressed or replayed).</summary>

@@ -33,8 +33,17 @@ public sealed partial class Engine
 
     void Draw()
     {
-        var r = backend.renderer;
+        _signature.Begin(dry: false);
         backend.BeginDraw();
+        DrawPasses();
+        backend.EndDraw();
+        _signature.End();
+    }
+
+    /// <summary>What a frame draws, through <see cref="renderer"/>.</summary>
+    void DrawPasses()
+    {
+        var r = renderer;
         r.Clear(camera.background);
         int n = 0;
         if (camera.enabled)
@@ -69,7 +78,6 @@ public sealed partial class Engine
         GuiPass();
         for (int i = 0; i < overlays.Count; i++)
             if (overlays[i].visible) overlays[i].Draw(r, assets.font, width, height);
-        backend.EndDraw();
     }
 
     /// <summary>A pixel of slack around the window, so nothing that could touch an edge pixel is dropped.</summary>
@@ -128,7 +136,7 @@ public sealed partial class Engine
         bool fx = sr.flipX ^ (ws.X < 0), fy = sr.flipY ^ (ws.Y < 0);
         if (fx) src = src with { w = -src.w };
         if (fy) src = src with { h = -src.h };
-        backend.renderer.DrawTexture(sp.texture, src, new RectF(c.X, c.Y, w, h), new Vector2(sp.pivot.X * w, sp.pivot.Y * h), -o.worldRotation, sr.color);
+        renderer.DrawTexture(sp.texture, src, new RectF(c.X, c.Y, w, h), new Vector2(sp.pivot.X * w, sp.pivot.Y * h), -o.worldRotation, sr.color);
     }
 
     void DrawLine(SceneObject o)
@@ -142,7 +150,7 @@ public sealed partial class Engine
             b += new Vector2(wp.X, wp.Y);
         }
         float ppu = camera.pixelsPerUnit;
-        backend.renderer.DrawLine(camera.WorldToScreen(a), camera.WorldToScreen(b), l.startWidth * ppu, l.endWidth * ppu, l.startColor, l.endColor);
+        renderer.DrawLine(camera.WorldToScreen(a), camera.WorldToScreen(b), l.startWidth * ppu, l.endWidth * ppu, l.startColor, l.endColor);
     }
 
     // ---------------------------------------------------------------- interface
@@ -158,7 +166,7 @@ public sealed partial class Engine
     {
         // drawn as the layout just before found it: shown, and not out of its scroll area's view
         if (o.ui!._drawPass != _layoutPass) return;
-        var r = backend.renderer;
+        var r = renderer;
         var px = o.ui!.pixelRect;
         float s = canvas.scale;
         if (o.image is { enabled: true } img)
@@ -185,7 +193,7 @@ public sealed partial class Engine
     /// <summary>An interface image in a pixel rectangle: its shadow, then its sprite (the pressed one when held), gradient or rounded fill.</summary>
     internal void DrawImage(UIImage img, RectF px, bool pressed, Color pressedTint)
     {
-        var r = backend.renderer;
+        var r = renderer;
         float s = canvas.scale;
         var tint = img.color;
         if (pressed && img.pressedSprite == null) tint = tint.Multiply(pressedTint);
@@ -197,7 +205,7 @@ public sealed partial class Engine
 
     void DrawUiSprite(UIImage img, Sprite sp, RectF px, Color tint)
     {
-        var r = backend.renderer;
+        var r = renderer;
         var src = sp.src;
         if (img.preserveAspect)
         {
@@ -240,7 +248,7 @@ public sealed partial class Engine
     internal void DrawTextBlock(ReadOnlySpan<char> text, RectF px, float sizePx, Align align, Color color, Color? outline, float outlineW, bool shrink = true)
     {
         if (text.IsEmpty || sizePx < 1) return;
-        var r = backend.renderer;
+        var r = renderer;
         var font = assets.font;
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;

@@ -31,7 +31,7 @@ public sealed partial class Engine
                 var (o, clip) = _hits[i];
                 if (!clip.Contains(p) || !o.ui!.pixelRect.Contains(p)) continue;
                 input.pointerOverUi = true;
-                if (o.button is { interactable: true }) { _pressedButton = o; o.button._pressed = true; }
+                if (o.button is { interactable: true, ignoresPointer: false }) { _pressedButton = o; o.button._pressed = true; }
                 break;
             }
         }
@@ -59,7 +59,7 @@ public sealed partial class Engine
             {
                 b.button._pressed = false;
                 input.pointerOverUi = true;
-                if (!b.removed && b.shownInHierarchy && b.button.interactable && b.ui!.pixelRect.Contains(p) && ClipOf(b).Contains(p))
+                if (!b.removed && b.shownInHierarchy && b.button.interactable && !b.button.ignoresPointer && b.ui!.pixelRect.Contains(p) && ClipOf(b).Contains(p))
                 {
                     audio.Play(canvas.clickSound);
                     b.button.Click();

@@ -32,6 +32,9 @@ public sealed partial class Engine
     public string dataPath { get; }
     public bool shuffleFrameSteps;
 
+    /// <summary>What the frame is drawn through: the backend's renderer, watched for a frame that shows nothing new.</summary>
+    public IRenderer renderer => _signature;
+
     public int width => backend.width;
     public int height => backend.height;
     public float dpi => backend.dpi;
@@ -54,6 +57,7 @@ public sealed partial class Engine
     {
         options ??= new EngineOptions();
         this.backend = backend;
+        _signature = new FrameSignature(backend.renderer);
         random = new Rng(options.seed);
         shuffleFrameSteps = options.shuffleFrameSteps;
         dataPath = DataPaths.Resolve(options.dataDir);
@@ -341,12 +345,13 @@ public sealed partial class Engine
             _wasBlocked = true;
             input.Settle(frame);
             audio.Update(gameStopped: true);
-            Draw();
+            DrawOrKeep(Quiet(frame));
             backend.Present();
             return;
         }
         if (_wasBlocked) { input.Settle(frame); _wasBlocked = false; }
         else input.Push(frame);
+        bool quiet = Quiet(frame);
 
         time.Advance(rawFrameTime);
         audio.Update(gameStopped: time.timeScale <= 0);
@@ -364,7 +369,7 @@ public sealed partial class Engine
         StepSequences(false);
         StepAnimators();
         if (StartTrace.on && _frameCount < 2) StartTrace.Mark("frame updated");
-        Draw();
+        DrawOrKeep(quiet);
         if (StartTrace.on && _frameCount++ < 2) StartTrace.Mark("frame drawn");
         StepSequences(true);
         afterDraw?.Invoke();
@@ -374,6 +379,83 @@ public sealed partial class Engine
     }
 
     internal Vector2 _pressStart = new(-1, -1);
+
+    readonly FrameSignature _signature;
+    ulong _lastSignature;
+    int _signedW = -1, _signedH = -1;
+    InputFrame _lastRaw;
+    /// <summary>Frames in a row with no input.</summary>
+    int _quietRun;
+    /// <summary>Frames to draw before the next try at keeping one, and how many the last miss cost.</summary>
+    int _dryWait, _dryBackoff;
+    /// <summary>This frame was not drawn: the backend shows the last one again.</summary>
+    bool _kept;
+
+    /// <summary>Quiet frames before the backend is asked to keep the last one up instead: a moment of quiet, not
+    /// the gap between two key presses.</summary>
+    const int QuietFramesBeforeKeeping = 30;
+    /// <summary>The most frames drawn between two tries while every try finds a change (a screen in motion pays a
+    /// dry pass one frame in this many).</summary>
+    const int MaxDryBackoff = 8;
+
+    /// <summary>
+    /// Draws the frame; or, after a quiet stretch, where the backend can keep the last frame up, first works the
+    /// frame out without drawing it, and leaves it to the backend when it would look the same again. A screen that
+    /// moves only now and then (a slow float that steps a pixel at a time) is kept between its steps; one that
+    /// changes all the time is tried less and less often. Everything else about the frame (clock, steps, sound,
+    /// input) runs as ever.
+    /// </summary>
+    void DrawOrKeep(bool quiet)
+    {
+        _kept = false;
+        _quietRun = quiet ? Math.Min(_quietRun + 1, QuietFramesBeforeKeeping + 1) : 0;
+        if (_quietRun > QuietFramesBeforeKeeping && afterDraw == null && backend.keepsStillFrames)
+        {
+            if (_dryWait > 0) _dryWait--;
+            else
+            {
+                _signature.Begin(dry: true);
+                DrawPasses();
+                _signature.End();
+                if (_signature.hash == _lastSignature && width == _signedW && height == _signedH)
+                {
+                    _kept = true;
+                    _dryBackoff = 0;
+                    backend.KeepLastFrame();
+                    return;
+                }
+                _dryBackoff = Math.Clamp(_dryBackoff * 2, 1, MaxDryBackoff);
+                _dryWait = _dryBackoff - 1;
+            }
+        }
+        else _dryBackoff = _dryWait = 0;
+        Draw();
+        _lastSignature = _signature.hash;
+        _signedW = width;
+        _signedH = height;
+    }
+
+    /// <summary>A frame left to the backend is drawn after all, for something that reads it (a screenshot).</summary>
+    internal void DrawKeptFrame()
+    {
+        if (!_kept) return;
+        _kept = false;
+        Draw();
+    }
+
+    /// <summary>Nothing held and nothing changed since the last frame's input (the pointer did not move).</summary>
+    bool Quiet(in InputFrame f)
+    {
+        bool quiet = !f.pointerDown && f.keys0 == 0 && f.keys1 == 0 && f.wheel == 0 && f.pointer == _lastRaw.pointer;
+        for (int i = 0; i < InputFrame.MaxPads && quiet; i++)
+        {
+            var p = f.pads[i];
+            quiet = p.buttons == PadButton.None && p.stick == Vector2.Zero && p.connected == _lastRaw.pads[i].connected;
+        }
+        _lastRaw = f;
+        return quiet;
+    }
+
     int _frameCount; // only counted while start-up is traced
 
     /// <summary>Runs once the frame is drawn, before it is presented (the host's exit capture).</summary>

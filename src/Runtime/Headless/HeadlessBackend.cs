@@ -115,7 +115,14 @@ public sealed class HeadlessBackend : IBackend
         _scripted.wheel = 0;
     }
 
-    public void BeginDraw() { }
+    /// <summary>Whether it keeps still frames up as a window does (off: every frame is drawn, as tests count on).</summary>
+    public bool keepsStillFrames { get; set; }
+    /// <summary>Frames begun drawing, and frames kept instead of drawn.</summary>
+    public long drawnFrames { get; private set; }
+    public long keptFrames { get; private set; }
+    public void KeepLastFrame() => keptFrames++;
+
+    public void BeginDraw() => drawnFrames++;
     public void EndDraw() { }
 
     public bool ReadFrame(FramePixels into)

@@ -208,6 +208,8 @@ public sealed class UIButton
 {
     readonly List<Action> _handlers = new();
     public bool interactable = true;
+    /// <summary>Takes no press of the pointer while set (it still blocks the pointer and keeps its look).</summary>
+    public bool ignoresPointer;
     public Color pressedTint = new(220, 220, 220);
     internal bool _pressed;
 
@@ -224,7 +226,7 @@ public sealed class UIButton
 
     internal UIButton Copy()
     {
-        var b = new UIButton { interactable = interactable, pressedTint = pressedTint };
+        var b = new UIButton { interactable = interactable, ignoresPointer = ignoresPointer, pressedTint = pressedTint };
         b._handlers.AddRange(_handlers);
         return b;
     }

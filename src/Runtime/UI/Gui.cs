@@ -15,7 +15,7 @@ public sealed class Gui
     public bool Button(RectF px, string caption, float fontPx)
     {
         bool held = Held(px);
-        var r = _engine.backend.renderer;
+        var r = _engine.renderer;
         float radius = MathF.Min(px.w, px.h) * 0.18f;
         r.DrawRect(new RectF(px.x, px.y + 4, px.w, px.h), ButtonEdge, radius);
         r.DrawRect(held ? new RectF(px.x, px.y + 3, px.w, px.h) : px, ButtonFace, radius);

@@ -44,7 +44,7 @@ public sealed class Toast : Component
         float alpha = Math.Clamp(_left / FadeSeconds, 0f, 1f);
         float lineH = _fontPx * 1.15f;
         var band = new RectF(margin, margin, w - 2 * margin, _lines * lineH + 2 * margin * 0.8f);
-        engine.backend.renderer.DrawRect(band, Band.WithAlpha(alpha * Band.a / 255f), MathF.Min(band.h * 0.25f, 10f));
+        engine.renderer.DrawRect(band, Band.WithAlpha(alpha * Band.a / 255f), MathF.Min(band.h * 0.25f, 10f));
         var textRect = new RectF(band.x + margin, band.y, band.w - 2 * margin, band.h);
         gui.Label(textRect, _wrapped.AsSpan(0, _wrappedLength), _fontPx, Align.Center, Ink.WithAlpha(alpha));
     }
@@ -59,7 +59,7 @@ public sealed class Toast : Component
         text.CopyTo(_wrapped);
         _wrappedLength = text.Length;
         _lines = 1;
-        var r = engine.backend.renderer;
+        var r = engine.renderer;
         var font = engine.assets.font;
         int lineStart = 0, lastSpace = -1;
         for (int i = 0; i <= _wrappedLength; i++)
