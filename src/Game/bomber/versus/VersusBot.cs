@@ -239,6 +239,8 @@ public sealed class VersusBot
                 break;
             }
         }
+        // one search from an opponent's side a choice: they cost the most
+        int trapChecks = 1;
         for (int i = 0; i < BombChecks; i++)
         {
             int c = _candidates[i];
@@ -247,7 +249,7 @@ public sealed class VersusBot
             if (!EscapeFrom(m, p, c, at, slotTicks, spread)) continue;
             int score = _candidateScores[i];
             // a trap is worth more than anything: look on through the other places for one
-            if (level.traps && Traps(m, p, c, at)) score *= 6;
+            if (level.traps && trapChecks-- > 0 && Traps(m, p, c, at)) score *= 6;
             if (score > bestScore) { Set(Goal.Bomb, c); bestScore = score; }
             if (!level.traps) return;
         }
