@@ -7,10 +7,12 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'
     // dotnet run -c Release --project bench -- capture   (frame times around screenshots)
     // dotnet run -c Release --project bench -- duelbot   (the computer duel players: strength, cost, aim honesty)
+    // dotnet run -c Release --project bench -- versus-bots [duels] [rounds]   (the versus computer players' figures)
     public static void Main(string[] args)
     {
         if (args is ["capture", .. var rest]) CaptureFrames.Run(rest);
         else if (args is ["duelbot", .. var botArgs]) DuelBotRun.Run(botArgs);
+        else if (args is ["versus-bots", .. var bots]) VersusBotRun.Run(bots);
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -18,19 +18,35 @@ public sealed class VersusForecast
     public readonly int[] stone = new int[VersusMatch.CellCount];
 
     readonly VersusCell[] _cells = new VersusCell[VersusMatch.CellCount];
-    readonly int[] _when = new int[VersusMatch.BombPool];
-    readonly bool[] _gone = new bool[VersusMatch.BombPool];
+    // one more than the pool: a bomb that is not on the board, for "what if I dropped one here"
+    readonly int[] _when = new int[VersusMatch.BombPool + 1];
+    readonly bool[] _gone = new bool[VersusMatch.BombPool + 1];
+    int _extraCell, _extraRange;
 
     /// <summary>Whether the cell may burn at <paramref name="tick"/> ticks from now (between its first and its last flame).</summary>
     public bool Burning(int cell, int tick) => tick >= first[cell] && tick < clear[cell];
 
-    public void Compute(VersusMatch m)
+    /// <summary>
+    /// The forecast. With <paramref name="blind"/> it is as seen by one who has not yet noticed the bombs dropped
+    /// less than that many ticks ago (a slow eye), except their own (<paramref name="seer"/>'s) and those a foreseen blast sets off.
+    /// </summary>
+    public void Compute(VersusMatch m, int blind = 0, int seer = -1)
     {
-        Flames(m);
+        Flames(m, blind, seer, -1, 0, 0);
         Stones(m);
     }
 
-    void Flames(VersusMatch m)
+    /// <summary>
+    /// The flames as they would be with one more bomb of <paramref name="range"/> on <paramref name="cell"/>, going off
+    /// in <paramref name="fuse"/> ticks (the stones are left as they were). The cell must hold no bomb.
+    /// </summary>
+    public void ComputeWith(VersusMatch m, int cell, int range, int fuse, int blind = 0, int seer = -1) =>
+        Flames(m, blind, seer, cell, range, fuse);
+
+    int CellOfBomb(VersusMatch m, int b) => b < VersusMatch.BombPool ? m.bombs[b].cell : _extraCell;
+    int RangeOf(VersusMatch m, int b) => b < VersusMatch.BombPool ? m.bombs[b].range : _extraRange;
+
+    void Flames(VersusMatch m, int blind, int seer, int extraCell, int extraRange, int extraFuse)
     {
         m.cells.CopyTo(_cells, 0);
         for (int c = 0; c < VersusMatch.CellCount; c++)
@@ -42,22 +58,34 @@ public sealed class VersusForecast
         var bombs = m.bombs;
         for (int b = 0; b < bombs.Length; b++)
         {
+            int fuse = bombs[b].fuse;
             _gone[b] = !bombs[b].active;
-            _when[b] = bombs[b].fuse;
+            // a bomb not yet noticed is not foreseen to go off by itself, but one a foreseen blast sets off is
+            bool unseen = bombs[b].owner != seer && fuse > VersusMatch.ChainTicks && VersusMatch.FuseTicks - fuse < blind;
+            _when[b] = unseen ? Never : fuse;
         }
+        int n = VersusMatch.BombPool;
+        _extraCell = extraCell;
+        _extraRange = extraRange;
+        _gone[n] = extraCell < 0;
+        _when[n] = extraFuse;
         while (true)
         {
             int next = -1;
-            for (int b = 0; b < bombs.Length; b++)
-                if (!_gone[b] && (next < 0 || _when[b] < _when[next])) next = b;
+            for (int b = 0; b <= n; b++)
+                if (!_gone[b] && _when[b] != Never && (next < 0 || _when[b] < _when[next])) next = b;
             if (next < 0) break;
             _gone[next] = true;
             var sink = new Mark(this, _when[next]);
-            VersusBlast.Run(_cells, m.powers, m.wrap, bombs[next].cell, bombs[next].range, ref sink);
+            VersusBlast.Run(_cells, m.powers, m.wrap, CellOfBomb(m, next), RangeOf(m, next), ref sink);
             // bombs the blast reached go off 0.2 s after it, unless they would sooner
-            for (int b = 0; b < bombs.Length; b++)
-                if (!_gone[b] && first[bombs[b].cell] <= _when[next] && clear[bombs[b].cell] > _when[next])
+            for (int b = 0; b <= n; b++)
+            {
+                if (_gone[b]) continue;
+                int c = CellOfBomb(m, b);
+                if (first[c] <= _when[next] && clear[c] > _when[next])
                     _when[b] = Math.Min(_when[b], _when[next] + VersusMatch.ChainTicks);
+            }
         }
     }
 
