@@ -249,6 +249,7 @@ public class DuelBotTests
         for (int t = 0; t < 6000; t++)
         {
             Step(m, bots);
+            m.Hash(); // the computers' state is hashed with the match's
             if (m.phase == DuelMatchPhase.MatchOver)
             {
                 m.Rematch((ulong)t);

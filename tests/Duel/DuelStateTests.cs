@@ -52,7 +52,7 @@ public class DuelStateTests
         }
         var m = new DuelMatch(Setup, 2027);
         var hashes = Play(m, new RestlessDuelPlayer(1), new RestlessDuelPlayer(2), 6000);
-        Assert.Equal((17343300351940038798UL, 17425388085799054259UL), (DuelHash.Of(aims), hashes[^1]));
+        Assert.Equal((17343300351940038798UL, 95333929654477232UL), (DuelHash.Of(aims), hashes[^1]));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class DuelStateTests
         { "cut short", s => s[..^1] },
         { "one byte too many", s => [.. s, 0] },
         { "another format", s => { s[0] ^= 1; return s; } },
-        { "a newer version", s => { s[4] = 2; return s; } },
+        { "a newer version", s => { s[4] = 3; return s; } },
         { "an egg of no colour", s => { s[60 + 100] = 200; return s; } },
         { "wins past the wins needed", s => { s[27] = 9; return s; } },
         { "half a snapshot", s => s[..(s.Length / 2)] },

@@ -90,9 +90,8 @@ public sealed class DuelBot
     public static DuelBot For(DuelMatch match, int side, DuelLevel level) =>
         new(level, SeedFor(match.seed, side));
 
-    /// <summary>The computer the setup puts on <paramref name="side"/>, or null when a person plays it.</summary>
-    public static DuelBot? For(DuelMatch match, int side) =>
-        match.setup[side].player is DuelComputer c ? For(match, side, c.level) : null;
+    /// <summary>The match's own computer on <paramref name="side"/> (kept in its snapshots), or null when a person plays it.</summary>
+    public static DuelBot? For(DuelMatch match, int side) => match.bots[side];
 
     public static ulong SeedFor(ulong matchSeed, int side) => DuelRandom.Mix(matchSeed ^ (0xB07B07B07UL + (ulong)side));
 
@@ -105,6 +104,197 @@ public sealed class DuelBot
         _sinceShot = knobs.shotGapTicks;
         chosenAim = targetAim = plannedCell = -1;
         probesThisTick = probesThisShot = 0;
+    }
+
+    // ------------------------------------------------------------ state
+
+    const int StateVersion = 1;
+    /// <summary>The most colours a field holds.</summary>
+    const int MaxColours = 8;
+    /// <summary>The most bytes a bot's state takes (at the widest knobs).</summary>
+    public const int StateMax = 1 + 18 + 8 + 1 + Cells + 2 + 8 + 5 + 10 + 1 + 2 + 2 * MaxTies + 4 + 2 + 2
+        + 7 * DuelBotKnobs.MaxAngles + 1 + 6 * DuelBotKnobs.MaxPlanWidth + Cells + 6 + 4 + 8;
+
+    /// <summary>
+    /// Writes the whole state (knobs, generator, plan, timers and counts) in a layout fixed by the knobs, so a
+    /// duel restored from a snapshot goes on exactly as the original. The spread's aims are not written: they
+    /// follow from its offset. Scratch grids that every probe overwrites before reading are not written either.
+    /// </summary>
+    public void Write(ref DuelWriter w)
+    {
+        w.U8(StateVersion);
+        w.I16(knobs.angles);
+        w.U8(knobs.planWidth);
+        w.I16(knobs.nextAngles);
+        w.U8(knobs.aimError);
+        w.I32(knobs.thinkTicks);
+        w.I32(knobs.shotGapTicks);
+        w.I32(knobs.probesPerTick);
+        w.U64(_rng.state);
+        w.U8((_ready ? 1 : 0) | (_early ? 2 : 0));
+        w.Bytes(_planned);
+        w.U8(_plannedParity);
+        w.U8(_plannedCeiling);
+        w.I32(_readyTicks);
+        w.I32(_sinceShot);
+        w.I32(_work);
+        w.U8(_phase);
+        w.I16(_chosen);
+        w.I16(_chosenCell);
+        w.I16(_lo);
+        w.I16(_hi);
+        w.I16(_reach);
+        w.U8(_tieCount);
+        w.I16(_tie);
+        for (int t = 0; t < MaxTies; t++) w.I16(_ties[t]);
+        w.I16(_bestLo);
+        w.I16(_bestHi);
+        w.U8(_current);
+        w.U8(_next);
+        w.I16(_aims[0]);
+        for (int i = 0; i < knobs.angles; i++)
+        {
+            w.I16(_cell[i]);
+            w.I32(_score[i]);
+            w.U8(_pops[i] ? 1 : 0);
+        }
+        w.U8(_topCount);
+        for (int k = 0; k < knobs.planWidth; k++)
+        {
+            w.I16(_top[k]);
+            w.I32(_topNext[k]);
+        }
+        if (knobs.planWidth > 0) w.Bytes(_base);
+        w.I16(chosenAim);
+        w.I16(targetAim);
+        w.I16(plannedCell);
+        w.I32(chosenScore);
+        w.I32(probesThisTick);
+        w.I32(probesThisShot);
+    }
+
+    /// <summary>Writes the state into <paramref name="into"/> (at least <see cref="StateMax"/> bytes); returns the bytes written.</summary>
+    public int Write(Span<byte> into)
+    {
+        var w = new DuelWriter(into);
+        Write(ref w);
+        return w.length;
+    }
+
+    /// <summary>
+    /// Takes a state that <see cref="Write(Span{byte})"/> wrote for a bot of the same knobs. One that does not read whole
+    /// and sane is refused (false) and this bot is left as it was.
+    /// </summary>
+    public bool Restore(ReadOnlySpan<byte> data)
+    {
+        var r = new DuelReader(data);
+        var trial = Read(ref r);
+        if (trial == null || !r.atEnd || trial.knobs != knobs) return false;
+        CopyFrom(trial);
+        return true;
+    }
+
+    /// <summary>A bot made from a state that <see cref="Write(ref DuelWriter)"/> wrote, with the knobs it holds; null when it does not read sane.</summary>
+    public static DuelBot? Read(ref DuelReader r)
+    {
+        if (r.U8() != StateVersion) return null;
+        var k = new DuelBotKnobs(r.I16(), r.U8(), r.I16(), r.U8(), r.I32(), r.I32(), r.I32());
+        if (!r.ok || k != k.Sane()) return null;
+        var b = new DuelBot(k, 0);
+        return b.ReadBody(ref r) ? b : null;
+    }
+
+    bool ReadBody(ref DuelReader r)
+    {
+        int n = knobs.angles, width = knobs.planWidth;
+        _rng.state = r.U64();
+        int flags = r.U8();
+        (_ready, _early) = ((flags & 1) != 0, (flags & 2) != 0);
+        r.Bytes(_planned);
+        _plannedParity = r.U8();
+        _plannedCeiling = r.U8();
+        _readyTicks = r.I32();
+        _sinceShot = r.I32();
+        _work = r.I32();
+        _phase = r.U8();
+        _chosen = r.I16();
+        _chosenCell = r.I16();
+        _lo = r.I16();
+        _hi = r.I16();
+        _reach = r.I16();
+        _tieCount = r.U8();
+        _tie = r.I16();
+        bool ok = true;
+        for (int t = 0; t < MaxTies; t++) ok &= (_ties[t] = r.I16()) >= 0 && _ties[t] < n;
+        _bestLo = r.I16();
+        _bestHi = r.I16();
+        _current = r.U8();
+        _next = r.U8();
+        int offset = r.I16(), span = AimCount - 1;
+        ok &= offset >= 0 && offset < Math.Max(1, span / n);
+        for (int i = 0; i < n; i++) _aims[i] = Math.Min(span, offset + (int)((long)i * span / (n - 1)));
+        for (int i = 0; i < n; i++)
+        {
+            _cell[i] = r.I16();
+            _score[i] = r.I32();
+            int pops = r.U8();
+            _pops[i] = pops == 1;
+            ok &= _cell[i] >= -1 && _cell[i] < Cells && pops <= 1;
+        }
+        _topCount = r.U8();
+        for (int k = 0; k < width; k++)
+        {
+            ok &= (_top[k] = r.I16()) >= 0 && _top[k] < n;
+            _topNext[k] = r.I32();
+        }
+        if (width > 0) r.Bytes(_base);
+        chosenAim = r.I16();
+        targetAim = r.I16();
+        plannedCell = r.I16();
+        chosenScore = r.I32();
+        probesThisTick = r.I32();
+        probesThisShot = r.I32();
+        if (!ok || !r.ok || flags > 3 || _plannedParity > 1 || _plannedCeiling >= Rows || _readyTicks < 0 || _sinceShot < 0
+            || _phase > Target || _tieCount > MaxTies || _tie < -1 || _tie > _tieCount || _topCount > width
+            || _current >= MaxColours || _next >= MaxColours || probesThisTick < 0 || probesThisShot < 0
+            || !IsAim(_chosen) || !IsAim(_lo) || !IsAim(_hi) || _reach < 0 || _chosenCell is < -1 or >= Cells
+            || _bestLo is < -1 or >= AimCount || _bestHi is < -1 or >= AimCount
+            || chosenAim is < -1 or >= AimCount || targetAim is < -1 or >= AimCount || plannedCell is < NoLanding or >= Cells
+            || (plannedCell != -1 && !IsAim(targetAim)))
+            return false;
+        // Where the plan picks up, what it indexes must be there; a bot not planning begins afresh.
+        if (!_ready && !_early) return true;
+        return _phase switch
+        {
+            Spread => _work >= 0 && _work < n,
+            Follow => width > 0 && _topCount > 0 && _work >= 0 && _work < _topCount * (knobs.nextAngles + 1),
+            Low or High => _tie >= 0 && _tie < _tieCount && _lo <= _chosen && _chosen <= _hi,
+            _ => IsAim(targetAim),
+        };
+    }
+
+    static bool IsAim(int aim) => aim >= 0 && aim < AimCount;
+
+    /// <summary>Takes the whole state of <paramref name="o"/>, a bot of the same knobs.</summary>
+    internal void CopyFrom(DuelBot o)
+    {
+        _rng = o._rng;
+        (_ready, _early) = (o._ready, o._early);
+        o._planned.CopyTo(_planned, 0);
+        (_plannedParity, _plannedCeiling, _readyTicks, _sinceShot) = (o._plannedParity, o._plannedCeiling, o._readyTicks, o._sinceShot);
+        (_work, _phase, _chosen, _chosenCell, _lo, _hi, _reach) = (o._work, o._phase, o._chosen, o._chosenCell, o._lo, o._hi, o._reach);
+        o._ties.CopyTo(_ties, 0);
+        (_tieCount, _tie, _bestLo, _bestHi, _current, _next) = (o._tieCount, o._tie, o._bestLo, o._bestHi, o._current, o._next);
+        o._aims.CopyTo(_aims, 0);
+        o._cell.CopyTo(_cell, 0);
+        o._score.CopyTo(_score, 0);
+        o._pops.CopyTo(_pops, 0);
+        o._top.CopyTo(_top, 0);
+        o._topNext.CopyTo(_topNext, 0);
+        _topCount = o._topCount;
+        o._base.CopyTo(_base, 0);
+        (chosenAim, targetAim, plannedCell, chosenScore) = (o.chosenAim, o.targetAim, o.plannedCell, o.chosenScore);
+        (probesThisTick, probesThisShot) = (o.probesThisTick, o.probesThisShot);
     }
 
     /// <summary>Planning a shot: the shooter is ready and where the shot will land is not known yet.</summary>

@@ -19,9 +19,9 @@ public struct DuelSideStats
 /// </summary>
 public sealed class DuelMatch
 {
-    public const int SnapshotMax = 1024;
+    public const int SnapshotMax = 256 + 2 * (DuelGeometry.Cells + 64) + 2 * (1 + DuelBot.StateMax);
     const uint Magic = 0x4C455544; // "DUEL"
-    const int Version = 1;
+    const int Version = 2;
 
     public readonly DuelSetup setup;
     public readonly DuelField[] fields = { new(), new() };
@@ -35,6 +35,8 @@ public sealed class DuelMatch
     public int winsNeeded;
     public readonly int[] handicap = new int[2];
     public readonly DuelSideStats[] stats = new DuelSideStats[2];
+    /// <summary>The computer on each side, null for a person: its state is the match's too, so a snapshot resumes it.</summary>
+    public readonly DuelBot?[] bots = new DuelBot?[2];
 
     readonly DuelMatchEvent[] _events = new DuelMatchEvent[8];
     int _eventCount;
@@ -51,6 +53,8 @@ public sealed class DuelMatch
         handicap[1] = this.setup.right.handicap;
         fields[0].rect = leftRect;
         fields[1].rect = rightRect;
+        for (int s = 0; s < 2; s++)
+            if (this.setup[s].player is DuelComputer c) bots[s] = new DuelBot(c.level, DuelBot.SeedFor(seed, s));
         StartRound(1);
     }
 
@@ -62,6 +66,7 @@ public sealed class DuelMatch
         winner = -1;
         Array.Clear(stats);
         _eventCount = 0;
+        for (int s = 0; s < 2; s++) bots[s]?.Reset(DuelBot.SeedFor(newSeed, s));
         StartRound(1);
     }
 
@@ -177,6 +182,11 @@ public sealed class DuelMatch
             w.I32(stats[s].sent);
         }
         for (int s = 0; s < 2; s++) fields[s].Write(ref w);
+        for (int s = 0; s < 2; s++)
+        {
+            w.U8(bots[s] == null ? 0 : 1);
+            bots[s]?.Write(ref w);
+        }
         return w.length;
     }
 
@@ -190,8 +200,9 @@ public sealed class DuelMatch
     public ulong Hash() => DuelHash.Of(_scratch.AsSpan(0, Write(_scratch)));
 
     /// <summary>
-    /// Takes the state of a snapshot. A snapshot that does not read whole and sane is refused (false) and this
-    /// match is left as it was.
+    /// Takes the state of a snapshot, the computers' included: a side the snapshot has a computer on gets one
+    /// with its knobs and state, a side it has a person on has none. A snapshot that does not read whole and
+    /// sane is refused (false) and this match is left as it was.
     /// </summary>
     public bool Restore(ReadOnlySpan<byte> data)
     {
@@ -220,6 +231,16 @@ public sealed class DuelMatch
         _eventCount = 0;
         for (int s = 0; s < 2; s++)
             if (!fields[s].Read(ref r)) return false;
+        for (int s = 0; s < 2; s++)
+        {
+            int has = r.U8();
+            if (has == 0) { bots[s] = null; continue; }
+            var bot = has == 1 ? DuelBot.Read(ref r) : null;
+            if (bot == null) return false;
+            // The same computer keeps its object, so whoever holds it goes on with the restored state.
+            if (bots[s]?.knobs == bot.knobs) bots[s]!.CopyFrom(bot);
+            else bots[s] = bot;
+        }
         if (!r.ok || !r.atEnd) return false;
         if (phase > DuelMatchPhase.MatchOver || winner is < -1 or > 1 || (winner >= 0) != (phase == DuelMatchPhase.MatchOver)
             || winsNeeded is < DuelRules.WinsMin or > DuelRules.WinsMax || round < 1 || breakTicks is < 0 or > DuelRules.RoundBreakTicks)
