@@ -8,7 +8,8 @@ namespace BombEggs.Bench;
 /// safety over 4-player rounds (deaths in a cell the bot entered though it was going to burn while a safe way
 /// existed; the easy level's own-bomb deaths), every round's length against its limit, and the cost of a decision.
 /// Each round is its own seeded match, so the rounds run in parallel and still give the same results.
-/// <code>dotnet run -c Release --project bench -- versus-bots [duels-per-pair] [four-player-rounds]</code>
+/// <code>dotnet run -c Release --project bench -- versus-bots [duels-per-pair] [four-player-rounds] [cost]</code>
+/// (with <c>cost</c>, only the one-thread cost part, over a hundredth of the four-player rounds)
 /// </summary>
 public static class VersusBotRun
 {
@@ -18,6 +19,8 @@ public static class VersusBotRun
         int fours = args.Length > 1 ? int.Parse(args[1]) : 10_000;
         var all = Stopwatch.StartNew();
         var cost = new Cost();
+        bool costOnly = args.Length > 2 && args[2] == "cost";
+        if (costOnly) { CostAlone(Math.Max(10, fours / 100)); return; }
         Console.WriteLine($"strength: {duels} seeded 1-v-1 rounds per pair and board (default setup: 2:00, normal mix)");
         Console.WriteLine($"{"board",-7} {"pair",-14} {"first",6} {"second",6} {"draws",6} {"first %",8} {"longest s",10} {"time s",7}");
         foreach (var board in new[] { VersusBoard.Walled, VersusBoard.Wrap })
@@ -62,19 +65,40 @@ public static class VersusBotRun
             $"own bomb {sum.selfKills[0]}, {sum.selfKills[1]}, {sum.selfKills[2]}; stones {sum.stoneDeaths[0]}, {sum.stoneDeaths[1]}, {sum.stoneDeaths[2]}");
         Console.WriteLine($"  easy's own-bomb deaths per round: {(double)sum.selfKills[0] / Math.Max(1, sum.easyRounds):F3} (easy slots played {sum.easyRounds})");
         Console.WriteLine($"  rounds over their time + 40 s: {sum.over}; longest round {sum.longest / 60.0:F1} s");
-        // the cost again on one thread alone, after a warm-up, so that no other thread's collection or the
-        // compiler lands inside a decision
-        var alone = new Tally();
-        for (int i = 0; i < 5; i++) FourRound(i, alone);
-        alone = new Tally();
-        int costRounds = Math.Max(10, fours / 100);
-        for (int i = 0; i < costRounds; i++) FourRound(1_000_000 + i, alone);
         Console.WriteLine();
-        Console.WriteLine($"cost per bot per tick, {costRounds} 4-player rounds on one thread: mean {alone.cost.MeanMicros:F2} µs, " +
-            $"worst {alone.cost.WorstMicros:F1} µs, {alone.cost.over500} over 500 µs, {alone.cost.decisions:N0} decisions");
+        CostAlone(Math.Max(10, fours / 100));
         Console.WriteLine($"  and over every round above, {Environment.ProcessorCount} threads at once: mean {cost.MeanMicros:F2} µs, " +
             $"worst {cost.WorstMicros:F1} µs, {cost.over500} over 500 µs, {cost.decisions:N0} decisions");
         Console.WriteLine($"whole run {all.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} processors");
+    }
+
+    /// <summary>
+    /// The cost on one thread alone, after a warm-up, so that no other thread's collection or the compiler lands
+    /// inside a decision.
+    /// </summary>
+    static void CostAlone(int costRounds)
+    {
+        var alone = new Tally();
+        for (int i = 0; i < 5; i++) FourRound(i, alone);
+        alone = new Tally { timeCpu = OperatingSystem.IsLinux() };
+        for (int i = 0; i < costRounds; i++) FourRound(1_000_000 + i, alone);
+        Console.WriteLine($"cost per bot per tick, {costRounds} 4-player rounds on one thread: mean {alone.cost.MeanMicros:F2} µs, " +
+            $"worst {alone.cost.WorstMicros:F1} µs, {alone.cost.over500} over 500 µs, {alone.cost.decisions:N0} decisions");
+        // the thread's own time leaves out the times it was put off the processor (other work on the machine)
+        if (alone.timeCpu)
+            Console.WriteLine($"  on the thread's own clock: worst {alone.cost.cpuWorstNanos / 1000.0:F1} µs, {alone.cost.cpuOver500} over 500 µs");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    struct TimeSpec { public long seconds, nanos; }
+
+    static long ThreadCpuNanos()
+    {
+        const int ThreadCpuClock = 3;
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.seconds * 1_000_000_000 + t.nanos;
     }
 
     /// <summary>Every level in every round, the fourth slot's level, the board and the mix changing from round to round.</summary>
@@ -98,7 +122,13 @@ public static class VersusBotRun
 
     sealed class Cost
     {
-        public long decisions, ticks, worst, over500;
+        public long decisions, ticks, worst, over500, cpuWorstNanos, cpuOver500;
+
+        public void AddCpu(long nanos)
+        {
+            if (nanos > cpuWorstNanos) cpuWorstNanos = nanos;
+            if (nanos > 500_000) cpuOver500++;
+        }
         public double MeanMicros => decisions == 0 ? 0 : ticks * 1e6 / Stopwatch.Frequency / decisions;
         public double WorstMicros => worst * 1e6 / Stopwatch.Frequency;
 
@@ -122,6 +152,7 @@ public static class VersusBotRun
     sealed class Tally
     {
         public int winsA, winsB, draws, longest, rounds, over, blindEntries, easyRounds;
+        public bool timeCpu;
         public readonly int[] flameDeaths = new int[3], selfKills = new int[3], stoneDeaths = new int[3];
         public readonly Cost cost = new();
         // per slot: the tick a cell was entered, and whether the true forecast then had it burning at that death's tick
@@ -159,9 +190,12 @@ public static class VersusBotRun
             for (int s = 0; s < bots.Length; s++)
             {
                 if (bots[s] is null) continue;
+                long cpu = t.timeCpu ? ThreadCpuNanos() : 0;
                 long start = Stopwatch.GetTimestamp();
                 inputs[s] = bots[s].Decide(m);
-                t.cost.Add(Stopwatch.GetTimestamp() - start);
+                long spent = Stopwatch.GetTimestamp() - start;
+                t.cost.Add(spent);
+                if (t.timeCpu) t.cost.AddCpu(ThreadCpuNanos() - cpu);
             }
             for (int s = 0; s < bots.Length; s++) before[s] = m.players[s].alive ? m.CellOf(m.players[s]) : -1;
             tick++;

@@ -113,6 +113,47 @@ public class VersusBotTests
         Assert.True(m.players[0].alive);
     }
 
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(6, false, false)]
+    [InlineData(6, true, false)]
+    [InlineData(6, false, true)]
+    [InlineData(1, false, true)]
+    public void A_search_that_stops_at_enough_rests_says_what_the_whole_search_says_about_that_many(int enough, bool threat, bool walled)
+    {
+        // a bomb of one's own to be dropped at (3, 1); walled in, the only way out is a pocket of three cells
+        var m = Placed((3, 1), (15, 9));
+        if (walled)
+        {
+            m.Put(7, 1, VersusCell.Brick);
+            m.Put(3, 3, VersusCell.Brick);
+            m.Put(5, 2, VersusCell.Brick);
+            for (int x = 1; x <= 2; x++) m.Put(x, 1, VersusCell.Brick);
+        }
+        int cell = At(3, 1);
+        var seen = new VersusForecast();
+        seen.Compute(m);
+        var flames = new VersusForecast();
+        flames.ComputeWith(m, cell, 2, VersusMatch.FuseTicks);
+        VersusForecast? other = null;
+        if (threat)
+        {
+            other = new VersusForecast();
+            other.ComputeWith(m, At(9, 1), 3, VersusMatch.FuseTicks);
+        }
+        var whole = new VersusBotSearch();
+        var stopped = new VersusBotSearch();
+        whole.Run(m, flames, seen, cell, 0, 16, 3, 300, cell, 150);
+        stopped.Run(m, flames, seen, cell, 0, 16, 3, 300, cell, 150, enough: enough, clearIn: other);
+        var (rests, clearOf) = whole.RestCells(other);
+        var (stoppedRests, stoppedClearOf) = stopped.RestCells(other);
+        Assert.Equal(whole.anyGood, stopped.anyGood);
+        Assert.Equal(rests >= enough, stoppedRests >= enough);
+        Assert.Equal(clearOf > 0, stoppedClearOf > 0);
+        if (rests >= enough && (!threat || clearOf > 0)) Assert.True(stopped.states < whole.states / 2, $"{stopped.states} of {whole.states}");
+        else Assert.Equal(whole.states, stopped.states);
+    }
+
     [Fact]
     public void A_hard_bot_traps_an_opponent_in_a_dead_end_corridor()
     {

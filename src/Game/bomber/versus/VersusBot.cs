@@ -311,7 +311,9 @@ public sealed class VersusBot
 
     bool Escapes(VersusMatch m, int cell, int at, int slotTicks, int spread)
     {
-        _escape.Run(m, _whatIf, _seen, cell, at, slotTicks, spread, level.lookahead, cell, level.stoneLead, Opponents(m));
+        // stopping at the rests asked for: most places have them in a few steps, and a full search is what made the slowest choices
+        _escape.Run(m, _whatIf, _seen, cell, at, slotTicks, spread, level.lookahead, cell, level.stoneLead, Opponents(m),
+            level.escapes, _threatened ? _threat : null);
         if (!_escape.anyGood) return false;
         var (rests, clearOf) = _escape.RestCells(_threatened ? _threat : null);
         // a wary bot also keeps a shelter that the nearest opponent's bomb, dropped where it stands, would not reach
@@ -379,7 +381,7 @@ public sealed class VersusBot
             int step = Step(o);
             int ticks = (VersusMatch.Unit + step - 1) / step;
             // the opponent moves on while we walk there: give it that time and no margin
-            _escape.Run(m, _whatIf, _seen, oc, 0, ticks, 0, level.lookahead, -1, 0);
+            _escape.Run(m, _whatIf, _seen, oc, 0, ticks, 0, level.lookahead, -1, 0, enough: 1);
             if (!_escape.anyGood) return true;
         }
         return false;

@@ -34,6 +34,8 @@ public sealed class VersusBotSearch
     /// <summary>The deepest state reached, for when nothing is good: where to last longest.</summary>
     public int deepest { get; private set; }
     public bool anyGood => goodAt[start] != None;
+    /// <summary>States the last search reached: its cost, machine aside.</summary>
+    public int states => _count;
 
     /// <summary>How many cells are rests at some slot, and how many of those <paramref name="also"/> (if given) has clear of flames by then.</summary>
     public (int rests, int clearOf) RestCells(VersusForecast? also = null)
@@ -62,9 +64,12 @@ public sealed class VersusBotSearch
     /// up to <c>lookahead</c> ticks: danger from <c>flames</c>' first and clear and <c>stones</c>' stone; <c>blocked</c>
     /// may be stayed on but not entered (one's own bomb yet to be dropped), or −1, and so may every cell
     /// <c>avoid</c> marks (null for none); a rest is not stoned for <c>restStone</c> ticks after it is reached.
+    /// With <c>enough</c> above 0 the search stops once that many cells are rests (one of them a rest in
+    /// <c>clearIn</c> too, if given): then only <see cref="anyGood"/> and <see cref="RestCells"/> are kept, and they
+    /// say what the whole search would about that many.
     /// </summary>
     public void Run(VersusMatch m, VersusForecast flames, VersusForecast stones, int from, int startTick, int slotTicks,
-        int spread, int lookahead, int blocked, int restStone, bool[]? avoid = null)
+        int spread, int lookahead, int blocked, int restStone, bool[]? avoid = null, int enough = 0, VersusForecast? clearIn = null)
     {
         _mark++;
         if (_mark == int.MaxValue)
@@ -88,6 +93,8 @@ public sealed class VersusBotSearch
         _parent[s0] = -1;
         _queue[_count++] = s0;
         deepest = s0;
+        int rests = 0;
+        bool clearFound = clearIn == null;
         for (int head = 0; head < _count; head++)
         {
             int s = _queue[head];
@@ -95,7 +102,18 @@ public sealed class VersusBotSearch
             var (lo, _) = Window(slot);
             bool rest = clear[cell] <= Math.Max(lo, 0) && stone[cell] - (lo + slotTicks / 2 + spread) > restStone;
             _good[s] = rest;
-            if (rest && restAt[cell] == None) restAt[cell] = slot;
+            if (rest && restAt[cell] == None)
+            {
+                restAt[cell] = slot;
+                rests++;
+                if (!clearFound && RestsIn(clearIn!, cell)) clearFound = true;
+                // every state reached leads from the start, so one rest makes the start good
+                if (enough > 0 && rests >= enough && clearFound)
+                {
+                    goodAt[from] = 0;
+                    return;
+                }
+            }
             if (slot > deepest / N || (slot == deepest / N && stone[cell] > stone[deepest % N])) deepest = s;
             if (slot == slots) continue;
             var (nlo, nhi) = Window(slot + 1);
