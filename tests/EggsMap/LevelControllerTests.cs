@@ -68,6 +68,36 @@ public class LevelControllerTests
         Assert.Equal(ScreenNames.BanDo_Play, m.engine.screens.current);
     }
 
+    [Theory]
+    [InlineData(240, 320)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_complete_title_never_stands_over_another_text(int w, int h)
+    {
+        using var m = new EggsMapGame(level: 2, width: w, height: h);
+        m.g.Seconds(1);
+        m.ctl.isNewLevel = 1;
+        var title = m.ctl.Level_complete!;
+        for (int i = 0; i < 60; i++)
+        {
+            m.g.Step();
+            if (!title.shownInHierarchy) break;
+            var r = title.ui!.pixelRect;
+            foreach (var o in m.engine.objects)
+            {
+                if (o == title || o.removed || o.text == null || o.ui == null || !o.shownInHierarchy || o.text.text is null or "") continue;
+                if (Under(o, m.ctl.levelCompleteCard!)) continue; // the card is drawn under the title on purpose
+                Assert.True(Rects.Overlap(r, o.ui.pixelRect) <= 0.5f, $"the title {r} over {o.name} \"{o.text.text}\" {o.ui.pixelRect} at {w}x{h}");
+            }
+        }
+    }
+
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.parent) if (p == root) return true;
+        return false;
+    }
+
     [Fact]
     public void Restarts_are_counted_and_a_won_level_clears_the_count()
     {

@@ -88,6 +88,8 @@ public sealed class Bando_PlayController : EggController
             if (dd != null) dd.time_play_bando = 0;
             isNewLevel = 0;
             Level_complete?.SetShown(true);
+            // The card names the level: the bar's own name would only stand under the title in a small window.
+            Level_text?.SetShown(false);
             // The board is cleared: nothing more to shoot or lower while the title plays.
             if (shooting_bando.instances is { } shot) shot.isPause = true;
             completing = true;
