@@ -147,7 +147,7 @@ public class DuelBotStateTests
         var (m, bot) = MidPlan();
         var good = State(bot);
         var buf = new byte[good.Length];
-        var rng = new DuelRandom(3);
+        var rng = new ModelRandom(3);
         int taken = 0;
         for (int k = 0; k < 1500; k++)
         {

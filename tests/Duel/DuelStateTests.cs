@@ -110,7 +110,7 @@ public class DuelStateTests
     {
         var m = new DuelMatch(Setup, 6);
         var good = m.Snapshot();
-        var rng = new DuelRandom(11);
+        var rng = new ModelRandom(11);
         var buf = new byte[good.Length];
         for (int k = 0; k < 2000; k++)
         {

@@ -8,7 +8,7 @@ namespace BombEggs.Tests;
 /// </summary>
 public sealed class RestlessDuelPlayer(ulong seed)
 {
-    DuelRandom _rng = new(seed);
+    ModelRandom _rng = new(seed);
     int _turn;
 
     public DuelInput Next()

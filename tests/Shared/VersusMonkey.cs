@@ -9,7 +9,7 @@ namespace BombEggs.Tests;
 /// </summary>
 public sealed class VersusMonkey(ulong seed, int bombOdds = 30)
 {
-    VersusRandom _random = new(seed);
+    ModelRandom _random = new(seed);
     readonly VersusKeys[] _held = new VersusKeys[VersusSlots.Count];
     readonly int[] _left = new int[VersusSlots.Count];
     public VersusInputs inputs;
@@ -21,13 +21,13 @@ public sealed class VersusMonkey(ulong seed, int bombOdds = 30)
         {
             if (--_left[s] <= 0)
             {
-                _left[s] = 8 + _random.Next(40);
-                _held[s] = _random.Next(5) switch
+                _left[s] = 8 + _random.Below(40);
+                _held[s] = _random.Below(5) switch
                 {
                     0 => VersusKeys.Up, 1 => VersusKeys.Down, 2 => VersusKeys.Left, 3 => VersusKeys.Right, _ => VersusKeys.None,
                 };
             }
-            inputs[s] = _held[s] | (_random.Next(bombOdds) == 0 ? VersusKeys.Bomb : VersusKeys.None);
+            inputs[s] = _held[s] | (_random.Below(bombOdds) == 0 ? VersusKeys.Bomb : VersusKeys.None);
         }
         m.Tick(inputs);
         if (m.phase == VersusPhase.RoundOver) m.NextRound();

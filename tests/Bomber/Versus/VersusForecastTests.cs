@@ -57,12 +57,12 @@ public class VersusForecastTests
     public void The_forecast_of_every_cell_is_what_the_match_then_does(VersusBoard board, int seed)
     {
         var m = new VersusMatch(Setup(board, people: 4, mix: PowerMix.Wild), (ulong)seed);
-        var random = new VersusRandom((ulong)seed);
+        var random = new ModelRandom((ulong)seed);
         for (int s = 0; s < 4; s++) m.players[s].bombLimit = VersusMatch.MaxBombs;
         for (int n = 0; n < 20;)
         {
-            int c = random.Next(VersusMatch.CellCount);
-            if (m.cells[c] == VersusCell.Floor && m.PutBomb(n % 4, c % VersusMatch.W, c / VersusMatch.W, 1 + random.Next(180), 1 + random.Next(6)) >= 0) n++;
+            int c = random.Below(VersusMatch.CellCount);
+            if (m.cells[c] == VersusCell.Floor && m.PutBomb(n % 4, c % VersusMatch.W, c / VersusMatch.W, 1 + random.Below(180), 1 + random.Below(6)) >= 0) n++;
         }
         // forecasts made now and as the blasts go on, each against what came after it
         var forecasts = new List<(int at, int[] first, int[] clear)>();

@@ -81,12 +81,12 @@ public class VersusStateTests
         wrongMagic[0] ^= 1;
         Assert.Null(VersusMatch.Restore(wrongMagic));
         // a byte changed anywhere: refused, or a state that plays on within the rules
-        var random = new VersusRandom(4);
+        var random = new ModelRandom(4);
         int refused = 0;
         for (int n = 0; n < 2000; n++)
         {
             var bad = (byte[])bytes.Clone();
-            bad[4 + random.Next(bad.Length - 4)] ^= (byte)(1 + random.Next(255));
+            bad[4 + random.Below(bad.Length - 4)] ^= (byte)(1 + random.Below(255));
             var r = VersusMatch.Restore(bad);
             if (r == null) { refused++; continue; }
             for (int t = 0; t < 60; t++) r.Tick(monkey.inputs);

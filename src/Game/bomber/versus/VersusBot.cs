@@ -21,7 +21,7 @@ public sealed class VersusBot
 
     public readonly int slot;
     public readonly VersusBotLevel level;
-    VersusRandom _random;
+    ModelRandom _random;
 
     readonly VersusForecast _seen = new(), _whatIf = new(), _threat = new();
     bool _threatened;
@@ -49,7 +49,7 @@ public sealed class VersusBot
     {
         this.slot = slot;
         this.level = level;
-        _random = new VersusRandom(seed ^ (0xB07UL * (ulong)(slot + 1)));
+        _random = new ModelRandom(seed ^ (0xB07UL * (ulong)(slot + 1)));
     }
 
     /// <summary>A bot seeded from the match's own random numbers as they are now.</summary>
@@ -67,7 +67,7 @@ public sealed class VersusBot
             _pressed = false;
             return VersusKeys.None;
         }
-        if (level.errPerMille > 0 && _tick > _carelessUntil && _random.Next(1000) < level.errPerMille)
+        if (level.errPerMille > 0 && _tick > _carelessUntil && _random.Below(1000) < level.errPerMille)
             _carelessUntil = _tick + level.reaction;
         bool careless = _tick <= _carelessUntil;
         _seen.Compute(m, careless ? VersusMatch.FuseTicks : level.reaction, careless ? -1 : slot);

@@ -274,7 +274,7 @@ public sealed partial class VersusMatch
                 case VersusPower.Speed: p.speed = Math.Min(p.speed + 1, MaxSpeed); break;
                 case VersusPower.Kick: p.kick = true; break;
                 case VersusPower.Shield: p.shield = true; break;
-                case VersusPower.Skull: Catch(s, (VersusTrouble)(1 + random.Next(4))); break;
+                case VersusPower.Skull: Catch(s, (VersusTrouble)(1 + random.Below(4))); break;
             }
             Emit(VersusEventKind.PickedUp, s, c, (int)power);
         }

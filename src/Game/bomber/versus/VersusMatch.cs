@@ -32,7 +32,7 @@ public sealed partial class VersusMatch
 
     public VersusSetup setup { get; private set; }
     public bool wrap => setup.board == VersusBoard.Wrap;
-    public VersusRandom random;
+    public ModelRandom random;
     public VersusPhase phase;
     /// <summary>Rounds begun, from 1.</summary>
     public int round;
@@ -69,7 +69,7 @@ public sealed partial class VersusMatch
     public VersusMatch(VersusSetup setup, ulong seed)
     {
         this.setup = setup.Validate().sane;
-        random = new VersusRandom(seed);
+        random = new ModelRandom(seed);
         MakeSpiral(spiral);
         StartRound();
     }
@@ -241,10 +241,10 @@ public sealed partial class VersusMatch
                 if (IsStoneLayout(x, y)) cells[i] = VersusCell.Stone;
                 // the wrap board keeps its open edges bare, as the single-player one does
                 else if (border || InCorner(x, y)) cells[i] = VersusCell.Floor;
-                else if (random.Next(16) < density)
+                else if (random.Below(16) < density)
                 {
                     cells[i] = VersusCell.Brick;
-                    if (random.Next(16) < hide) powers[i] = HiddenPower(setup.mix, random.Next(PowerWeights));
+                    if (random.Below(16) < hide) powers[i] = HiddenPower(setup.mix, random.Below(PowerWeights));
                 }
                 else cells[i] = VersusCell.Floor;
             }

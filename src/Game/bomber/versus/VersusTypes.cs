@@ -88,30 +88,3 @@ public enum VersusEventKind : byte
 }
 
 public readonly record struct VersusEvent(VersusEventKind kind, int slot, int cell, int detail);
-
-/// <summary>xorshift64*: small, fast, and all its state is one number the match keeps.</summary>
-public struct VersusRandom
-{
-    public ulong state;
-
-    public VersusRandom(ulong seed)
-    {
-        // splitmix64 spreads any seed, 0 included, into a state that is never 0
-        ulong z = seed + 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        z ^= z >> 31;
-        state = z == 0 ? 1 : z;
-    }
-
-    public ulong NextU64()
-    {
-        state ^= state >> 12;
-        state ^= state << 25;
-        state ^= state >> 27;
-        return state * 0x2545F4914F6CDD1DUL;
-    }
-
-    /// <summary>A number in [0, n).</summary>
-    public int Next(int n) => (int)(((NextU64() >> 32) * (ulong)n) >> 32);
-}

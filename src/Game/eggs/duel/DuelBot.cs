@@ -48,7 +48,7 @@ public sealed class DuelBot
     public const int NoLanding = -2;
 
     public readonly DuelBotKnobs knobs;
-    DuelRandom _rng;
+    ModelRandom _rng;
 
     // ---- the shot being planned
     /// <summary>The shooter was ready last tick, so the plan made then still holds.</summary>
@@ -93,12 +93,12 @@ public sealed class DuelBot
     /// <summary>The match's own computer on <paramref name="side"/> (kept in its snapshots), or null when a person plays it.</summary>
     public static DuelBot? For(DuelMatch match, int side) => match.bots[side];
 
-    public static ulong SeedFor(ulong matchSeed, int side) => DuelRandom.Mix(matchSeed ^ (0xB07B07B07UL + (ulong)side));
+    public static ulong SeedFor(ulong matchSeed, int side) => ModelRandom.Mix(matchSeed ^ (0xB07B07B07UL + (ulong)side));
 
     /// <summary>Starts over from <paramref name="seed"/>, as made (for a rematch).</summary>
     public void Reset(ulong seed)
     {
-        _rng = new DuelRandom(seed);
+        _rng = new ModelRandom(seed);
         _ready = _early = false;
         _readyTicks = 0;
         _sinceShot = knobs.shotGapTicks;

@@ -53,9 +53,9 @@ public sealed class DuelField
     public int aim = AimUp;
     public int current, next;
     /// <summary>The shooter's colours: both fields of a duel start it from the same seed.</summary>
-    public DuelRandom colourRandom;
+    public ModelRandom colourRandom;
     /// <summary>Where and in which colours delivered eggs go.</summary>
-    public DuelRandom placeRandom;
+    public ModelRandom placeRandom;
     public DuelPhase phase;
     public DuelFlight flight;
     public int settleTicks;
@@ -98,8 +98,8 @@ public sealed class DuelField
         parity = 0;
         ceilingRow = Rows - 1;
         aim = AimUp;
-        colourRandom = new DuelRandom(colourSeed);
-        placeRandom = new DuelRandom(placeSeed);
+        colourRandom = new ModelRandom(colourSeed);
+        placeRandom = new ModelRandom(placeSeed);
         current = colourRandom.Below(colours);
         next = colourRandom.Below(colours);
         phase = DuelPhase.Ready;

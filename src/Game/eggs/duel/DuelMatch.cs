@@ -83,11 +83,11 @@ public sealed class DuelMatch
     void StartRound(int r)
     {
         round = r;
-        ulong roundSeed = DuelRandom.Mix(seed ^ ((ulong)r * 0xD1B54A32D192ED03UL));
-        var rng = new DuelRandom(roundSeed);
+        ulong roundSeed = ModelRandom.Mix(seed ^ ((ulong)r * 0xD1B54A32D192ED03UL));
+        var rng = new ModelRandom(roundSeed);
         DuelBoard.Fill(_board, ref rng, DuelRules.Colours, DuelRules.BoardRows);
-        ulong colourSeed = DuelRandom.Mix(roundSeed ^ 1);
-        for (int s = 0; s < 2; s++) fields[s].Reset(_board, colourSeed, DuelRandom.Mix(roundSeed ^ (ulong)(2 + s)));
+        ulong colourSeed = ModelRandom.Mix(roundSeed ^ 1);
+        for (int s = 0; s < 2; s++) fields[s].Reset(_board, colourSeed, ModelRandom.Mix(roundSeed ^ (ulong)(2 + s)));
         phase = DuelMatchPhase.Playing;
         breakTicks = 0;
         Event(DuelMatchEventKind.RoundStarted, -1, r);
@@ -256,7 +256,7 @@ public sealed class DuelMatch
 /// <summary>A round's starting board: rows of eggs under the wall, colours in small clusters.</summary>
 public static class DuelBoard
 {
-    public static void Fill(Span<byte> cells, ref DuelRandom rng, int colours, int rows)
+    public static void Fill(Span<byte> cells, ref ModelRandom rng, int colours, int rows)
     {
         cells.Clear();
         Span<int> nb = stackalloc int[6];

@@ -1,14 +1,15 @@
 namespace BombEggs.Game;
 
 /// <summary>
-/// The duel's own random numbers: xorshift64* seeded through splitmix64. Plain integer arithmetic, so two
-/// machines given the same seed draw the same numbers; the state is one value, kept in snapshots.
+/// The random numbers of the plain match models (the versus arena, the egg duel and their computer players):
+/// xorshift64* seeded through splitmix64. Plain integer arithmetic, so two machines given the same seed draw the
+/// same numbers; the state is one value, kept in hashes and snapshots.
 /// </summary>
-public struct DuelRandom
+public struct ModelRandom
 {
     public ulong state;
 
-    public DuelRandom(ulong seed) => state = Mix(seed);
+    public ModelRandom(ulong seed) => state = Mix(seed);
 
     /// <summary>splitmix64's finaliser: spreads close seeds apart; never returns 0 (xorshift would stick there).</summary>
     public static ulong Mix(ulong z)
