@@ -85,6 +85,26 @@ public class ClockAndScreenTests
         Assert.Equal("b", g.engine.screens.current);
     }
 
+    sealed record Setup(string name);
+
+    [Fact]
+    public void A_screen_takes_its_typed_argument_once_and_falls_back_when_opened_by_name()
+    {
+        using var g = new TestGame();
+        var seen = new List<string>();
+        g.engine.screens.Register<Setup>("match", (e, s) => seen.Add(s.name), e => new Setup("fallback"));
+        g.engine.screens.Register("plain", e => seen.Add("plain"));
+        g.engine.screens.Open("match", new Setup("asked"));
+        g.Step();
+        g.engine.screens.Open("match"); // by name alone: the argument is not kept from the last opening
+        g.Step();
+        g.engine.screens.Open("plain", new Setup("stray")); // a screen that takes none opens without it
+        g.Step();
+        g.engine.screens.Open("match", "a string"); // the wrong type is dropped, with a warning
+        g.Step();
+        Assert.Equal(new[] { "asked", "fallback", "plain", "fallback" }, seen);
+    }
+
     [Fact]
     public void Same_seed_gives_the_same_numbers_and_ranges_exclude_the_top()
     {

@@ -1,6 +1,6 @@
 namespace BombEggs.Game;
 
-/// <summary>The six screens, by the names they are opened with.</summary>
+/// <summary>The screens, by the names they are opened with.</summary>
 public static class ScreenNames
 {
     public const string MainMenu = "MainMenu";
@@ -11,6 +11,13 @@ public static class ScreenNames
     public const string BanDo_Play = "BanDo_Play";
     /// <summary>Developer screen for the ad client; only the command line opens it.</summary>
     public const string AdTest = "AdTest";
+    // The modes for more than one player and the level maker; each is opened with its setup as a typed argument.
+    public const string VersusSetup = "VersusSetup";
+    public const string Versus = "Versus";
+    public const string DuelSetup = "DuelSetup";
+    public const string Duel = "Duel";
+    public const string EggEditor = "EggEditor";
+    public const string CustomLevels = "CustomLevels";
 
     /// <summary>The plain names <c>--screen</c> takes, beside the screens' own, in the order help lists them.</summary>
     public static readonly (string name, string screen)[] Plain =
