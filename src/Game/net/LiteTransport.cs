@@ -44,7 +44,8 @@ public sealed class LiteTransport : INetTransport, INetEventListener
     public static LiteTransport Host(int port, int maxPeers, IPAddress? bind = null)
     {
         var t = new LiteTransport(maxPeers);
-        if (!t._manager.Start(bind ?? IPAddress.Any, IPAddress.IPv6Any, port))
+        var six = bind != null && IPAddress.IsLoopback(bind) ? IPAddress.IPv6Loopback : IPAddress.IPv6Any;
+        if (!t._manager.Start(bind ?? IPAddress.Any, six, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         return t;
     }

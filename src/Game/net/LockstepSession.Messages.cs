@@ -152,13 +152,13 @@ public sealed partial class LockstepSession
         seed = s;
         _setup = set.ToArray();
         _owners = own.ToArray();
+        phase = NetPhase.Lobby;
         if (!_everJoined)
         {
             _everJoined = true;
             Note(NetNoteKind.Joined, you, -1, 0, "joined the host's lobby");
             if (_ready) SetReady(true);
         }
-        phase = NetPhase.Lobby;
         if (start) Begin(g, d);
         return null;
     }

@@ -1,0 +1,104 @@
+using System.Net;
+using BombEggs.Game;
+
+namespace BombEggs.Tests.Net;
+
+/// <summary>Sessions over LiteNetLib on 127.0.0.1 (ephemeral ports), with its own loss and latency simulation.</summary>
+public class LoopbackTests
+{
+    static readonly IPAddress Loopback = IPAddress.Loopback;
+
+    [Theory]
+    [InlineData("versus")]
+    [InlineData("duel")]
+    public void Two_machines_over_LiteNetLib_with_loss_and_latency_play_the_same_game(string mode)
+    {
+        ILockstepMode m = mode == "versus" ? VersusNetMode.Instance : DuelNetMode.Instance;
+        byte[] setup = mode == "versus"
+            ? VersusNetMode.Encode(new VersusSetup
+            {
+                slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2),
+                    VersusSlot.Computer(BotLevel.Hard), VersusSlot.Computer(BotLevel.Easy)),
+            })
+            : DuelNetMode.Encode(new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelPerson(DuelDevice.Keys2))));
+        byte[] owners = mode == "versus"
+            ? new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner }
+            : new byte[] { 0, LockstepSession.Open };
+        using var hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, Loopback);
+        using var clientNet = LiteTransport.Join(new IPEndPoint(Loopback, hostNet.port));
+        hostNet.Simulate(5, 15, 5);
+        clientNet.Simulate(5, 15, 5);
+        var log = new List<string>();
+        var host = LockstepSession.Host(hostNet, m, setup, 99, owners, "Ann");
+        var client = LockstepSession.Join(clientNet, m, "Bo");
+        host.log = client.log = log.Add;
+        var hashes = new[] { new Dictionary<int, ulong>(), new Dictionary<int, ulong>() };
+        host.hashed = (t, h) => hashes[0][t] = h;
+        client.hashed = (t, h) => hashes[1][t] = h;
+        client.SetReady(true);
+
+        var local = new byte[m.slots * m.inputSize];
+        var rnd = new ModelRandom(3);
+        bool started = false;
+        // bounded: the loop ends by itself whatever the network does
+        for (int frame = 0; frame < 40000 && (host.tick < 600 || client.tick < 600); frame++)
+        {
+            for (int i = 0; i < local.Length; i++) local[i] = m.inputSize == 1 ? (byte)(rnd.Next() & 0x1F) : (byte)0;
+            host.Update(local);
+            client.Update(local);
+            if (!started && host.lobby.Length == 2 && host.lobby[1].ready) started = host.Start(out _);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(started, string.Join(" | ", log));
+        Assert.True(host.tick >= 600 && client.tick >= 600, $"ticks {host.tick}/{client.tick}: {string.Join(" | ", log)}");
+        Assert.Equal(0, host.desyncs + client.desyncs);
+        Assert.Empty(log);
+        Assert.Equal("Bo", host.lobby[1].name);
+        foreach (var (t, h) in hashes[0])
+            if (hashes[1].TryGetValue(t, out var other)) Assert.Equal(h, other);
+        var replayed = new Dictionary<int, ulong>();
+        Assert.True(NetRecording.Read(client.recording!.ToBytes())!.Play(m, (t, h) => replayed[t] = h));
+        Assert.All(replayed, kv => Assert.Equal(hashes[0][kv.Key], kv.Value));
+        Assert.True(replayed.Count >= 10);
+    }
+
+    [Fact]
+    public void A_host_answers_discovery_with_its_name_and_its_address_makes_a_join_code()
+    {
+        using var hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, Loopback);
+        hostNet.discoveryReply = LanDiscovery.MakeAnswer("Ann's arena", 0, 1, 3);
+        using var finder = new LanDiscovery();
+        for (int i = 0; i < 2000 && finder.found.Count == 0; i++)
+        {
+            if (i % 100 == 0) finder.Probe(new IPEndPoint(Loopback, hostNet.port));
+            finder.Poll();
+            hostNet.Poll();
+            hostNet.Flush();
+            Thread.Sleep(1);
+        }
+        var found = Assert.Single(finder.found);
+        Assert.Equal("Ann's arena", found.name);
+        Assert.Equal(hostNet.port, found.address.Port);
+        Assert.Equal((1, 3), (found.players, found.openSlots));
+        Assert.Equal(found.address.Port, JoinCode.Read(found.code)!.Port);
+    }
+
+    [Theory]
+    [InlineData("192.168.1.20", 47120)]
+    [InlineData("10.0.0.1", 1)]
+    [InlineData("255.255.255.254", 65535)]
+    public void A_join_code_reads_back_to_its_address_forgiving_case_dashes_and_look_alike_letters(string address, int port)
+    {
+        var at = new IPEndPoint(IPAddress.Parse(address), port);
+        string code = JoinCode.Make(at);
+        Assert.Matches("^[0-9A-Z]{4}-[0-9A-Z]{4}-[0-9A-Z]{3}$", code);
+        Assert.Equal(at, JoinCode.Read(code));
+        Assert.Equal(at, JoinCode.Read(code.ToLowerInvariant().Replace("-", " ").Replace('0', 'o').Replace('1', 'l')));
+        // one character wrong: the check character catches it
+        char[] typo = code.ToCharArray();
+        typo[2] = typo[2] == 'Z' ? 'Y' : 'Z';
+        Assert.Null(JoinCode.Read(new string(typo)));
+        Assert.Null(JoinCode.Read(code[..^1]));
+    }
+}
