@@ -21,7 +21,7 @@ public sealed partial class LockstepSession : INetListener
     public const byte Open = 254;
     public const int MaxPeers = 3;
     /// <summary>Messages a peer may send: this many more each frame, up to the cap (a frame that hitches is covered).</summary>
-    const int BudgetPerFrame = 8, BudgetMax = 2000;
+    const int BudgetPerFrame = 16, BudgetMax = 4000;
     /// <summary>The largest message a client may send (inputs for every slot at the longest batch fit well under).</summary>
     const int MaxClientMessage = 1024;
     const int MaxNotes = 64, HashRing = 8;

@@ -1,0 +1,380 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using BombEggs.Game;
+using BombEggs.Tests;
+
+namespace BombEggs.Bench;
+
+/// <summary>
+/// Network play, headless, two machines in one process over LiteNetLib on 127.0.0.1:
+/// net-soak [matches] [threads]: short matches of computer players (each machine's own person slots driven by a
+///   computer player on that machine, the other slots the game's own), a cell flipped on one side in half of them:
+///   every hash compared afterwards, so a desync nobody reported would show.
+/// net-latency [seconds]: paced at 60 frames a second through LiteNetLib's latency and loss simulation, 150 ms / 5 %
+///   and 50 ms / 1 %, both modes: stalled ticks a minute, the longest stall, input delay, bytes a second per player,
+///   and the time a flipped cell takes to be put right.
+/// net-fuzz [datagrams]: random datagrams at a host (its lobby, a match in play, and raw UDP at a LiteNetLib host).
+/// </summary>
+public static class NetSoak
+{
+    sealed class Pair : IDisposable
+    {
+        public readonly LiteTransport hostNet, clientNet;
+        public readonly LockstepSession host, client;
+        public readonly ILockstepMode mode;
+        public readonly Dictionary<int, ulong>[] hashes = { new(), new() };
+        public readonly List<string> log = new();
+        public readonly List<NetNote> hostNotes = new(), clientNotes = new();
+        readonly byte[] _local;
+        readonly VersusBot?[][] _versusDrivers = { new VersusBot?[4], new VersusBot?[4] };
+        readonly DuelBot?[][] _duelDrivers = { new DuelBot?[2], new DuelBot?[2] };
+        readonly ulong _seed;
+
+        public Pair(bool versus, ulong seed, int rttMs = 0, int lossPercent = 0)
+        {
+            _seed = seed;
+            mode = versus ? VersusNetMode.Instance : DuelNetMode.Instance;
+            _local = new byte[mode.slots * mode.inputSize];
+            var levels = new[] { BotLevel.Easy, BotLevel.Normal, BotLevel.Hard };
+            byte[] setup = versus
+                ? VersusNetMode.Encode(new VersusSetup
+                {
+                    slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2),
+                        VersusSlot.Computer(levels[seed % 3]), VersusSlot.Computer(levels[(seed / 3) % 3])),
+                    board = (VersusBoard)(seed % 2), mix = (PowerMix)(seed % 3), winsNeeded = 1,
+                })
+                : DuelNetMode.Encode(new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelPerson(DuelDevice.Keys2)), 1));
+            byte[] owners = versus ? new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner } : new byte[] { 0, LockstepSession.Open };
+            hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, IPAddress.Loopback);
+            clientNet = LiteTransport.Join(new IPEndPoint(IPAddress.Loopback, hostNet.port));
+            hostNet.statistics = clientNet.statistics = true;
+            if (rttMs > 0 || lossPercent > 0)
+            {
+                int half = rttMs / 2, jitter = Math.Min(10, half / 5);
+                hostNet.Simulate(half - jitter, half + jitter, lossPercent);
+                clientNet.Simulate(half - jitter, half + jitter, lossPercent);
+            }
+            host = LockstepSession.Host(hostNet, mode, setup, seed, owners, "Host");
+            client = LockstepSession.Join(clientNet, mode, "Guest");
+            host.log = client.log = line => { lock (log) log.Add(line); };
+            host.hashed = (t, h) => hashes[0][t] = h;
+            client.hashed = (t, h) => hashes[1][t] = h;
+            client.SetReady(true);
+        }
+
+        /// <summary>Frames until the match has begun on both machines; false if it never did.</summary>
+        public bool Start(Func<bool> wait)
+        {
+            for (int f = 0; f < 20000; f++)
+            {
+                Frame();
+                if (host.phase == NetPhase.Lobby && host.lobby.Length == 2 && host.lobby[1].ready && !host.Start(out _)) continue;
+                if (host.phase == NetPhase.Playing && client.phase == NetPhase.Playing) return true;
+                if (!wait()) return false;
+            }
+            return false;
+        }
+
+        public void Frame()
+        {
+            Drive(host, 0);
+            host.Update(_local);
+            Drive(client, 1);
+            client.Update(_local);
+            while (host.TryNote(out var n)) hostNotes.Add(n);
+            while (client.TryNote(out var n)) clientNotes.Add(n);
+        }
+
+        /// <summary>This machine's person slots played by a computer player of its own, reading its own game.</summary>
+        void Drive(LockstepSession s, int machine)
+        {
+            Array.Clear(_local);
+            if (s.game == null) return;
+            for (int slot = 0; slot < mode.slots; slot++)
+            {
+                if (s.owners[slot] != s.index) continue;
+                switch (s.game)
+                {
+                    case VersusLockstep v:
+                        var vb = _versusDrivers[machine][slot] ??= new VersusBot(slot, VersusBotLevel.For(BotLevel.Normal), _seed * 31 + (ulong)slot);
+                        _local[slot] = (byte)vb.Decide(v.match);
+                        break;
+                    case DuelLockstep d:
+                        var db = _duelDrivers[machine][slot] ??= new DuelBot(DuelLevel.Normal, _seed * 17 + (ulong)slot);
+                        DuelLockstep.Write(db.Next(d.match, slot), _local.AsSpan(slot * 4, 4));
+                        break;
+                }
+            }
+        }
+
+        public static void Corrupt(LockstepSession s, ulong r)
+        {
+            switch (s.game)
+            {
+                case VersusLockstep v:
+                    int cell = (int)(r % VersusMatch.CellCount);
+                    v.match.cells[cell] = v.match.cells[cell] == VersusCell.Brick ? VersusCell.Floor : VersusCell.Brick;
+                    break;
+                case DuelLockstep d:
+                    d.match.fields[(int)(r % 2)].cells[(int)(r / 2 % 40)] ^= 1;
+                    break;
+            }
+        }
+
+        public void Dispose()
+        {
+            hostNet.Dispose();
+            clientNet.Dispose();
+        }
+    }
+
+    public static void Run(string command, string[] args)
+    {
+        switch (command)
+        {
+            case "net-soak": Soak(args.Length > 0 ? int.Parse(args[0]) : 1000, args.Length > 1 ? int.Parse(args[1]) : 6); break;
+            case "net-latency": Latency(args.Length > 0 ? int.Parse(args[0]) : 60); break;
+            case "net-fuzz": Fuzz(args.Length > 0 ? int.Parse(args[0]) : 100_000); break;
+        }
+    }
+
+    // ------------------------------------------------------------ soak
+
+    sealed class SoakTally
+    {
+        public int matches, failedToStart, corrupted, detected, undetected, extraDesyncs, lateDetections, resyncs, stuck;
+        public int maxDetectTicks, maxResyncTicks;
+        public long ticks, stalled, frames;
+        public readonly List<string> faults = new();
+    }
+
+    static void Soak(int matches, int threads)
+    {
+        const int Ticks = 900;
+        var total = new SoakTally();
+        int next = -1;
+        var sw = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            var t = new SoakTally();
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < matches) SoakOne(i, Ticks, t);
+            lock (total)
+            {
+                total.matches += t.matches; total.failedToStart += t.failedToStart; total.corrupted += t.corrupted;
+                total.detected += t.detected; total.undetected += t.undetected; total.extraDesyncs += t.extraDesyncs;
+                total.lateDetections += t.lateDetections; total.resyncs += t.resyncs; total.stuck += t.stuck;
+                total.maxDetectTicks = Math.Max(total.maxDetectTicks, t.maxDetectTicks);
+                total.maxResyncTicks = Math.Max(total.maxResyncTicks, t.maxResyncTicks);
+                total.ticks += t.ticks; total.stalled += t.stalled; total.frames += t.frames;
+                total.faults.AddRange(t.faults);
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        Console.WriteLine($"net-soak: {total.matches} matches ({matches / 2} versus, {matches - matches / 2} duel) of {Ticks} ticks over LiteNetLib on 127.0.0.1, {threads} at a time, {sw.Elapsed.TotalSeconds:F0} s");
+        Console.WriteLine($"  did not start: {total.failedToStart}; stuck before the end: {total.stuck}");
+        Console.WriteLine($"  corruptions injected: {total.corrupted}; detected: {total.detected}; detected later than 60 ticks after: {total.lateDetections}");
+        Console.WriteLine($"  desyncs nobody reported (hashes apart with no report): {total.undetected}; reports with no corruption behind them: {total.extraDesyncs}");
+        Console.WriteLine($"  snapshots taken by clients: {total.resyncs}; longest corruption-to-detection {total.maxDetectTicks} ticks; longest detection-to-resync at the client {total.maxResyncTicks} ticks (unpaced)");
+        foreach (var f in total.faults.Take(10)) Console.WriteLine("  fault: " + f);
+    }
+
+    static void SoakOne(int i, int ticks, SoakTally t)
+    {
+        ulong seed = (ulong)i * 7919 + 1;
+        using var p = new Pair(i % 2 == 0, seed);
+        var start = Stopwatch.StartNew();
+        if (!p.Start(() => start.Elapsed.TotalSeconds < 10)) { t.failedToStart++; return; }
+        bool corrupt = i % 4 >= 2;
+        int corruptAt = corrupt ? 120 + (int)(seed % 500) : -1;
+        var victim = seed % 3 == 0 ? p.host : p.client;
+        int corruptedTick = -1;
+        var limit = Stopwatch.StartNew();
+        while ((p.host.tick < ticks || p.client.tick < ticks) && limit.Elapsed.TotalSeconds < 60)
+        {
+            int ticked = p.host.tick + p.client.tick;
+            p.Frame();
+            // unpaced, but not thousands of frames a second while waiting for the network
+            if (p.host.tick + p.client.tick == ticked) Thread.Sleep(1);
+            if (corruptedTick < 0 && corrupt && victim.tick >= corruptAt)
+            {
+                Pair.Corrupt(victim, seed * 13);
+                corruptedTick = victim.tick;
+            }
+            if (p.client.phase != NetPhase.Playing || p.host.phase != NetPhase.Playing) break;
+        }
+        t.matches++;
+        t.frames += p.host.frames;
+        t.ticks += p.host.tick;
+        t.stalled += p.host.stalledTicks;
+        if (p.host.tick < ticks || p.client.tick < ticks)
+        {
+            t.stuck++;
+            t.faults.Add($"match {i}: stuck at {p.host.tick}/{p.client.tick}: {string.Join(" | ", p.log)}");
+            return;
+        }
+        var desync = p.hostNotes.Where(n => n.kind == NetNoteKind.Desync).ToList();
+        var resyncAt = p.clientNotes.Where(n => n.kind == NetNoteKind.Resynced).Select(n => n.tick).ToList();
+        t.resyncs += p.client.resyncs;
+        if (corrupt)
+        {
+            t.corrupted++;
+            if (desync.Count > 0)
+            {
+                t.detected++;
+                int d = desync[0].tick - corruptedTick;
+                t.maxDetectTicks = Math.Max(t.maxDetectTicks, d);
+                if (d > 60) t.lateDetections++;
+                var sent = p.hostNotes.First(n => n.kind == NetNoteKind.Resynced).tick;
+                if (resyncAt.Count > 0) t.maxResyncTicks = Math.Max(t.maxResyncTicks, Math.Max(0, sent - desync[0].tick));
+            }
+            t.extraDesyncs += Math.Max(0, desync.Count - 1);
+        }
+        else t.extraDesyncs += desync.Count;
+        // every hash after the last snapshot (all of them, with none) must agree on both machines
+        int from = p.hostNotes.Where(n => n.kind == NetNoteKind.Resynced).Select(n => n.tick).DefaultIfEmpty(0).Max();
+        int wrong = p.hashes[0].Count(kv => kv.Key > from && p.hashes[1].TryGetValue(kv.Key, out var o) && o != kv.Value);
+        bool before = corruptedTick < 0 && p.hashes[0].Any(kv => p.hashes[1].TryGetValue(kv.Key, out var o) && o != kv.Value);
+        if (wrong > 0 || before)
+        {
+            t.undetected++;
+            t.faults.Add($"match {i}: {wrong} hashes apart after tick {from}");
+        }
+        // each machine's recording replays the game as the machine that was not corrupted ran it up to the
+        // snapshot, and the host's from there on (the replay knows nothing of the flipped cell)
+        var truth = corrupt && victim == p.host ? p.hashes[1] : p.hashes[0];
+        for (int m = 0; m < 2; m++)
+        {
+            var replay = new Dictionary<int, ulong>();
+            var s = m == 0 ? p.host : p.client;
+            if (NetRecording.Read(s.recording!.ToBytes()) is not { } rec || !rec.Play(p.mode, (tk, h) => replay[tk] = h)
+                || replay.Any(kv => (kv.Key > from ? p.hashes[0] : truth).TryGetValue(kv.Key, out var h) && h != kv.Value))
+                t.faults.Add($"match {i}: the {(m == 0 ? "host" : "client")}'s recording does not replay the match");
+        }
+    }
+
+    // ------------------------------------------------------------ paced runs
+
+    static void Latency(int seconds)
+    {
+        var runs = new List<(string name, bool versus, int rtt, int loss)>
+        {
+            ("versus 150 ms 5 %", true, 150, 5), ("duel 150 ms 5 %", false, 150, 5),
+            ("versus 50 ms 1 %", true, 50, 1), ("duel 50 ms 1 %", false, 50, 1),
+        };
+        var lines = new string[runs.Count];
+        var threads = runs.Select((r, k) => new Thread(() => lines[k] = Paced(r.name, r.versus, r.rtt, r.loss, seconds))).ToList();
+        threads.ForEach(th => th.Start());
+        threads.ForEach(th => th.Join());
+        Console.WriteLine($"net-latency: {seconds} s each, 60 frames a second, LiteNetLib's simulation on both sockets (half the round trip each way)");
+        foreach (var l in lines) Console.WriteLine(l);
+    }
+
+    static string Paced(string name, bool versus, int rtt, int loss, int seconds)
+    {
+        using var p = new Pair(versus, 42, rtt, loss);
+        var clock = Stopwatch.StartNew();
+        double frame = 1000.0 / 60;
+        double due = 0;
+        bool Wait()
+        {
+            due += frame;
+            double sleep = due - clock.Elapsed.TotalMilliseconds;
+            if (sleep > 1) Thread.Sleep((int)sleep);
+            return clock.Elapsed.TotalSeconds < 20;
+        }
+        // a second of lobby first, so the round trip is measured before the host picks the delay
+        for (int f = 0; f < 60; f++) { p.Frame(); Wait(); }
+        if (!p.Start(Wait)) return $"{name}: did not start";
+        long startFrames = p.host.frames, startStalls = p.host.stalledTicks, clientStartStalls = p.client.stalledTicks;
+        long hostBytes0 = p.host.bytesOut, clientBytes0 = p.client.bytesOut, hostWire0 = p.hostNet.bytesSent, clientWire0 = p.clientNet.bytesSent;
+        var begin = clock.Elapsed;
+        int longest = 0, streak = 0, worstRoundTrip = 0, corruptions = 0;
+        var resyncMs = new List<double>();
+        double corruptedAt = -1;
+        int nextCorruption = 600;
+        int seenClientResyncs = 0;
+        while ((clock.Elapsed - begin).TotalSeconds < seconds)
+        {
+            int before = p.client.tick;
+            p.Frame();
+            streak = p.client.tick == before ? streak + 1 : 0;
+            longest = Math.Max(longest, streak);
+            worstRoundTrip = Math.Max(worstRoundTrip, p.hostNet.RoundTripMs(0));
+            if (p.client.tick >= nextCorruption)
+            {
+                Pair.Corrupt(p.client, (ulong)nextCorruption);
+                corruptions++;
+                corruptedAt = clock.Elapsed.TotalMilliseconds;
+                nextCorruption += 600;
+            }
+            if (p.client.resyncs > seenClientResyncs)
+            {
+                seenClientResyncs = p.client.resyncs;
+                if (corruptedAt >= 0) resyncMs.Add(clock.Elapsed.TotalMilliseconds - corruptedAt);
+                corruptedAt = -1;
+            }
+            Wait();
+        }
+        double secs = (clock.Elapsed - begin).TotalSeconds;
+        double minutes = secs / 60;
+        long hostStalls = p.host.stalledTicks - startStalls, clientStalls = p.client.stalledTicks - clientStartStalls;
+        int players = versus ? 2 : 2;
+        return $"{name}: delay {p.host.delay} ticks (round trip seen {worstRoundTrip} ms); {p.host.frames - startFrames} frames, ticks {p.host.tick}; " +
+            $"stalled ticks a minute host {hostStalls / minutes:F0}, client {clientStalls / minutes:F0}; longest stall {longest} frames ({longest * frame:F0} ms); " +
+            $"sent a second per player: host {(p.host.bytesOut - hostBytes0) / secs:F0} B payload / {(p.hostNet.bytesSent - hostWire0) / secs:F0} B on the wire, " +
+            $"client {(p.client.bytesOut - clientBytes0) / secs:F0} B / {(p.clientNet.bytesSent - clientWire0) / secs:F0} B ({players} players); " +
+            $"corruptions {corruptions}, resynced {resyncMs.Count}, corruption to resync at the client {(resyncMs.Count > 0 ? resyncMs.Max() : 0):F0} ms at worst " +
+            $"(the check is every 60 ticks); desyncs host {p.host.desyncs}";
+    }
+
+    // ------------------------------------------------------------ fuzz
+
+    static void Fuzz(int count)
+    {
+        var sw = Stopwatch.StartNew();
+        var lobby = NetFuzz.Lobby(count, 1);
+        Console.WriteLine($"net-fuzz lobby: {lobby.datagrams} datagrams at one host in its lobby in {sw.Elapsed.TotalSeconds:F1} s: {lobby.drops} drops, " +
+            $"{lobby.unreadable} unreadable (caught faults), {lobby.retained} bytes retained after, {lobby.allocated / Math.Max(1, lobby.datagrams)} bytes allocated a datagram");
+        sw.Restart();
+        var play = NetFuzz.Play(count, 2);
+        Console.WriteLine($"net-fuzz play: {play.datagrams} datagrams into {play.matches} matches in play in {sw.Elapsed.TotalSeconds:F1} s: {play.drops} drops, {play.unreadable} unreadable");
+        sw.Restart();
+        // raw UDP at a LiteNetLib host: what reaches the session is what LiteNetLib lets through
+        using var hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, IPAddress.Loopback);
+        hostNet.discoveryReply = LanDiscovery.MakeAnswer("fuzzed", 0, 1, 1);
+        var host = LockstepSession.Host(hostNet, VersusNetMode.Instance, VersusNetMode.Encode(new VersusSetup
+        {
+            slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2), VersusSlot.Off, VersusSlot.Off),
+        }), 1, new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner });
+        int lines = 0;
+        host.log = _ => lines++;
+        using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var to = new IPEndPoint(IPAddress.Loopback, hostNet.port);
+        var r = new ModelRandom(3);
+        var buf = new byte[1400];
+        long heap0 = GC.GetTotalMemory(true);
+        double worstUpdate = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int n = (int)(r.Next() % 8) == 0 ? (int)(r.Next() % 1400) : (int)(r.Next() % 64);
+            for (int k = 0; k < n; k++) buf[k] = (byte)r.Next();
+            // a LiteNetLib header byte now and then, so its own parsing goes past the first check
+            if (n > 0 && r.Next() % 2 == 0) buf[0] = (byte)(r.Next() % 32);
+            udp.Send(buf, n, to);
+            if (i % 16 == 0)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Update(default);
+                worstUpdate = Math.Max(worstUpdate, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        for (int f = 0; f < 100; f++) { host.Update(default); Thread.Sleep(1); }
+        long heap1 = GC.GetTotalMemory(true);
+        Console.WriteLine($"net-fuzz raw UDP: {count} datagrams at a LiteNetLib host in {sw.Elapsed.TotalSeconds:F1} s: crashes 0, host still {host.phase}, " +
+            $"{lines} drop lines, slowest update {worstUpdate:F1} ms (no hang), heap {heap0 / 1024} KB before, {heap1 / 1024} KB after; " +
+            $"process peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+    }
+}
