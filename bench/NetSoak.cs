@@ -113,8 +113,9 @@ public static class NetSoak
             switch (s.game)
             {
                 case VersusLockstep v:
-                    int cell = (int)(r % VersusMatch.CellCount);
-                    v.match.cells[cell] = v.match.cells[cell] == VersusCell.Brick ? VersusCell.Floor : VersusCell.Brick;
+                    // an inner pillar made floor: it stays so (the closing arena comes later than these matches)
+                    int cell = VersusMatch.Index(2 + 2 * (int)(r % 5), 2 + 2 * (int)(r / 5 % 4));
+                    v.match.cells[cell] = v.match.cells[cell] == VersusCell.Stone ? VersusCell.Floor : VersusCell.Stone;
                     break;
                 case DuelLockstep d:
                     d.match.fields[(int)(r % 2)].cells[(int)(r / 2 % 40)] ^= 1;
@@ -143,9 +144,9 @@ public static class NetSoak
 
     sealed class SoakTally
     {
-        public int matches, failedToStart, corrupted, detected, undetected, extraDesyncs, lateDetections, resyncs, stuck;
+        public int matches, failedToStart, corrupted, detected, healed, undetected, extraDesyncs, lateDetections, resyncs, stuck;
         public int maxDetectTicks, maxResyncTicks;
-        public long ticks, stalled, frames;
+        public long ticks, stalled, frames, skipped;
         public readonly List<string> faults = new();
     }
 
@@ -163,21 +164,22 @@ public static class NetSoak
             lock (total)
             {
                 total.matches += t.matches; total.failedToStart += t.failedToStart; total.corrupted += t.corrupted;
-                total.detected += t.detected; total.undetected += t.undetected; total.extraDesyncs += t.extraDesyncs;
+                total.detected += t.detected; total.healed += t.healed; total.undetected += t.undetected; total.extraDesyncs += t.extraDesyncs;
                 total.lateDetections += t.lateDetections; total.resyncs += t.resyncs; total.stuck += t.stuck;
                 total.maxDetectTicks = Math.Max(total.maxDetectTicks, t.maxDetectTicks);
                 total.maxResyncTicks = Math.Max(total.maxResyncTicks, t.maxResyncTicks);
-                total.ticks += t.ticks; total.stalled += t.stalled; total.frames += t.frames;
+                total.ticks += t.ticks; total.skipped += t.skipped; total.stalled += t.stalled; total.frames += t.frames;
                 total.faults.AddRange(t.faults);
             }
         })).ToList();
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
         Console.WriteLine($"net-soak: {total.matches} matches ({matches / 2} versus, {matches - matches / 2} duel) of {Ticks} ticks over LiteNetLib on 127.0.0.1, {threads} at a time, {sw.Elapsed.TotalSeconds:F0} s");
-        Console.WriteLine($"  did not start: {total.failedToStart}; stuck before the end: {total.stuck}");
-        Console.WriteLine($"  corruptions injected: {total.corrupted}; detected: {total.detected}; detected later than 60 ticks after: {total.lateDetections}");
+        Console.WriteLine($"  did not start: {total.failedToStart}; stuck before the end: {total.stuck}; input datagrams skipped over a budget: {total.skipped}");
+        Console.WriteLine($"  corruptions injected: {total.corrupted}; detected: {total.detected}; detected later than 60 ticks after: {total.lateDetections}; " +
+            $"undone by play before the next check (every hash equal, nothing to find): {total.healed}");
         Console.WriteLine($"  desyncs nobody reported (hashes apart with no report): {total.undetected}; reports with no corruption behind them: {total.extraDesyncs}");
-        Console.WriteLine($"  snapshots taken by clients: {total.resyncs}; longest corruption-to-detection {total.maxDetectTicks} ticks; longest detection-to-resync at the client {total.maxResyncTicks} ticks (unpaced)");
+        Console.WriteLine($"  snapshots taken by clients: {total.resyncs}; longest corruption-to-detection {total.maxDetectTicks} ticks; the host's state sent at most {total.maxResyncTicks} ticks after the checking tick that found it");
         foreach (var f in total.faults.Take(10)) Console.WriteLine("  fault: " + f);
     }
 
@@ -209,6 +211,7 @@ public static class NetSoak
         t.frames += p.host.frames;
         t.ticks += p.host.tick;
         t.stalled += p.host.stalledTicks;
+        t.skipped += p.host.skipped + p.client.skipped;
         if (p.host.tick < ticks || p.client.tick < ticks)
         {
             t.stuck++;
@@ -230,6 +233,7 @@ public static class NetSoak
                 var sent = p.hostNotes.First(n => n.kind == NetNoteKind.Resynced).tick;
                 if (resyncAt.Count > 0) t.maxResyncTicks = Math.Max(t.maxResyncTicks, Math.Max(0, sent - desync[0].tick));
             }
+            else if (p.hashes[0].All(kv => !p.hashes[1].TryGetValue(kv.Key, out var o) || o == kv.Value)) t.healed++;
             t.extraDesyncs += Math.Max(0, desync.Count - 1);
         }
         else t.extraDesyncs += desync.Count;

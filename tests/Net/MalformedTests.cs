@@ -95,4 +95,22 @@ public class MalformedTests
         Assert.Contains(reason, rig.log[0]);
         Assert.True(what.Length > 0);
     }
+
+    [Fact]
+    public void A_flood_of_inputs_is_skipped_but_a_flood_of_anything_else_drops_the_sender()
+    {
+        var rig = NetRig.Versus().Started();
+        rig.RunTo(100);
+        byte[] repeat = Run(1, 10, rig.host.recording!.InputsAt(10)[1]);
+        for (int i = 0; i < 6000; i++) rig.ends[0].Inject(rig.ends[1].id, repeat);
+        rig.Frame();
+        Assert.True(rig.host.skipped > 1000);
+        Assert.Empty(rig.log);
+        rig.RunTo(200);
+
+        byte[] oldHash = K(NetMessage.Hash).U32(60).U64(1).U8(7); // a stale epoch: ignored one by one
+        for (int i = 0; i < 300; i++) rig.ends[0].Inject(rig.ends[1].id, oldHash);
+        rig.Frame();
+        Assert.Contains("more messages than a player can", rig.log[0]);
+    }
 }

@@ -5,7 +5,7 @@ public sealed partial class LockstepSession
     /// <summary>A machine connected to the host.</summary>
     sealed class Remote
     {
-        public int id, index = -1, wanted, budget = BudgetMax;
+        public int id, index = -1, wanted, inputBudget = InputBudgetMax, otherBudget = OtherBudgetMax;
         public string name = "";
         public bool hello, ready, gone;
         /// <summary>The newest tick up to which it has all our inputs.</summary>
@@ -18,7 +18,7 @@ public sealed partial class LockstepSession
     readonly Dictionary<int, Remote> _remotes = new();
     readonly NetLobbyPlayer[] _lobby;
     int _lobbyCount, _lastResync = -1, _wanted;
-    int _hostId = -1, _hostBudget = BudgetMax, _hostAck, _hostHashTick = -1;
+    int _hostId = -1, _hostInputBudget = InputBudgetMax, _hostOtherBudget = OtherBudgetMax, _hostAck, _hostHashTick = -1;
     ulong _hostHash;
     bool _ready, _everJoined;
 
@@ -253,14 +253,16 @@ public sealed partial class LockstepSession
         if (isHost)
         {
             if (!_remotes.TryGetValue(peer, out var r) || r.gone) return;
-            string? why = --r.budget < 0 ? "sent more messages than a player can"
+            if (OverBudget(data, ref r.inputBudget, ref r.otherBudget)) { if (r.otherBudget >= 0) return; }
+            string? why = r.otherBudget < 0 ? "sent more messages than a player can"
                 : data.Length > MaxClientMessage ? $"sent a message of {data.Length} bytes (at most {MaxClientMessage})"
                 : Guarded(r, data);
             if (why != null) Drop(r, why);
             return;
         }
         if (peer != _hostId || phase == NetPhase.Over) return;
-        string? bad = --_hostBudget < 0 ? "the host sent more messages than a host can"
+        if (OverBudget(data, ref _hostInputBudget, ref _hostOtherBudget)) { if (_hostOtherBudget >= 0) return; }
+        string? bad = _hostOtherBudget < 0 ? "the host sent more messages than a host can"
             : data.Length > NetMessage.MaxSnapshot + 16 ? $"the host sent a message of {data.Length} bytes"
             : GuardedClient(data);
         if (bad != null) Fail(bad);
@@ -297,7 +299,25 @@ public sealed partial class LockstepSession
 
     void Refill()
     {
-        foreach (var r in _remotes.Values) r.budget = Math.Min(BudgetMax, r.budget + BudgetPerFrame);
-        _hostBudget = Math.Min(BudgetMax, _hostBudget + BudgetPerFrame);
+        foreach (var r in _remotes.Values)
+        {
+            r.inputBudget = Math.Min(InputBudgetMax, r.inputBudget + InputBudgetPerFrame);
+            r.otherBudget = Math.Min(OtherBudgetMax, r.otherBudget + 1);
+        }
+        _hostInputBudget = Math.Min(InputBudgetMax, _hostInputBudget + InputBudgetPerFrame);
+        _hostOtherBudget = Math.Min(OtherBudgetMax, _hostOtherBudget + 1);
+    }
+
+    /// <summary>Spends a message of the sender's budget; true when it is over (an input is then skipped).</summary>
+    bool OverBudget(ReadOnlySpan<byte> data, ref int inputs, ref int others)
+    {
+        if (data.Length > 0 && data[0] == NetMessage.Inputs)
+        {
+            if (--inputs >= 0) return false;
+            inputs = 0;
+            skipped++;
+            return true;
+        }
+        return --others < 0;
     }
 }

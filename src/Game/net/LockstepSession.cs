@@ -20,8 +20,12 @@ public sealed partial class LockstepSession : INetListener
     /// <summary>A slot waiting for someone to join (host's owners only).</summary>
     public const byte Open = 254;
     public const int MaxPeers = 3;
-    /// <summary>Messages a peer may send: this many more each frame, up to the cap (a frame that hitches is covered).</summary>
-    const int BudgetPerFrame = 16, BudgetMax = 4000;
+    /// <summary>
+    /// Messages a peer may send: this many more each frame, up to the cap (a frame that hitches is covered). Inputs
+    /// past their budget are only skipped (the next datagram repeats them); any other message past its own,
+    /// smaller budget drops the peer: a player sends one every 60 ticks or so.
+    /// </summary>
+    const int InputBudgetPerFrame = 16, InputBudgetMax = 4000, OtherBudgetMax = 200;
     /// <summary>The largest message a client may send (inputs for every slot at the longest batch fit well under).</summary>
     const int MaxClientMessage = 1024;
     const int MaxNotes = 64, HashRing = 8;
@@ -49,6 +53,8 @@ public sealed partial class LockstepSession : INetListener
     public Action<int, ulong>? hashed;
 
     public int stalledTicks, desyncs, resyncs, frames;
+    /// <summary>Input datagrams skipped because their sender was over its budget.</summary>
+    public int skipped;
     public long bytesOut, bytesIn;
 
     readonly Queue<NetNote> _notes = new();
