@@ -11,8 +11,8 @@ namespace BombEggs.Bench;
 /// net-soak [matches] [threads]: short matches of computer players (each machine's own person slots driven by a
 ///   computer player on that machine, the other slots the game's own), a cell flipped on one side in half of them:
 ///   every hash compared afterwards, so a desync nobody reported would show.
-/// net-latency [seconds]: paced at 60 frames a second through LiteNetLib's latency and loss simulation, 150 ms / 5 %
-///   and 50 ms / 1 %, both modes: stalled ticks a minute, the longest stall, input delay, bytes a second per player,
+/// net-latency [seconds]: paced at 60 frames a second through a lossy link (LossyLink: LiteNetLib's own simulation is
+///   left out of the package's release build), 150 ms / 5 % and 50 ms / 1 %, both modes: stalled ticks a minute, the longest stall, input delay, bytes a second per player,
 ///   and the time a flipped cell takes to be put right.
 /// net-fuzz [datagrams]: random datagrams at a host (its lobby, a match in play, and raw UDP at a LiteNetLib host).
 /// </summary>
@@ -21,6 +21,7 @@ public static class NetSoak
     sealed class Pair : IDisposable
     {
         public readonly LiteTransport hostNet, clientNet;
+        public readonly LossyLink? link;
         public readonly LockstepSession host, client;
         public readonly ILockstepMode mode;
         public readonly Dictionary<int, ulong>[] hashes = { new(), new() };
@@ -47,14 +48,15 @@ public static class NetSoak
                 : DuelNetMode.Encode(new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelPerson(DuelDevice.Keys2)), 1));
             byte[] owners = versus ? new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner } : new byte[] { 0, LockstepSession.Open };
             hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, IPAddress.Loopback);
-            clientNet = LiteTransport.Join(new IPEndPoint(IPAddress.Loopback, hostNet.port));
-            hostNet.statistics = clientNet.statistics = true;
+            int to = hostNet.port;
             if (rttMs > 0 || lossPercent > 0)
             {
                 int half = rttMs / 2, jitter = Math.Min(10, half / 5);
-                hostNet.Simulate(half - jitter, half + jitter, lossPercent);
-                clientNet.Simulate(half - jitter, half + jitter, lossPercent);
+                link = new LossyLink(hostNet.port, half - jitter, half + jitter, lossPercent, seed);
+                to = link.port;
             }
+            clientNet = LiteTransport.Join(new IPEndPoint(IPAddress.Loopback, to));
+            hostNet.statistics = clientNet.statistics = true;
             host = LockstepSession.Host(hostNet, mode, setup, seed, owners, "Host");
             client = LockstepSession.Join(clientNet, mode, "Guest");
             host.log = client.log = line => { lock (log) log.Add(line); };
@@ -64,12 +66,12 @@ public static class NetSoak
         }
 
         /// <summary>Frames until the match has begun on both machines; false if it never did.</summary>
-        public bool Start(Func<bool> wait)
+        public bool Start(Func<bool> wait, int maxDelay = LockstepSession.MaxDelay)
         {
             for (int f = 0; f < 20000; f++)
             {
                 Frame();
-                if (host.phase == NetPhase.Lobby && host.lobby.Length == 2 && host.lobby[1].ready && !host.Start(out _)) continue;
+                if (host.phase == NetPhase.Lobby && host.lobby.Length == 2 && host.lobby[1].ready && !host.Start(out _, maxDelay)) continue;
                 if (host.phase == NetPhase.Playing && client.phase == NetPhase.Playing) return true;
                 if (!wait()) return false;
             }
@@ -127,6 +129,7 @@ public static class NetSoak
         {
             hostNet.Dispose();
             clientNet.Dispose();
+            link?.Dispose();
         }
     }
 
@@ -263,20 +266,22 @@ public static class NetSoak
 
     static void Latency(int seconds)
     {
-        var runs = new List<(string name, bool versus, int rtt, int loss)>
+        var runs = new List<(string name, bool versus, int rtt, int loss, int maxDelay)>
         {
-            ("versus 150 ms 5 %", true, 150, 5), ("duel 150 ms 5 %", false, 150, 5),
-            ("versus 50 ms 1 %", true, 50, 1), ("duel 50 ms 1 %", false, 50, 1),
+            ("versus 150 ms 5 %", true, 150, 5, 4), ("duel 150 ms 5 %", false, 150, 5, 4),
+            ("versus 50 ms 1 %", true, 50, 1, 4), ("duel 50 ms 1 %", false, 50, 1, 4),
+            // what a longer delay than the 4-tick cap would buy at 150 ms
+            ("versus 150 ms 5 %, delay up to 6", true, 150, 5, 6), ("duel 150 ms 5 %, delay up to 6", false, 150, 5, 6),
         };
         var lines = new string[runs.Count];
-        var threads = runs.Select((r, k) => new Thread(() => lines[k] = Paced(r.name, r.versus, r.rtt, r.loss, seconds))).ToList();
+        var threads = runs.Select((r, k) => new Thread(() => lines[k] = Paced(r.name, r.versus, r.rtt, r.loss, seconds, r.maxDelay))).ToList();
         threads.ForEach(th => th.Start());
         threads.ForEach(th => th.Join());
-        Console.WriteLine($"net-latency: {seconds} s each, 60 frames a second, LiteNetLib's simulation on both sockets (half the round trip each way)");
+        Console.WriteLine($"net-latency: {seconds} s each, 60 frames a second, through a link of half the round trip each way (±10 ms) losing the share given of the datagrams each way");
         foreach (var l in lines) Console.WriteLine(l);
     }
 
-    static string Paced(string name, bool versus, int rtt, int loss, int seconds)
+    static string Paced(string name, bool versus, int rtt, int loss, int seconds, int maxDelay)
     {
         using var p = new Pair(versus, 42, rtt, loss);
         var clock = Stopwatch.StartNew();
@@ -291,12 +296,18 @@ public static class NetSoak
         }
         // a second of lobby first, so the round trip is measured before the host picks the delay
         for (int f = 0; f < 60; f++) { p.Frame(); Wait(); }
-        if (!p.Start(Wait)) return $"{name}: did not start";
+        int startRtt = p.hostNet.RoundTripMs(0);
+        if (!p.Start(Wait, maxDelay)) return $"{name}: did not start";
+        long lost0 = p.link?.lost ?? 0, passed0 = p.link?.passed ?? 0;
         long startFrames = p.host.frames, startStalls = p.host.stalledTicks, clientStartStalls = p.client.stalledTicks;
         long hostBytes0 = p.host.bytesOut, clientBytes0 = p.client.bytesOut, hostWire0 = p.hostNet.bytesSent, clientWire0 = p.clientNet.bytesSent;
         var begin = clock.Elapsed;
-        int longest = 0, streak = 0, worstRoundTrip = 0, corruptions = 0;
+        int longest = 0, streak = 0, corruptions = 0;
+        long rttSum = 0, rttCount = 0;
         var resyncMs = new List<double>();
+        var fixMs = new List<double>();
+        double foundAt = -1;
+        int desyncNotes = 0;
         double corruptedAt = -1;
         int nextCorruption = 600;
         int seenClientResyncs = 0;
@@ -306,7 +317,10 @@ public static class NetSoak
             p.Frame();
             streak = p.client.tick == before ? streak + 1 : 0;
             longest = Math.Max(longest, streak);
-            worstRoundTrip = Math.Max(worstRoundTrip, p.hostNet.RoundTripMs(0));
+            rttSum += p.hostNet.RoundTripMs(0);
+            rttCount++;
+            int seen = p.hostNotes.Count(n => n.kind == NetNoteKind.Desync);
+            if (seen > desyncNotes) { desyncNotes = seen; foundAt = clock.Elapsed.TotalMilliseconds; }
             if (p.client.tick >= nextCorruption)
             {
                 Pair.Corrupt(p.client, (ulong)nextCorruption);
@@ -318,20 +332,21 @@ public static class NetSoak
             {
                 seenClientResyncs = p.client.resyncs;
                 if (corruptedAt >= 0) resyncMs.Add(clock.Elapsed.TotalMilliseconds - corruptedAt);
-                corruptedAt = -1;
+                if (foundAt >= 0) fixMs.Add(clock.Elapsed.TotalMilliseconds - foundAt);
+                corruptedAt = foundAt = -1;
             }
             Wait();
         }
         double secs = (clock.Elapsed - begin).TotalSeconds;
         double minutes = secs / 60;
         long hostStalls = p.host.stalledTicks - startStalls, clientStalls = p.client.stalledTicks - clientStartStalls;
-        int players = versus ? 2 : 2;
-        return $"{name}: delay {p.host.delay} ticks (round trip seen {worstRoundTrip} ms); {p.host.frames - startFrames} frames, ticks {p.host.tick}; " +
+        return "{name}: delay {p.host.delay} ticks (round trip {startRtt} ms at the start, {rttSum / Math.Max(1, rttCount)} ms on average); {p.host.frames - startFrames} frames, ticks {p.host.tick}; " +
             $"stalled ticks a minute host {hostStalls / minutes:F0}, client {clientStalls / minutes:F0}; longest stall {longest} frames ({longest * frame:F0} ms); " +
             $"sent a second per player: host {(p.host.bytesOut - hostBytes0) / secs:F0} B payload / {(p.hostNet.bytesSent - hostWire0) / secs:F0} B on the wire, " +
-            $"client {(p.client.bytesOut - clientBytes0) / secs:F0} B / {(p.clientNet.bytesSent - clientWire0) / secs:F0} B ({players} players); " +
-            $"corruptions {corruptions}, resynced {resyncMs.Count}, corruption to resync at the client {(resyncMs.Count > 0 ? resyncMs.Max() : 0):F0} ms at worst " +
-            $"(the check is every 60 ticks); desyncs host {p.host.desyncs}";
+            $"client {(p.client.bytesOut - clientBytes0) / secs:F0} B / {(p.clientNet.bytesSent - clientWire0) / secs:F0} B; " +
+            $"corruptions {corruptions}, resynced {resyncMs.Count}, at worst {(resyncMs.Count > 0 ? resyncMs.Max() : 0):F0} ms from corruption " +
+            $"to the client's resync (the check is every 60 ticks), {(fixMs.Count > 0 ? fixMs.Max() : 0):F0} ms from the host's finding it; desyncs host {p.host.desyncs}; " +
+            $"link lost {(p.link?.lost ?? 0) - lost0} of {(p.link?.lost ?? 0) - lost0 + (p.link?.passed ?? 0) - passed0} datagrams";
     }
 
     // ------------------------------------------------------------ fuzz

@@ -3,7 +3,7 @@ using BombEggs.Game;
 
 namespace BombEggs.Tests.Net;
 
-/// <summary>Sessions over LiteNetLib on 127.0.0.1 (ephemeral ports), with its own loss and latency simulation.</summary>
+/// <summary>Sessions over LiteNetLib on 127.0.0.1 (ephemeral ports), through a slow and lossy link.</summary>
 public class LoopbackTests
 {
     static readonly IPAddress Loopback = IPAddress.Loopback;
@@ -11,7 +11,7 @@ public class LoopbackTests
     [Theory]
     [InlineData("versus")]
     [InlineData("duel")]
-    public void Two_machines_over_LiteNetLib_with_loss_and_latency_play_the_same_game(string mode)
+    public void Two_machines_over_LiteNetLib_through_loss_and_latency_play_the_same_game(string mode)
     {
         ILockstepMode m = mode == "versus" ? VersusNetMode.Instance : DuelNetMode.Instance;
         byte[] setup = mode == "versus"
@@ -25,9 +25,9 @@ public class LoopbackTests
             ? new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner }
             : new byte[] { 0, LockstepSession.Open };
         using var hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, Loopback);
-        using var clientNet = LiteTransport.Join(new IPEndPoint(Loopback, hostNet.port));
-        hostNet.Simulate(5, 15, 5);
-        clientNet.Simulate(5, 15, 5);
+        // 10–30 ms each way and 5 % of the datagrams lost, both ways, LiteNetLib's own packets and all
+        using var link = new LossyLink(hostNet.port, 10, 30, 5);
+        using var clientNet = LiteTransport.Join(new IPEndPoint(Loopback, link.port));
         var log = new List<string>();
         var host = LockstepSession.Host(hostNet, m, setup, 99, owners, "Ann");
         var client = LockstepSession.Join(clientNet, m, "Bo");
@@ -39,12 +39,20 @@ public class LoopbackTests
 
         var local = new byte[m.slots * m.inputSize];
         var rnd = new ModelRandom(3);
+        // each machine's duel side played by a computer player of its own, reading its own match
+        var drivers = new[] { new DuelBot(DuelLevel.Hard, 1), new DuelBot(DuelLevel.Normal, 2) };
+        void Drive(LockstepSession s)
+        {
+            if (s.game is DuelLockstep d) DuelLockstep.Write(drivers[s.index].Next(d.match, s.index), local.AsSpan(s.index * 4, 4));
+            else for (int i = 0; i < local.Length; i++) local[i] = (byte)(rnd.Next() & 0x1F);
+        }
         bool started = false;
         // bounded: the loop ends by itself whatever the network does
         for (int frame = 0; frame < 40000 && (host.tick < 600 || client.tick < 600); frame++)
         {
-            for (int i = 0; i < local.Length; i++) local[i] = m.inputSize == 1 ? (byte)(rnd.Next() & 0x1F) : (byte)0;
+            Drive(host);
             host.Update(local);
+            Drive(client);
             client.Update(local);
             if (!started && host.lobby.Length == 2 && host.lobby[1].ready) started = host.Start(out _);
             Thread.Sleep(1);
@@ -54,6 +62,7 @@ public class LoopbackTests
         Assert.True(host.tick >= 600 && client.tick >= 600, $"ticks {host.tick}/{client.tick}: {string.Join(" | ", log)}");
         Assert.Equal(0, host.desyncs + client.desyncs);
         Assert.Empty(log);
+        Assert.True(link.lost > 0);
         Assert.Equal("Bo", host.lobby[1].name);
         foreach (var (t, h) in hashes[0])
             if (hashes[1].TryGetValue(t, out var other)) Assert.Equal(h, other);

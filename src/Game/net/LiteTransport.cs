@@ -7,7 +7,9 @@ namespace BombEggs.Game;
 
 /// <summary>
 /// <see cref="INetTransport"/> over LiteNetLib: reliable-ordered and unreliable datagrams on UDP, its own pings
-/// for the round trip, and the unconnected messages that LAN discovery uses. Events are delivered by
+/// for the round trip, and the unconnected messages that LAN discovery uses. (The package's release build leaves
+/// out LiteNetLib's latency and loss simulation: its fields are there but do nothing, so tests put a lossy link
+/// between two of these instead.) Events are delivered by
 /// <see cref="Poll"/> on the caller's thread; <see cref="Flush"/> sends what is queued without waiting for
 /// LiteNetLib's own update.
 /// </summary>
@@ -26,6 +28,14 @@ public sealed class LiteTransport : INetTransport, INetEventListener
     public byte[]? discoveryReply;
     /// <summary>Reasons this side's own drops gave, so the local event says the same as the far side sees.</summary>
     readonly Dictionary<int, string> _dropReasons = new();
+
+    // LiteNetLib writes a line to the console for every datagram it cannot read: a stranger could fill the log.
+    static LiteTransport() => NetDebug.Logger = new Quiet();
+
+    sealed class Quiet : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args) { }
+    }
 
     LiteTransport(int maxPeers)
     {
@@ -60,16 +70,6 @@ public sealed class LiteTransport : INetTransport, INetEventListener
     }
 
     public int port => _manager.LocalPort;
-
-    /// <summary>LiteNetLib's own latency and loss simulation (both directions of this side's socket).</summary>
-    public void Simulate(int minLatencyMs, int maxLatencyMs, int lossPercent)
-    {
-        _manager.SimulateLatency = maxLatencyMs > 0;
-        _manager.SimulationMinLatency = minLatencyMs;
-        _manager.SimulationMaxLatency = maxLatencyMs;
-        _manager.SimulatePacketLoss = lossPercent > 0;
-        _manager.SimulationPacketLossChance = lossPercent;
-    }
 
     public long bytesSent => _manager.Statistics.BytesSent;
 

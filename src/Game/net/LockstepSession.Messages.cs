@@ -87,12 +87,14 @@ public sealed partial class LockstepSession
             {
                 if (phase != NetPhase.Lobby) return "the host started a match twice";
                 int d = m.U8();
-                if (d is < MinDelay or > MaxDelay) return $"the host asked for an input delay of {d}";
+                if (d is < MinDelay or > MaxAcceptedDelay) return $"the host asked for an input delay of {d}";
                 return SetupFromHost(ref m, true, d);
             }
             case NetMessage.Lobby:
                 return phase is NetPhase.Lobby or NetPhase.Playing ? LobbyFromHost(ref m) : "the host sent a lobby before its setup";
             case NetMessage.Inputs:
+                // unreliable inputs may overtake the reliable start: they come again
+                if (phase == NetPhase.Lobby) return null;
                 return phase == NetPhase.Playing ? Inputs(ref m, null) : "the host sent inputs outside a match";
             case NetMessage.Hash:
                 return phase == NetPhase.Playing ? HashFrom(ref m, null) : "the host sent a hash outside a match";

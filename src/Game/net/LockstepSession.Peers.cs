@@ -56,8 +56,11 @@ public sealed partial class LockstepSession
         return n;
     }
 
-    /// <summary>Starts the match once everyone in the lobby is ready and every person's slot has its machine.</summary>
-    public bool Start(out string why)
+    /// <summary>
+    /// Starts the match once everyone in the lobby is ready and every person's slot has its machine, with the input
+    /// delay for the longest round trip (at most <paramref name="maxDelay"/> ticks).
+    /// </summary>
+    public bool Start(out string why, int maxDelay = MaxDelay)
     {
         why = "";
         if (!isHost || phase != NetPhase.Lobby) { why = "not a host in its lobby"; return false; }
@@ -71,7 +74,7 @@ public sealed partial class LockstepSession
         }
         int rtt = 0;
         foreach (var r in _remotes.Values) rtt = Math.Max(rtt, _net.RoundTripMs(r.id));
-        int d = DelayFor(rtt);
+        int d = DelayFor(rtt, maxDelay);
         foreach (var r in _remotes.Values)
         {
             if (r.gone) continue;

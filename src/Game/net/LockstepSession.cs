@@ -16,7 +16,8 @@ public sealed partial class LockstepSession : INetListener
     public const int Ring = 256;
     /// <summary>How far ahead of this machine's tick an input or a hash may be.</summary>
     public const int Window = 128;
-    public const int MinDelay = 2, MaxDelay = 4;
+    /// <summary>The host picks a delay within 2–4 ticks unless told otherwise; a client takes any up to <see cref="MaxAcceptedDelay"/>.</summary>
+    public const int MinDelay = 2, MaxDelay = 4, MaxAcceptedDelay = 8;
     /// <summary>A slot waiting for someone to join (host's owners only).</summary>
     public const byte Open = 254;
     public const int MaxPeers = 3;
@@ -161,8 +162,9 @@ public sealed partial class LockstepSession : INetListener
     }
 
     /// <summary>The delay for a round trip: the inputs' way there and back within the delay, a frame each way spare.</summary>
-    public static int DelayFor(int roundTripMs) =>
-        Math.Clamp((int)Math.Ceiling((Math.Max(0, roundTripMs) + 42) / (2000.0 / VersusMatch.TicksPerSecond)), MinDelay, MaxDelay);
+    public static int DelayFor(int roundTripMs, int maxDelay = MaxDelay) =>
+        Math.Clamp((int)Math.Ceiling((Math.Max(0, roundTripMs) + 42) / (2000.0 / VersusMatch.TicksPerSecond)), MinDelay,
+            Math.Clamp(maxDelay, MinDelay, MaxAcceptedDelay));
 
     // ------------------------------------------------------------ the input ring
 

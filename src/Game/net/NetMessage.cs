@@ -8,7 +8,7 @@ namespace BombEggs.Game;
 /// Hello    1  u16 version, u8 mode, u8 slots wanted (1–4), u8 name length (≤ 24), name (UTF-8)      client → host
 /// Setup    2  u8 your index, u8 mode, u64 seed, u8 slot count, owner per slot, u8 length, setup      host → client
 /// Ready    3  u8 ready (0 or 1)                                                                        client → host
-/// Start    4  u8 input delay (2–4), then Setup's fields                                                host → client
+/// Start    4  u8 input delay (2–8), then Setup's fields                                                host → client
 /// Inputs   5  u32 ack, u8 runs, per run: u8 slot, u32 first tick, u8 count (1–32), count × input    both ways
 /// Hash     6  u32 tick (a multiple of 60), u64 hash, u8 snapshots taken so far (mod 256)               both ways
 /// Snapshot 7  u32 tick, u8 snapshots taken with this one, u16 length, the game's state                 host → client
