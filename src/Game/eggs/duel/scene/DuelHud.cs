@@ -60,6 +60,12 @@ public sealed class DuelHud
             side.warning.text.outlineWidth = 3;
             side.warning.ui!.drawOrder = 12;
             side.warning.SetShown(false);
+            // their number buffers are made now, not at the first egg sent or the first warning
+            foreach (var l in new[] { side.count, side.warning })
+            {
+                l.text!.SetNumber("", 0);
+                l.text.text = "";
+            }
         }
         h.pause = UiKit.IconButton(e, "btnPause", null, UiKit.UiSprite(e, "icon_pause"), 48, Vector2.Zero, onPause);
         h.pause.ui!.drawOrder = 11;

@@ -135,8 +135,10 @@ public sealed class DuelScene : Component
         }
         ticks++;
         DuelInput l = Input(0), r = Input(1);
+        // between rounds the fields are not stepped: what they did last is not done again
+        bool played = match.phase == DuelMatchPhase.Playing;
         match.Tick(l, r);
-        for (int s = 0; s < 2; s++)
+        for (int s = 0; s < 2 && played; s++)
         {
             var f = match.fields[s];
             views[s].AfterTick();
