@@ -32,7 +32,8 @@ public static class DuelSetupScreen
         _ => "",
     };
 
-    static string Signed(int v) => v > 0 ? $"+{v}" : v < 0 ? $"−{-v}" : "0";
+    /// <summary>"+1 egg", "0 eggs", "−2 eggs": what a side's every send gains or loses.</summary>
+    static string Eggs(int v) => (v > 0 ? $"+{v}" : v < 0 ? $"−{-v}" : "0") + (Math.Abs(v) == 1 ? " egg" : " eggs");
 
     /// <summary>The setup being edited; every change goes through the setup's own check.</summary>
     public sealed class Editor
@@ -106,7 +107,7 @@ public static class DuelSetupScreen
             UiKit.Label(e, "caption", panel, side == 0 ? "Left field" : "Right field", 28, new Vector2(440, 40), new Vector2(0, 66), Palette.TextDark);
             Row(e, keys, panel, side == 0 ? "LeftPlayer" : "RightPlayer", "Player", 8, () => PlayerLabel(ed.setup[side].player),
                 dir => { ed.StepPlayer(side, dir); Refresh(); }, refreshers);
-            Row(e, keys, panel, side == 0 ? "LeftHandicap" : "RightHandicap", "Handicap", -60, () => Signed(ed.setup[side].handicap) + " a send",
+            Row(e, keys, panel, side == 0 ? "LeftHandicap" : "RightHandicap", "Handicap", -60, () => Eggs(ed.setup[side].handicap),
                 dir => { ed.StepHandicap(side, dir); Refresh(); }, refreshers);
         }
 
@@ -135,7 +136,7 @@ public static class DuelSetupScreen
         Action<int> step, List<Action> refreshers)
     {
         var ui = e.assets.Sprites("ui");
-        UiKit.Label(e, name + "Caption", panel, caption, 24, new Vector2(150, 40), new Vector2(-165, y), Palette.TextDark, Align.Left);
+        UiKit.Label(e, name + "Caption", panel, caption, 24, new Vector2(140, 40), new Vector2(-158, y), Palette.TextDark, Align.Left);
         var prev = UiKit.IconButton(e, name + "Prev", panel, ui.Get("icon_prev"), 56, new Vector2(-54, y), () => step(-1));
         var val = UiKit.Button(e, name + "Value", panel, " ", new Vector2(196, 60), new Vector2(82, y), ButtonStyle.Secondary, () => step(+1), fontSize: 22);
         var next = UiKit.IconButton(e, name + "Next", panel, ui.Get("icon_next"), 56, new Vector2(214, y), () => step(+1));

@@ -17,8 +17,8 @@ public sealed class DuelFieldView
     public const float Left = -1.75f, Right = 15.75f, Bottom = 2.4f, Top = 33.4f;
     /// <summary>The strip above the field where the queue, the name and the wins stand.</summary>
     public const float StripBottom = 29.4f;
-    /// <summary>Where delivered eggs come from: the queue over the field.</summary>
-    public static readonly Vector2 QueuePoint = new(7, 31f);
+    /// <summary>Where the queue's egg <paramref name="i"/> stands over the field; delivered eggs fly in from there.</summary>
+    public static Vector2 QueueEgg(int i) => new(14.3f - (DuelRules.MaxDelivery - 1 - i) * 1.1f, 30.35f);
     public const float LineY = 6.9f;
     public const int Dots = 56, Breaks = 24, Falls = 48;
     const float DotSpacing = 0.7f, DotStart = 1.3f, DescentSeconds = 0.3f, ArriveSeconds = 0.4f, BreakSeconds = 0.36f;
@@ -41,6 +41,8 @@ public sealed class DuelFieldView
     }
     readonly Flyer[] _breaks = new Flyer[Breaks], _falls = new Flyer[Falls], _arrivals = new Flyer[DuelRules.MaxDelivery];
     float _descent;
+    readonly List<SceneObject> _fills = new();
+    int _wallRow = -1;
     DuelProbe _probe;
     int _probedAim = -1, _probedShots, _probedCeiling, _probedRound, _round;
     bool _symbols, _bold;
@@ -70,7 +72,7 @@ public sealed class DuelFieldView
             }
 
         _grid = e.Create("grid", root);
-        _wall = Wall(e, art, _grid);
+        _wall = Wall(e, art, _grid, _fills);
 
         _line = e.Create("line", root);
         _line.line = new LineRenderer
@@ -135,7 +137,7 @@ public sealed class DuelFieldView
     }
 
     /// <summary>The wall over the field: its position is its lower edge, the scallops' tips on it, brickwork above.</summary>
-    static SceneObject Wall(Engine e, SpriteSet art, SceneObject parent)
+    static SceneObject Wall(Engine e, SpriteSet art, SceneObject parent, List<SceneObject> fills)
     {
         var wall = e.Create("top_wall", parent);
         const float left = -1.375f, width = 16.75f;
@@ -157,6 +159,7 @@ public sealed class DuelFieldView
                 f.position = new Vector3(cx, y, 0);
                 f.scale = new Vector3(sx, 1, 1);
                 f.sprite = new SpriteRenderer { sprite = fill, order = 30 };
+                fills.Add(f);
             }
         }
         return wall;
@@ -216,7 +219,7 @@ public sealed class DuelFieldView
         a.t = -0.05f * k;
         a.duration = ArriveSeconds;
         a.cell = egg.cell;
-        a.from = QueuePoint + new Vector2((k - 3) * 1.1f, 0);
+        a.from = QueueEgg(k);
         a.to = CellLocal(egg.cell);
         a.obj.position = new Vector3(a.from, 0);
         a.obj.sprite!.sprite = EggGrid.SpriteOf(_eggs, egg.colour);
@@ -258,7 +261,14 @@ public sealed class DuelFieldView
         }
         _descent = MathF.Max(0, _descent - dt * (RowStep / (float)One) / DescentSeconds);
         _grid.position = new Vector3(0, _descent, 0);
-        _wall.position = new Vector3(0, RowY(field.ceilingRow) / (float)One + 1f, 0);
+        if (_wallRow != field.ceilingRow)
+        {
+            _wallRow = field.ceilingRow;
+            float wallY = RowY(field.ceilingRow) / (float)One + 1f;
+            _wall.position = new Vector3(0, wallY, 0);
+            // the brickwork ends at the top of the field's box, where a tall window shows more
+            foreach (var f in _fills) f.SetShown(wallY + f.position.Y - 2f < Top);
+        }
 
         var cells = field.cells;
         for (int i = 0; i < Cells; i++)

@@ -95,13 +95,17 @@ public sealed class DuelLayout : Component
             for (int i = 0; i < side.pips.Length; i++)
                 Child(side.pips[i], new Vector2(size.X / 2 - Units(0.4f) - pip / 2 - (needed - 1 - i) * (pip + pipGap), top - rowH * 0.6f), new Vector2(pip, pip));
 
+            // the queue right-aligned along the bottom row, its count on the row above, both clear of the name
             float egg = Units(1.0f);
-            var queueCentre = Canvas(o + DuelFieldView.QueuePoint) - (stripMin + stripMax) / 2;
             float qy = -size.Y / 2 + rowH * 0.62f;
             for (int i = 0; i < side.queue.Length; i++)
-                Child(side.queue[i], new Vector2(queueCentre.X + (i - 3) * Units(1.1f), qy), new Vector2(egg, egg));
-            Child(side.count, new Vector2(size.X / 2 - Units(0.4f) - Units(2.6f), qy + rowH * 0.15f), new Vector2(Units(5.2f), rowH));
-            side.countFont = Font(0.9f);
+            {
+                var at = Canvas(o + DuelFieldView.QueueEgg(i)) - (stripMin + stripMax) / 2;
+                Child(side.queue[i], new Vector2(at.X, qy), new Vector2(egg, egg));
+            }
+            Child(side.count, new Vector2(size.X / 2 - Units(0.4f) - Units(3.2f), top - rowH * 1.5f), new Vector2(Units(6.4f), rowH * 0.9f));
+            side.count.text!.align = Align.Right;
+            side.countFont = Font(0.85f);
             side.count.text!.fontSize = side.countFont;
 
             Place(side.warning, Canvas(o + new Vector2(7, 9.6f)), new Vector2(Units(10), Units(2.4f)));
