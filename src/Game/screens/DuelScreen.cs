@@ -11,7 +11,7 @@ namespace BombEggs.Game;
 public static class DuelScreen
 {
     public static readonly IReadOnlyList<string> Sheets =
-        ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", FocusRing.Sheet];
+        ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "duel", "ui", FocusRing.Sheet];
 
     public static void Setup(Engine e, DuelSetup setup)
     {
@@ -28,7 +28,7 @@ public static class DuelScreen
         scene.views[1] = new DuelFieldView(e, match.fields[1], DuelLayout.RightOrigin, "field_right");
         var boards = new Boards(e, scene, setup);
         scene.boards = boards;
-        scene.hud = DuelHud.Build(e, setup, EggGrid.PlainSpriteOf(e.assets.Sprites("eggs_resource"), 5), boards.Pause);
+        scene.hud = DuelHud.Build(e, setup, e.assets.Sprites("duel").Get("egg_waiting"), boards.Pause);
         layout.hud = scene.hud;
         (scene.shotSound, scene.bounceSound, scene.breakSound) = (e.assets.TrySound("shot"), e.assets.TrySound("bounce"), e.assets.TrySound("egg_break"));
         (scene.winSound, scene.loseSound) = (e.assets.TrySound("win"), e.assets.TrySound("lose"));
