@@ -55,10 +55,11 @@ public sealed class DesktopProgramTests : IDisposable
         var line = Assert.Single(Lines(r.stderr));
         Assert.True(line.Length <= 200, line);
         Assert.DoesNotContain(line, c => char.IsControl(c));
+        var help = Exec(["--help"], display: true).stdout;
         foreach (var (name, screen) in ScreenNames.Plain)
         {
             Assert.Contains(name, line);
-            Assert.Contains(screen, line);
+            Assert.Contains(screen, help);
         }
     }
 

@@ -6,20 +6,9 @@ namespace BombEggs.Tests.Duel;
 /// <summary>The duel's last setup and its keyboard sets, through the real settings file in a folder of the test's own.</summary>
 public class DuelSettingsTests
 {
-    static GameSettings Load(string dir, string? texts = null, string? ints = null)
-    {
-        if (texts != null || ints != null)
-            File.WriteAllText(Path.Combine(dir, GameSettings.FileName),
-                "{\"version\":1,\"ints\":" + (ints ?? "{}") + ",\"reals\":{},\"texts\":" + (texts ?? "{}") + "}");
-        return GameSettings.Of(SettingsTests.Start(dir).engine);
-    }
+    static GameSettings Load(string dir, string? texts = null, string? ints = null) => VersusSettingsTests.Load(dir, texts, ints);
 
-    static void InDir(Action<string> test)
-    {
-        var dir = SettingsTests.NewDir();
-        try { test(dir); }
-        finally { Directory.Delete(dir, true); }
-    }
+    static void InDir(Action<string> test) => VersusSettingsTests.InDir(test);
 
     [Fact]
     public void The_last_setup_and_rebound_keys_are_there_after_a_restart()

@@ -34,9 +34,11 @@ public static class ScreenNames
         return null;
     }
 
-    /// <summary>Every name <see cref="FromCommandLine"/> takes, for a message.</summary>
-    public static string Accepted =>
-        string.Join(", ", Plain.Select(p => p.name)) + " (or " + string.Join(", ", Plain.Select(p => p.screen)) + ")";
+    /// <summary>
+    /// The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own are
+    /// in --help; both lists together no longer fit a line).
+    /// </summary>
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a screen's own name (see --help)";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>

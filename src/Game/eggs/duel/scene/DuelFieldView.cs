@@ -72,7 +72,8 @@ public sealed class DuelFieldView
             }
 
         _grid = e.Create("grid", root);
-        _wall = Wall(e, art, _grid, _fills);
+        _wall = e.Create("top_wall", _grid);
+        EggField.TopWallArt(e, art, _wall, -1.375f, 16.75f, _fills);
 
         _line = e.Create("line", root);
         _line.line = new LineRenderer
@@ -134,35 +135,6 @@ public sealed class DuelFieldView
         o.sprite = new SpriteRenderer { order = order };
         o.SetShown(false);
         return o;
-    }
-
-    /// <summary>The wall over the field: its position is its lower edge, the scallops' tips on it, brickwork above.</summary>
-    static SceneObject Wall(Engine e, SpriteSet art, SceneObject parent, List<SceneObject> fills)
-    {
-        var wall = e.Create("top_wall", parent);
-        const float left = -1.375f, width = 16.75f;
-        var edge = art.Get("top_wall_edge");
-        var fill = art.Get("top_wall_fill");
-        int n = (int)MathF.Ceiling(width / edge.worldSize.X);
-        float sx = width / (n * edge.worldSize.X);
-        for (int i = 0; i < n; i++)
-        {
-            float cx = left + (i + 0.5f) * edge.worldSize.X * sx;
-            var ed = e.Create("top_wall_edge", wall);
-            ed.position = new Vector3(cx, edge.worldSize.Y * 0.37f, 0);
-            ed.scale = new Vector3(sx, 1, 1);
-            ed.sprite = new SpriteRenderer { sprite = edge, order = 31 };
-            float y0 = edge.worldSize.Y * 0.87f + fill.worldSize.Y / 2;
-            for (float y = y0; y < y0 + 28; y += fill.worldSize.Y)
-            {
-                var f = e.Create("top_wall_fill", wall);
-                f.position = new Vector3(cx, y, 0);
-                f.scale = new Vector3(sx, 1, 1);
-                f.sprite = new SpriteRenderer { sprite = fill, order = 30 };
-                fills.Add(f);
-            }
-        }
-        return wall;
     }
 
     static Vector2 Local(int fx, int fy) => new(fx / (float)One, fy / (float)One);
