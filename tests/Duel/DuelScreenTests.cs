@@ -100,6 +100,31 @@ public class DuelScreenTests
         Assert.Equal(0, bytes);
     }
 
+    public static TheoryData<DuelPlayer> Opponents => new()
+    {
+        new DuelComputer(DuelLevel.Easy), new DuelComputer(DuelLevel.Normal), new DuelComputer(DuelLevel.Hard), new DuelPerson(DuelDevice.Keys2),
+    };
+
+    [Theory]
+    [MemberData(nameof(Opponents))]
+    public void A_person_on_the_arrows_plays_each_computer_level_or_a_second_person_on_A_D_W(DuelPlayer opponent)
+    {
+        using var g = Game();
+        var scene = Open(g, new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(opponent)));
+        for (int f = 0; f < 600; f++)
+        {
+            g.Key(Key.Left, f % 120 < 10);
+            g.Key(Key.D, f % 120 is > 60 and < 70);
+            g.Key(Key.Up, f % 60 == 30);
+            g.Key(Key.W, f % 60 == 45);
+            g.Step();
+        }
+        var m = scene.match;
+        // each side fired well before its shooter would fire on its own (every 7 s: at most one in the 10 s played)
+        Assert.True(m.left.shots >= 5 && m.right.shots >= 5, $"{m.left.shots} and {m.right.shots} shots");
+        Assert.True(m.stats[0].popped + m.stats[1].popped > 0);
+    }
+
     [Fact]
     public void Pause_stops_both_fields_until_resumed_and_a_pad_pauses_too()
     {
