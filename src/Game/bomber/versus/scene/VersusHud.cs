@@ -19,7 +19,7 @@ public sealed class VersusHud : Component
 
     public sealed class Card
     {
-        public SceneObject root = null!, outCover = null!, head = null!;
+        public SceneObject root = null!, outCover = null!, head = null!, controller = null!;
         public SceneObject[] pips = [];
         public UIText bombs = null!, flame = null!, speed = null!, troubleLeft = null!;
         public SceneObject kick = null!, shield = null!, trouble = null!;
@@ -119,6 +119,7 @@ public sealed class VersusHud : Component
         name.outlineWidth = 3;
         var who = Text(c.root, "controller", VersusLook.Controller(arena.setup.slots[s]), 17, new Vector2(92, 30), new Vector2(CardW - 56, -25), Palette.TextLight, Align.Right);
         who.outline = VersusLook.Edges[s];
+        c.controller = c.root.Find("controller")!;
 
         // wins: a pip for each win the match needs
         int need = arena.setup.winsNeeded;
@@ -141,21 +142,22 @@ public sealed class VersusHud : Component
             return Text(c.root, icon + "_n", "1", 21, new Vector2(26, 28), new Vector2(x + 26, y), Ink, Align.Center);
         }
         c.bombs = Stat("bombs", main.Get("hud_bomb"), 22);
-        c.flame = Stat("flame", main.Get("hud_flame"), 74);
-        c.speed = Stat("speed", vs.Get("icon_speed"), 126);
-        c.kick = Child(c.root, "kick", new Vector2(28, 28), new Vector2(174, y));
+        c.flame = Stat("flame", main.Get("hud_flame"), 70);
+        c.speed = Stat("speed", vs.Get("icon_speed"), 118);
+        c.kick = Child(c.root, "kick", new Vector2(28, 28), new Vector2(178, y));
         c.kick.image = new UIImage { sprite = vs.Get("icon_kick"), preserveAspect = true };
-        c.shield = Child(c.root, "shield", new Vector2(28, 28), new Vector2(204, y));
+        c.shield = Child(c.root, "shield", new Vector2(28, 28), new Vector2(212, y));
         c.shield.image = new UIImage { sprite = vs.Get("icon_shield"), preserveAspect = true };
-        c.trouble = Child(c.root, "trouble", new Vector2(28, 28), new Vector2(174, y));
+        c.trouble = Child(c.root, "trouble", new Vector2(28, 28), new Vector2(178, y));
         c.trouble.image = new UIImage { preserveAspect = true };
         c.troubleLeft = Text(c.trouble, "left", "10s", 18, new Vector2(40, 26), new Vector2(50, -14), Color.Hex("#8E2230"), Align.Center);
 
+        // out of the round: the card dims and says so where it named the controller
         c.outCover = Child(c.root, "out", new Vector2(CardW, CardH), new Vector2(CardW / 2, -CardH / 2));
-        c.outCover.image = new UIImage { color = new Color(43, 45, 66, 150), cornerRadius = 20 };
-        var outLabel = Text(c.outCover, "label", "Out", 36, new Vector2(160, 50), new Vector2(CardW / 2, -CardH / 2 - 14), Palette.TextLight, Align.Center);
-        outLabel.outline = Ink;
-        outLabel.outlineWidth = 3;
+        c.outCover.image = new UIImage { color = new Color(43, 45, 66, 130), cornerRadius = 20 };
+        var pill = Child(c.outCover, "pill", new Vector2(76, 32), new Vector2(CardW - 50, -25));
+        pill.image = new UIImage { color = Ink, cornerRadius = 16 };
+        Text(pill, "label", "Out", 20, new Vector2(70, 30), new Vector2(38, -16), Palette.TextLight, Align.Center);
         return c;
     }
 
@@ -216,6 +218,7 @@ public sealed class VersusHud : Component
             Shown(c.kick, p.kick && !trouble);
             Shown(c.shield, p.shield && !trouble);
             Shown(c.outCover, inRound && !p.alive);
+            Shown(c.controller, !c.outCover.shown);
         }
 
         if (_shownRound != m.round)
