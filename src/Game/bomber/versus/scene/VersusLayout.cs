@@ -93,13 +93,5 @@ public sealed class VersusLayout : Component
 
     static void Place(SceneObject o, Vector2 centre) => o.position = new Vector3(centre, 0);
 
-    /// <summary>A canvas rectangle (centre and size, y up) in world units.</summary>
-    RectF WorldRect(Vector2 centre, Vector2 size)
-    {
-        float k = engine.canvas.scale, H = engine.canvas.size.Y;
-        var cam = engine.camera;
-        var a = cam.ScreenToWorld(new Vector2((centre.X - size.X / 2) * k, (H - centre.Y - size.Y / 2) * k));
-        var b = cam.ScreenToWorld(new Vector2((centre.X + size.X / 2) * k, (H - centre.Y + size.Y / 2) * k));
-        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-    }
+    RectF WorldRect(Vector2 centre, Vector2 size) => bomber_layout.WorldRect(engine, centre, size);
 }
