@@ -267,6 +267,52 @@ public class SceneTests
         finally { g.Dispose(); }
     }
 
+    static SceneObject? Shown(TestGame g, string name, float x, float y) =>
+        g.engine.objects.FirstOrDefault(o => o.name == name && o.shownInHierarchy && o.position.X == x && o.position.Y == y);
+
+    [Fact]
+    public void A_blast_is_drawn_as_a_centre_with_arms_and_tips_turned_outward_and_players_wear_what_they_carry()
+    {
+        using var g = Open(TwoAtKeys);
+        var a = Arena(g);
+        PastCountdown(g);
+        var m = a.match;
+        m.ClearBoard();
+        m.PutPlayer(0, 1, 9);
+        m.PutPlayer(1, 15, 1);
+        m.PutBomb(0, 7, 5, fuse: 1, range: 2);
+        g.Step();
+        // cell, piece, turn (counter-clockwise degrees): the tip's art points up, the arm's lies flat
+        var pieces = new (int x, int y, string piece, float turn)[]
+        {
+            (7, 5, "flame_center", 0), (6, 5, "flame_straight", 0), (8, 5, "flame_straight", 0),
+            (5, 5, "flame_tip", 90), (9, 5, "flame_tip", -90), (7, 6, "flame_straight", 90), (7, 4, "flame_straight", 90),
+            (7, 7, "flame_tip", 0), (7, 3, "flame_tip", 180),
+        };
+        foreach (var (x, y, piece, turn) in pieces)
+        {
+            var f = Shown(g, "versus_flame", x, y);
+            Assert.True(f != null, $"no flame drawn at {x},{y}");
+            Assert.StartsWith(piece + "_", f.sprite!.sprite!.name);
+            Assert.Equal(turn, f.rotation);
+        }
+        Assert.Null(Shown(g, "versus_flame", 7, 8));
+        Assert.Null(Shown(g, "versus_flame", 4, 5));
+
+        var red = g.engine.objects.Single(o => o.name == "versus_player" && o.shownInHierarchy && o.position.X == 1);
+        Assert.StartsWith("red_", red.sprite!.sprite!.name);
+        Assert.DoesNotContain(red.children, c => c.shownInHierarchy);
+        m.players[0].shield = true;
+        m.players[0].trouble = VersusTrouble.Reversed;
+        m.players[0].troubleTicks = 300;
+        g.Step();
+        Assert.Equal(["shield", "trouble_reversed"], red.children.Where(c => c.shownInHierarchy).Select(c => c.sprite!.sprite!.name).Order());
+        var card = a.hud!.cards[0]!;
+        Assert.True(card.trouble.shown);
+        Assert.Equal("5s", card.troubleLeft.text);
+        Assert.False(card.shield.shown); // the trouble takes its place while it lasts
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(540, 960)]
