@@ -96,6 +96,8 @@ public class SceneTests
         var a = Arena(g);
         PastCountdown(g);
         g.Step(20);
+        // the card asks for the pad until it is plugged in
+        Assert.Equal("Plug pad 2!", a.hud!.cards[1]!.whoText.text);
         g.backend.next.pads[1].connected = true;
         g.backend.next.pads[1].buttons |= PadButton.Start;
         g.Step();
@@ -105,6 +107,7 @@ public class SceneTests
         Assert.Equal(1, a.pausedBy);
         Assert.True(a.pauseBoard!.shown);
         Assert.Equal("Blue paused the match", a.pausedByText!.text);
+        Assert.Equal("Pad 2", a.hud.cards[1]!.whoText.text);
         long t = a.ticks, hash = (long)a.match.Hash();
         g.Step(90);
         Assert.Equal(t, a.ticks);

@@ -63,6 +63,7 @@ public sealed class VersusArena : Component
     {
         this.setup = setup.Validate().sane;
         this.seed = seed;
+        engine.time.timeScale = 1;
         match = new VersusMatch(this.setup, seed);
         controls = VersusControls.For(engine, this.setup);
         for (int s = 0; s < VersusSlots.Count; s++)

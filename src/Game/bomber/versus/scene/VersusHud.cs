@@ -20,6 +20,9 @@ public sealed class VersusHud : Component
     public sealed class Card
     {
         public SceneObject root = null!, outCover = null!, head = null!, controller = null!;
+        /// <summary>Who plays the slot, and what the card says instead while that player's gamepad is not plugged in.</summary>
+        public string who = "", unplugged = "";
+        public UIText whoText = null!;
         public SceneObject[] pips = [];
         public UIText bombs = null!, flame = null!, speed = null!, troubleLeft = null!;
         public SceneObject kick = null!, shield = null!, trouble = null!;
@@ -120,6 +123,10 @@ public sealed class VersusHud : Component
         var who = Text(c.root, "controller", VersusLook.Controller(arena.setup.slots[s]), 17, new Vector2(92, 30), new Vector2(CardW - 56, -25), Palette.TextLight, Align.Right);
         who.outline = VersusLook.Edges[s];
         c.controller = c.root.Find("controller")!;
+        c.whoText = who;
+        c.who = who.text;
+        int pad = VersusControls.PadIndex(arena.setup.slots[s].device);
+        c.unplugged = arena.setup.slots[s].kind == VersusSlotKind.Person && pad >= 0 ? $"Plug pad {pad + 1}!" : c.who;
 
         // wins: a pip for each win the match needs
         int need = arena.setup.winsNeeded;
@@ -219,6 +226,7 @@ public sealed class VersusHud : Component
             Shown(c.shield, p.shield && !trouble);
             Shown(c.outCover, inRound && !p.alive);
             Shown(c.controller, !c.outCover.shown);
+            Set(c.whoText, arena.controls.Ready(input, s) ? c.who : c.unplugged);
         }
 
         if (_shownRound != m.round)
