@@ -16,7 +16,7 @@ public sealed class DuelDesktopTests : IDisposable
 
     /// <summary>
     /// From the setup by the keyboard alone: the right side stepped down to the easy computer, Start; then the
-    /// person turns and fires, pauses and plays on.
+    /// person turns and fires, pauses and plays on after the 3-2-1.
     /// </summary>
     static string Script()
     {
@@ -40,7 +40,7 @@ public sealed class DuelDesktopTests : IDisposable
         Press("Escape");
         f += 30;
         Press("Escape");
-        f += 10;
+        f += (int)(ResumeCountdown.Length * 60) + 10;
         s.Append($"at {f} keydown Right\nat {f + 25} keyup Right\n");
         f += 30;
         Press("Up");

@@ -139,9 +139,11 @@ public class DuelScreenTests
         g.Key(Key.Right, false);
         Assert.Equal(tick, scene.match.tick);
         Assert.Equal(aim, scene.match.left.aim);
-        Tap(g, Key.Escape); // the board's back: resume
-        g.Step(2);
+        Tap(g, Key.Escape); // the board's back: resume, after a 3-2-1
+        g.Seconds(ResumeCountdown.Length - 0.2f);
         Assert.False(Up(g, "pause_board"));
+        Assert.Equal(tick, scene.match.tick);
+        g.Seconds(0.4f);
         Assert.True(scene.match.tick > tick);
 
         g.Pad(PadButton.Start);
@@ -192,7 +194,7 @@ public class DuelScreenTests
         Assert.True(Up(g, "pause_board"));
         Assert.Equal(0, f.shots);
         Tap(g, Key.Escape);
-        g.Step(2);
+        g.Seconds(ResumeCountdown.Length + 0.1f);
         g.Tap(shooter.X + 100, shooter.Y - 300);
         Assert.Equal(1, f.shots);
         Assert.True(f.aim < DuelGeometry.AimUp);
@@ -226,9 +228,10 @@ public class DuelScreenTests
             at 200 press Up
             at 260 press Escape
             at 300 press Escape
-            at 320 press Up
-            at 400 press Up
-            at 520 quit
+            at 330 press Up
+            at 440 press Up
+            at 520 press Up
+            at 580 quit
             """;
         var dir = Path.Combine(Path.GetTempPath(), "bombeggs-duel-rec-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -26,7 +26,9 @@ public static class DuelScreen
         var match = new DuelMatch(setup, DuelScene.SeedFrom(e.random));
         scene.views[0] = new DuelFieldView(e, match.fields[0], Vector2.Zero, "field_left");
         scene.views[1] = new DuelFieldView(e, match.fields[1], DuelLayout.RightOrigin, "field_right");
-        var boards = new Boards(e, scene, setup);
+        var countdown = e.Create("resume_countdown").Add<ResumeCountdown>();
+        var boards = new Boards(e, scene, setup, countdown);
+        countdown.playing = () => !boards.Paused && scene.match.phase == DuelMatchPhase.Playing;
         scene.boards = boards;
         scene.hud = DuelHud.Build(e, setup, e.assets.Sprites("duel").Get("egg_waiting"), boards.Pause);
         layout.hud = scene.hud;
@@ -42,13 +44,15 @@ public static class DuelScreen
         readonly Engine _e;
         readonly DuelScene _scene;
         readonly DuelSetup _setup;
+        readonly ResumeCountdown _countdown;
         readonly UiBoard _pause, _results;
         readonly SceneObject _card, _cardTitle, _cardScore;
         readonly SceneObject _resultsNames, _resultsWins, _resultsPopped, _resultsSent;
 
-        public Boards(Engine e, DuelScene scene, DuelSetup setup)
+        public Boards(Engine e, DuelScene scene, DuelSetup setup, ResumeCountdown countdown)
         {
             _e = e;
+            _countdown = countdown;
             _scene = scene;
             _setup = setup;
             var ui = e.assets.Sprites("ui");
@@ -111,19 +115,21 @@ public static class DuelScreen
         public void Pause()
         {
             if (_results.root.shown) return;
+            _countdown.Cancel();
             _pause.root.SetShown(true);
             _e.time.timeScale = 0;
         }
 
+        /// <summary>Both fields go on after a 3-2-1, as every game does after its pause.</summary>
         void Resume()
         {
             _pause.root.SetShown(false);
-            _e.time.timeScale = 1;
-            _scene.Quiet();
+            _countdown.Begin(_scene.Quiet);
         }
 
         void Close()
         {
+            _countdown.Cancel();
             _pause.root.SetShown(false);
             _results.root.SetShown(false);
             _card.SetShown(false);

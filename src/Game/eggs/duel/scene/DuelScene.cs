@@ -16,7 +16,8 @@ public interface IDuelBoards
 /// Runs an egg duel on the screen: the match ticks at a fixed 1/60 s from the game clock (the time accumulated,
 /// the catch-up capped), fed each tick by the people's controls and the computers' own players; after every tick
 /// the fields' views start what the tick did and the sounds play; every frame the views and the heads-up show the
-/// match as it stands. Pause (Escape, Start on any pad) stops both fields. A steady frame allocates nothing.
+/// match as it stands. Pause (Escape, Start on any pad) stops both fields, and they go on after a 3-2-1. A steady
+/// frame allocates nothing.
 /// </summary>
 public sealed class DuelScene : Component
 {
@@ -70,7 +71,7 @@ public sealed class DuelScene : Component
     /// <summary>The next frame or two take no fire from the people (a board was just closed with a press).</summary>
     public void Quiet() => _quietFrames = 2;
 
-    bool Covered => SettingsPanel.IsOpen(engine) || HowToPlay.Blocks(engine);
+    bool Covered => SettingsPanel.IsOpen(engine) || ResumeCountdown.Holds(engine);
 
     public override void OnFrame()
     {
