@@ -25,7 +25,15 @@ public sealed partial class SettingsPanelView : Component
         public GameAction action;
         public bool pad;
         public int slot;
+        /// <summary>The versus keyboard set of a versus key slot (0 to 2); -1 for the games' own controls.</summary>
+        public int set = -1;
+        public VersusMove move;
+        /// <summary>A versus set's card: the line naming its keys.</summary>
+        public SceneObject? summary;
     }
+
+    /// <summary>The first versus keyboard set's first key: where the versus setup's Keys button opens the panel.</summary>
+    public const string VersusKeysFocus = "VKey.1.Up.0";
 
     public Action? closed;
     public Page page { get; private set; }
@@ -46,6 +54,9 @@ public sealed partial class SettingsPanelView : Component
     GameAction _capAction;
     bool _capPad;
     int _capSlot;
+    /// <summary>The versus set being bound, or -1 for the games' controls.</summary>
+    int _capSet = -1;
+    VersusMove _capMove;
     string _conflict = "";
     /// <summary>Seconds the pad's East has been held while a pad button is captured; -1 when it is up.</summary>
     float _eastFor = -1;
@@ -84,6 +95,16 @@ public sealed partial class SettingsPanelView : Component
     }
 
     public override void OnRemoved() => SettingsPanel.Gone(engine, this);
+
+    /// <summary>Starts on a named control with the ring shown, scrolled to it once laid out.</summary>
+    public void StartOn(string name)
+    {
+        if (!FocusOn(name)) return;
+        _ringShown = true;
+        _ringOn = null;
+        ShowRing();
+        _reveal = true;
+    }
 
     /// <summary>Leaves the panel for the screen under it.</summary>
     public void Close()
@@ -305,6 +326,8 @@ public sealed partial class SettingsPanelView : Component
         _capAction = slot.action;
         _capPad = slot.pad;
         _capSlot = slot.slot;
+        _capSet = slot.set;
+        _capMove = slot.move;
         _conflict = "";
         _eastFor = -1;
         SetPage(Page.Capture, "CaptureCancel");
@@ -316,7 +339,7 @@ public sealed partial class SettingsPanelView : Component
 
     void EndCapture()
     {
-        string name = SlotName(_capAction, _capPad, _capSlot);
+        string name = _capSet >= 0 ? VersusSlotName(_capSet, _capMove, _capSlot) : SlotName(_capAction, _capPad, _capSlot);
         _conflict = "";
         SetPage(Page.Main, name);
         _ringShown = true;
@@ -365,6 +388,12 @@ public sealed partial class SettingsPanelView : Component
         {
             // F11 stays the window's own key
             if (k == Key.Escape || k == Key.F11 || !input.KeyPressed(k)) continue;
+            if (_capSet >= 0)
+            {
+                if (settings.versusKeys.TryBind(_capSet, _capMove, _capSlot, k, out var who)) { settings.SaveVersusKeys(); EndCapture(); }
+                else { _conflict = $"{Controls.KeyLabel(k)} is used by {who}"; Refresh(); }
+                return;
+            }
             if (c.TryBindKey(_capAction, _capSlot, k, out var holder)) { settings.SaveControls(); EndCapture(); }
             else Refuse(Controls.KeyLabel(k), holder);
             return;
@@ -408,4 +437,13 @@ public sealed partial class SettingsPanelView : Component
     }
 
     static string SlotName(GameAction a, bool pad, int slot) => (pad ? "Pad." : "Key.") + a + "." + slot;
+
+    /// <summary>"VKey.2.Bomb.0": a versus set's key slot, sets counted from 1 as the player does.</summary>
+    public static string VersusSlotName(int set, VersusMove m, int slot) => $"VKey.{set + 1}.{m}.{slot}";
+
+    void RestoreVersusKeys()
+    {
+        settings.RestoreDefaultVersusKeys();
+        Refresh();
+    }
 }
