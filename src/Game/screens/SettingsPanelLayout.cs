@@ -275,7 +275,7 @@ public sealed partial class SettingsPanelView
     /// <summary>One versus set: its name and keys in a line, then a row per move with its two key slots.</summary>
     void VersusSet(SceneObject content, int set, ref float y)
     {
-        const float head = 46, line = 58;
+        const float head = 46, line = 62;
         float h = head + VersusKeySets.moves.Length * line + 6;
         var card = Card(content, "VersusSet" + (set + 1), h, ref y, out _);
         float w = _contentW - 10;
@@ -289,13 +289,13 @@ public sealed partial class SettingsPanelView
         foreach (var m in VersusKeySets.moves)
         {
             var row = new List<Item>();
-            Label("Move", card, m.ToString(), 17, new Vector2(moveW, 30), new Vector2(left + 14, -(top + 26)), Palette.TextDark, Align.Left,
+            Label("Move", card, m.ToString(), 17, new Vector2(moveW, 30), new Vector2(left + 14, -(top + 28)), Palette.TextDark, Align.Left,
                 new Vector2(0.5f, 1));
             for (int slot = 0; slot < VersusKeySets.Slots; slot++)
             {
                 float x = left + moveW + slotW / 2 + slot * (slotW + 6);
                 Item it = null!;
-                it = Button(VersusSlotName(set, m, slot), card, "—", ButtonStyle.Secondary, new Vector2(slotW, 50), new Vector2(x, -(top + 26)),
+                it = Button(VersusSlotName(set, m, slot), card, "—", ButtonStyle.Secondary, new Vector2(slotW, 54), new Vector2(x, -(top + 28)),
                     new Vector2(0.5f, 1), () => StartCapture(it), 16);
                 (it.kind, it.set, it.move, it.slot) = (Kind.Slot, set, m, slot);
                 row.Add(it);

@@ -83,7 +83,11 @@ public static class VersusSetupScreen
             view.rows[i] = new VersusSetupView.OptionRow { row = row, label = label, less = less, more = more, value = value };
         }
 
-        view.problem = UiKit.Label(e, "Problem", content, "", 20, new Vector2(520, 28), Vector2.Zero, Palette.TextDark, Align.Center, top);
+        // what Start would do, or why it will not
+        var pill = UiKit.Element(e, "ProblemPill", content, new Vector2(520, 40), Vector2.Zero, top);
+        pill.image = new UIImage { color = new Color(255, 255, 255, 215), cornerRadius = 18 };
+        view.problemPill = pill;
+        view.problem = UiKit.Label(e, "Problem", pill, "", 20, new Vector2(500, 30), Vector2.Zero, Palette.TextDark, Align.Center);
         view.back = UiKit.Button(e, "Back", content, "Back", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.Back, top, 26,
             icon: ui.Get("icon_back"));
         view.keysButton = UiKit.Button(e, "KeySets", content, "Keys", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.OpenKeys, top, 26);

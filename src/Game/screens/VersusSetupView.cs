@@ -23,7 +23,7 @@ public sealed class VersusSetupView : Component
 
     public VersusSetup setup = new();
     public MenuKeys keys = null!;
-    public SceneObject scroll = null!, content = null!, title = null!, problem = null!, back = null!, keysButton = null!, start = null!;
+    public SceneObject scroll = null!, content = null!, title = null!, problem = null!, problemPill = null!, back = null!, keysButton = null!, start = null!;
     public readonly Card[] cards = new Card[VersusSlots.Count];
     public readonly OptionRow[] rows = new OptionRow[5];
 
@@ -33,7 +33,8 @@ public sealed class VersusSetupView : Component
     public string? refusal { get; private set; }
 
     static readonly Color Muted = Color.Hex("#6B7080");
-    const float Gap = 12, CardH = 196, RowH = 64, RowGap = 6, ButtonH = 72;
+    const float Gap = 12, CardH = 196, RowGap = 6, ButtonH = 72, ProblemFont = 20;
+    float RowH => wide ? 64 : 60;
 
     readonly bool[] _plugged = new bool[InputFrame.MaxPads];
     Vector2 _laidFor = new(-1, -1);
@@ -59,7 +60,7 @@ public sealed class VersusSetupView : Component
         if (_flash > 0)
         {
             _flash -= time.unscaledDeltaTime;
-            if (_flash <= 0 && problem.text != null) problem.text.fontSize = 20;
+            if (_flash <= 0 && problem.text != null) problem.text.fontSize = ProblemFont;
         }
         if (SettingsPanel.IsOpen(engine)) return;
         for (int p = 0; p < InputFrame.MaxPads; p++)
@@ -152,7 +153,7 @@ public sealed class VersusSetupView : Component
         {
             // said again, bigger for a moment, so a press that did nothing is seen to be refused
             _flash = 0.4f;
-            if (problem.text != null) problem.text.fontSize = 23;
+            if (problem.text != null) problem.text.fontSize = ProblemFont * 1.15f;
             return;
         }
         var sane = setup.Validate().sane;
@@ -274,9 +275,8 @@ public sealed class VersusSetupView : Component
                 else if (setup.slots[i].kind == VersusSlotKind.Computer) bots++;
             string who = bots == 0 ? $"{people} players" : people == 0 ? $"{bots} computers" : $"{people} + {bots} computer{(bots > 1 ? "s" : "")}";
             t.text = $"{who}, first to {setup.winsNeeded} win{(setup.winsNeeded > 1 ? "s" : "")}";
-            t.color = Palette.TextLight;
+            t.color = Palette.TextDark;
         }
-        t.outline = refusal != null ? null : Palette.TextDark;
         if (start.image != null) start.image.color = refusal != null ? new Color(255, 255, 255, 150) : Color.White;
     }
 
@@ -316,6 +316,7 @@ public sealed class VersusSetupView : Component
 
         float rowW = wide ? (W - 20) / 2 : W;
         int perColumn = wide ? 3 : rows.Length;
+        float icon = RowH - 4;
         for (int i = 0; i < rows.Length; i++)
         {
             int col = i / perColumn, line = i % perColumn;
@@ -323,14 +324,24 @@ public sealed class VersusSetupView : Component
             var r = rows[i];
             Place(r.row, x, y + line * (RowH + RowGap), new Vector2(rowW, RowH));
             r.label.ui!.size = new Vector2(rowW - 270, 34);
-            r.more.ui!.size = r.less.ui!.size = new Vector2(60, 60);
-            r.more.position = new Vector3(-36, 0, 0);
-            r.value.position = new Vector3(-128, 0, 0);
-            r.less.position = new Vector3(-220, 0, 0);
+            r.more.ui!.size = r.less.ui!.size = new Vector2(icon, icon);
+            r.more.position = new Vector3(-8 - icon / 2, 0, 0);
+            r.value.position = new Vector3(-8 - icon - 62, 0, 0);
+            r.less.position = new Vector3(-8 - icon - 124 - icon / 2, 0, 0);
         }
-        y += perColumn * (RowH + RowGap) + 2;
-        Place(problem, 0, y, new Vector2(W, 28));
-        y += 36;
+        if (wide)
+        {
+            // the second column has a free place under its rules: the line about the match goes there
+            Place(problemPill, rowW / 2 + 10, y + 2 * (RowH + RowGap), new Vector2(rowW, RowH));
+            y += perColumn * (RowH + RowGap) + 4;
+        }
+        else
+        {
+            y += perColumn * (RowH + RowGap) + 2;
+            Place(problemPill, 0, y, new Vector2(W, 40));
+            y += 48;
+        }
+        problem.ui!.size = problemPill.ui!.size - new Vector2(24, 10);
         float k = MathF.Min(1, W / (150 + 150 + 200 + 2 * Gap));
         float bw = 150 * k, sw = 200 * k, left = -(2 * bw + sw + 2 * Gap) / 2;
         Place(back, left + bw / 2, y, new Vector2(bw, ButtonH));
