@@ -223,3 +223,47 @@ public class VersusSetupTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The versus keyboard sets in the settings: reached from the setup's Keys button, a key another set or the screen holds refused in words.</summary>
+public class VersusKeysPanelTests
+{
+    [Fact]
+    public void A_key_held_elsewhere_is_refused_with_its_holder_and_a_free_one_is_bound_saved_and_shown_on_the_card()
+    {
+        using var s = new ShellGame(noAds: true, screen: "versus-setup", diskPrefs: true);
+        var g = s.g;
+        g.Step(3);
+        g.Click(s.Obj("KeySets"));
+        var panel = SettingsPanel.View(s.engine)!;
+        g.Step(2);
+        Assert.Equal(SettingsPanelView.VersusKeysFocus, panel.focusName);
+        // scrolled to it
+        Assert.True(s.Obj("SettingsList").ui!.pixelRect.Contains(s.Obj(SettingsPanelView.VersusKeysFocus).ui!.pixelRect.center));
+        g.Press(Key.Enter);
+        Assert.Equal(SettingsPanelView.Page.Capture, panel.page);
+        foreach (var (key, said) in new[]
+        {
+            (Key.W, "W is used by set 2 Up"),
+            (Key.Enter, "Enter is used by set 1 Bomb"),
+            (Key.M, "M is used by the versus screen (pause, fullscreen, sound)"),
+        })
+        {
+            g.Press(key);
+            Assert.Equal(said, panel.conflict);
+            Assert.Equal(SettingsPanelView.Page.Capture, panel.page);
+        }
+        g.Press(Key.T);
+        Assert.Equal(SettingsPanelView.Page.Main, panel.page);
+        var keys = GameSettings.Of(s.engine).versusKeys;
+        Assert.Equal(Key.T, keys.KeyAt(0, VersusMove.Up, 0));
+        Assert.Equal("T", s.Obj(SettingsPanelView.VersusKeysFocus).Find("Text")!.text!.text);
+        Assert.Equal("T Left Down Right + Right Ctrl", s.Obj("VersusSet1").Find("Keys")!.text!.text);
+
+        g.Press(Key.Escape); // the panel closes; the setup's card shows the new keys
+        Assert.Null(SettingsPanel.View(s.engine));
+        g.Step();
+        Assert.Equal("T Left Down Right + Right Ctrl", s.Obj("Slot0.Info").text!.text);
+        s.engine.WaitForIo(TimeSpan.FromSeconds(5));
+        Assert.Contains("\"versus.keys1.Up\":\"T\"", File.ReadAllText(Path.Combine(s.dir, GameSettings.FileName)).Replace(" ", ""));
+    }
+}

@@ -49,6 +49,7 @@ public sealed partial class SettingsPanelView : Component
     int _repeatDir;
     float _repeatIn;
     bool _stickHeld, _reveal;
+    int _revealFor;
 
     // the binding being captured
     GameAction _capAction;
@@ -103,7 +104,7 @@ public sealed partial class SettingsPanelView : Component
         _ringShown = true;
         _ringOn = null;
         ShowRing();
-        _reveal = true;
+        _revealFor = 2; // once laid out: the panel may have been made after this frame's layout
     }
 
     /// <summary>Leaves the panel for the screen under it.</summary>
@@ -118,6 +119,7 @@ public sealed partial class SettingsPanelView : Component
     public override void OnFrame()
     {
         if (_reveal) { _reveal = false; KeepInView(); } // laid out since the rebuild
+        if (_revealFor > 0) { _revealFor--; KeepInView(); }
         if (engine.width != _builtW || engine.height != _builtH || engine.canvas.scale != _builtScale) { Build(); _reveal = _ringShown; }
         if (engine.audio.muted != _seenMuted || Fullscreen() != _seenFull) Refresh();
         // the press that opened the panel is not its own
