@@ -7,7 +7,7 @@ namespace BombEggs.Tests.Desktop;
 /// The real program in a real window. These need a display: CI runs them under xvfb-run.
 /// Each run is its own process, as raylib opens one window per process.
 /// </summary>
-public sealed class DesktopProgramTests : IDisposable
+public sealed partial class DesktopProgramTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "bombeggs-desktop-" + Guid.NewGuid().ToString("N"));
 
