@@ -289,8 +289,8 @@ public sealed partial class SettingsPanelView
         foreach (var m in VersusKeySets.moves)
         {
             var row = new List<Item>();
-            Label("Move", card, m.ToString(), 17, new Vector2(moveW, 30), new Vector2(left + 14, -(top + 28)), Palette.TextDark, Align.Left,
-                new Vector2(0.5f, 1));
+            Label("Move", card, m.ToString(), 17, new Vector2(moveW - 6, 30), new Vector2(14, -(top + 28)), Palette.TextDark, Align.Left,
+                new Vector2(0, 1));
             for (int slot = 0; slot < VersusKeySets.Slots; slot++)
             {
                 float x = left + moveW + slotW / 2 + slot * (slotW + 6);

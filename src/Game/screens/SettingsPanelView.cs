@@ -119,7 +119,7 @@ public sealed partial class SettingsPanelView : Component
     public override void OnFrame()
     {
         if (_reveal) { _reveal = false; KeepInView(); } // laid out since the rebuild
-        if (_revealFor > 0) { _revealFor--; KeepInView(); }
+        if (_revealFor > 0) { _revealFor--; ShowFromTop(); }
         if (engine.width != _builtW || engine.height != _builtH || engine.canvas.scale != _builtScale) { Build(); _reveal = _ringShown; }
         if (engine.audio.muted != _seenMuted || Fullscreen() != _seenFull) Refresh();
         // the press that opened the panel is not its own
@@ -249,6 +249,16 @@ public sealed partial class SettingsPanelView : Component
         var s = _view.scroll;
         if (r.y < view.y + margin) s.offset += view.y + margin - r.y;
         else if (r.yMax > view.yMax - margin) s.offset -= r.yMax - (view.yMax - margin);
+        s.offset = Math.Clamp(s.offset, 0, s.maxOffset);
+    }
+
+    /// <summary>Scrolls the focused control up to the top of the list, with the heading above it in view too.</summary>
+    void ShowFromTop()
+    {
+        var f = Focused();
+        if (f?.obj.ui == null || _view?.scroll == null || _view.ui == null) return;
+        var s = _view.scroll;
+        s.offset += _view.ui.rect.yMax - 100 * _k - f.obj.ui.rect.yMax;
         s.offset = Math.Clamp(s.offset, 0, s.maxOffset);
     }
 

@@ -11,7 +11,7 @@ public static class VersusSetupScreen
 {
     /// <summary>The players' colours, slot by slot: red, blue, green, yellow, as the arena draws them.</summary>
     public static readonly Color[] SlotColors = [Color.Hex("#ED5565"), Color.Hex("#4FC1E8"), Color.Hex("#7BC96F"), Color.Hex("#FFB627")];
-    static readonly Color[] SlotEdges = [Color.Hex("#C23B4A"), Color.Hex("#2C9CC4"), Color.Hex("#4E9E43"), Color.Hex("#E08E0B")];
+    public static readonly Color[] SlotEdges = [Color.Hex("#C23B4A"), Color.Hex("#2C9CC4"), Color.Hex("#4E9E43"), Color.Hex("#E08E0B")];
 
     public static readonly Vector2 Portrait = new(540, 960), Landscape = new(1100, 680);
     public const float MinScale = 0.5f;
@@ -42,7 +42,7 @@ public static class VersusSetupScreen
         (view.scroll, view.content) = (scroll, content);
 
         var top = new Vector2(0.5f, 1);
-        var title = UiKit.Label(e, "SetupTitle", content, "Versus", 44, new Vector2(400, 60), Vector2.Zero, Palette.TextLight, Align.Center, top, outlined: true);
+        var title = UiKit.Label(e, "SetupTitle", content, "Versus", 42, new Vector2(400, 54), Vector2.Zero, Palette.TextLight, Align.Center, top, outlined: true);
         title.text!.outlineWidth = 3;
         view.title = title;
 

@@ -32,8 +32,8 @@ public sealed class VersusSetupView : Component
     /// <summary>Why Start refuses, or null when the match can start.</summary>
     public string? refusal { get; private set; }
 
-    static readonly Color Muted = Color.Hex("#6B7080");
-    const float Gap = 12, CardH = 196, RowGap = 6, ButtonH = 72, ProblemFont = 20;
+    static readonly Color Muted = Color.Hex("#6B7080"), OffBand = Color.Hex("#A0A6B2"), OffEdge = Color.Hex("#7A8090");
+    const float Gap = 12, CardH = 202, RowGap = 6, ButtonH = 72, ProblemFont = 20;
     float RowH => wide ? 64 : 60;
 
     readonly bool[] _plugged = new bool[InputFrame.MaxPads];
@@ -251,7 +251,8 @@ public sealed class VersusSetupView : Component
             UiKit.SetEnabled(c.detail, s.on);
             // an empty seat fades, so the players in the match stand out
             c.card.image!.color = s.on ? new Color(255, 255, 255, 235) : new Color(255, 255, 255, 150);
-            c.band.image!.color = s.on ? VersusSetupScreen.SlotColors[i] : new Color(160, 166, 178, 255);
+            c.band.image!.color = s.on ? VersusSetupScreen.SlotColors[i] : OffBand;
+            if (c.band.Find("Name")?.text is { } name) name.outline = s.on ? VersusSetupScreen.SlotEdges[i] : OffEdge;
         }
         rows[0].value.text!.text = setup.winsNeeded.ToString();
         rows[1].value.text!.text = Time(setup.roundSeconds);
@@ -273,7 +274,8 @@ public sealed class VersusSetupView : Component
             for (int i = 0; i < VersusSlots.Count; i++)
                 if (setup.slots[i].kind == VersusSlotKind.Person) people++;
                 else if (setup.slots[i].kind == VersusSlotKind.Computer) bots++;
-            string who = bots == 0 ? $"{people} players" : people == 0 ? $"{bots} computers" : $"{people} + {bots} computer{(bots > 1 ? "s" : "")}";
+            string who = bots == 0 ? $"{people} players" : people == 0 ? $"{bots} computers"
+                : $"{people} {(people > 1 ? "people" : "person")} + {bots} computer{(bots > 1 ? "s" : "")}";
             t.text = $"{who}, first to {setup.winsNeeded} win{(setup.winsNeeded > 1 ? "s" : "")}";
             t.color = Palette.TextDark;
         }
@@ -297,8 +299,8 @@ public sealed class VersusSetupView : Component
         float W = wide ? 4 * 256 + 3 * Gap : MathF.Min(540, canvas.X - 12);
         float cardW = wide ? 256 : (W - Gap) / 2;
         float y = 8;
-        Place(title, 0, y, new Vector2(MathF.Min(400, W), 60));
-        y += 68;
+        Place(title, 0, y, new Vector2(MathF.Min(400, W), 54));
+        y += 60;
         for (int i = 0; i < VersusSlots.Count; i++)
         {
             int col = wide ? i : i % 2, line = wide ? 0 : i / 2;
@@ -306,9 +308,10 @@ public sealed class VersusSetupView : Component
             var c = cards[i];
             Place(c.card, x, y + line * (CardH + Gap), new Vector2(cardW, CardH));
             float inner = cardW - 20;
-            Place(c.kind, 0, 44, new Vector2(inner, 60));
-            Place(c.detail, 0, 110, new Vector2(inner, 60));
-            Place(c.info, 0, 172, new Vector2(inner, 22));
+            // the detail's focus ring stays clear of the line under it
+            Place(c.kind, 0, 42, new Vector2(inner, 58));
+            Place(c.detail, 0, 106, new Vector2(inner, 58));
+            Place(c.info, 0, 174, new Vector2(inner, 22));
             if (c.kind.Find("Text")?.ui is { } kt) kt.size = new Vector2(inner - 20, 44);
             if (c.detail.Find("Text")?.ui is { } dt) dt.size = new Vector2(inner - 20, 44);
         }
