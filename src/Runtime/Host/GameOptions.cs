@@ -24,8 +24,10 @@ public sealed class GameOptions
         new("--fullscreen", null, "start fullscreen"),
         new("--screen", "NAME", "open a screen first: menu, map (the level map), bomber (classic),\n" +
             "bomber-wrap (continuous: the edges wrap), eggs (endless), egg-levels,\n" +
-            "ad-test (the developer's ad test screen); or by their own names: MainMenu,\n" +
-            "Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play, AdTest"),
+            "versus-setup (the versus match's setup), versus (a versus match with the\n" +
+            "last setup), ad-test (the developer's ad test screen); or by their own names:\n" +
+            "MainMenu, Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play,\n" +
+            "VersusSetup, Versus, AdTest"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
         new("--help", null, "this list (-h too)"),
