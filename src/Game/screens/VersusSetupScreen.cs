@@ -13,6 +13,8 @@ public static class VersusSetupScreen
     public static readonly Color[] SlotColors = [Color.Hex("#ED5565"), Color.Hex("#4FC1E8"), Color.Hex("#7BC96F"), Color.Hex("#FFB627")];
     public static readonly Color[] SlotEdges = [Color.Hex("#C23B4A"), Color.Hex("#2C9CC4"), Color.Hex("#4E9E43"), Color.Hex("#E08E0B")];
 
+    /// <summary>The seat icons: a keyboard, a gamepad, a computer player's head, an empty seat.</summary>
+    public const string Sheet = "versus_setup";
     public static readonly Vector2 Portrait = new(540, 960), Landscape = new(1100, 680);
     public const float MinScale = 0.5f;
 
@@ -47,6 +49,7 @@ public static class VersusSetupScreen
         view.title = title;
 
         var ui = e.assets.Sprites("ui");
+        var seats = e.assets.Sprites(Sheet);
         for (int i = 0; i < VersusSlots.Count; i++)
         {
             int slot = i;
@@ -61,8 +64,8 @@ public static class VersusSetupScreen
             band.image = new UIImage { color = SlotColors[i], cornerRadius = 12 };
             var name = UiKit.Label(e, "Name", band, $"Player {i + 1}", 20, new Vector2(200, 28), Vector2.Zero, Palette.TextLight, Align.Center, outlined: true);
             name.text!.outline = SlotEdges[i];
-            var kind = UiKit.Button(e, "Slot" + i + ".Kind", card, "Person", new Vector2(236, 60), Vector2.Zero, ButtonStyle.Secondary,
-                () => view.CycleKind(slot), top, 24);
+            var kind = UiKit.Button(e, "Slot" + i + ".Kind", card, "Person", new Vector2(236, 58), Vector2.Zero, ButtonStyle.Secondary,
+                () => view.CycleKind(slot), top, 24, seats.Get("seat_keys"));
             var detail = UiKit.Button(e, "Slot" + i + ".Detail", card, "Keys 1", new Vector2(236, 60), Vector2.Zero, ButtonStyle.Primary,
                 () => view.CycleDetail(slot), top, 22);
             var info = UiKit.Label(e, "Slot" + i + ".Info", card, "", 17, new Vector2(236, 24), Vector2.Zero, Palette.TextDark, Align.Center, top);

@@ -228,6 +228,13 @@ public sealed class VersusSetupView : Component
             var c = cards[i];
             var s = setup.slots[i];
             UiKit.SetButtonText(c.kind, s.kind switch { VersusSlotKind.Person => "Person", VersusSlotKind.Computer => "Computer", _ => "Off" });
+            if (c.kind.Find("icon")?.image is { } seat)
+                seat.sprite = engine.assets.Sprites(VersusSetupScreen.Sheet).Get(s.kind switch
+                {
+                    VersusSlotKind.Person => VersusControls.PadIndex(s.device) < 0 ? "seat_keys" : "seat_pad",
+                    VersusSlotKind.Computer => "seat_bot",
+                    _ => "seat_off",
+                });
             var info = c.info.text!;
             info.color = Muted;
             switch (s.kind)
@@ -312,7 +319,18 @@ public sealed class VersusSetupView : Component
             Place(c.kind, 0, 42, new Vector2(inner, 58));
             Place(c.detail, 0, 106, new Vector2(inner, 58));
             Place(c.info, 0, 174, new Vector2(inner, 22));
-            if (c.kind.Find("Text")?.ui is { } kt) kt.size = new Vector2(inner - 20, 44);
+            // the seat's icon at the kind's left, its word in the room beside it
+            const float seat = 44;
+            if (c.kind.Find("icon") is { } ic)
+            {
+                ic.ui!.size = new Vector2(seat, seat);
+                ic.position = new Vector3(-inner / 2 + seat / 2 + 12, ic.position.Y, 0);
+            }
+            if (c.kind.Find("Text") is { ui: { } kt } word)
+            {
+                kt.size = new Vector2(inner - 34 - seat, 44);
+                word.position = new Vector3((seat + 6) / 2, word.position.Y, 0);
+            }
             if (c.detail.Find("Text")?.ui is { } dt) dt.size = new Vector2(inner - 20, 44);
         }
         y += (wide ? 1 : 2) * (CardH + Gap) + 2;
