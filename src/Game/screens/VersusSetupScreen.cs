@@ -42,6 +42,17 @@ public static class VersusSetupScreen
         var content = UiKit.Element(e, "SetupContent", scroll, new Vector2(540, 900), Vector2.Zero, new Vector2(0.5f, 1));
         content.ui!.pivot = new Vector2(0.5f, 1);
         (view.scroll, view.content) = (scroll, content);
+        // a thin bar at the window's right, shown only when a small window scrolls
+        var track = UiKit.Element(e, "SetupTrack", null, new Vector2(8, -24), new Vector2(-8, 0), new Vector2(1, 0.5f));
+        track.ui!.anchorMin = new Vector2(1, 0);
+        track.ui.anchorMax = new Vector2(1, 1);
+        track.ui.drawOrder = 10;
+        track.image = new UIImage { color = new Color(255, 255, 255, 150), cornerRadius = 4 };
+        var thumb = UiKit.Element(e, "SetupThumb", track, new Vector2(8, 60), Vector2.Zero, new Vector2(0.5f, 1));
+        thumb.ui!.pivot = new Vector2(0.5f, 1);
+        thumb.image = new UIImage { color = Palette.SecondaryEdge, cornerRadius = 4 };
+        var bar = scroll.Add<ScrollThumb>();
+        (bar.thumb, bar.track) = (thumb, track);
 
         var top = new Vector2(0.5f, 1);
         var title = UiKit.Label(e, "SetupTitle", content, "Versus", 42, new Vector2(400, 54), Vector2.Zero, Palette.TextLight, Align.Center, top, outlined: true);

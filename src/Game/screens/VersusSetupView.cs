@@ -303,7 +303,8 @@ public sealed class VersusSetupView : Component
     {
         _laidFor = canvas;
         wide = canvas.X >= 4 * 256 + 3 * Gap + 24;
-        float W = wide ? 4 * 256 + 3 * Gap : MathF.Min(540, canvas.X - 12);
+        // clear of the scroll bar at the window's right
+        float W = wide ? 4 * 256 + 3 * Gap : MathF.Min(540, canvas.X - 28);
         float cardW = wide ? 256 : (W - Gap) / 2;
         float y = 8;
         Place(title, 0, y, new Vector2(MathF.Min(400, W), 54));
