@@ -49,6 +49,9 @@ public sealed class VersusSetupView : Component
         Refresh();
     }
 
+    // whatever takes the screen away (the settings' reset of progress goes to the menu), the setup is kept
+    public override void OnRemoved() => settings.versusSetup = setup;
+
     public override void OnFrame()
     {
         var size = engine.canvas.size;
