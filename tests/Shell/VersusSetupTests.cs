@@ -195,7 +195,7 @@ public class VersusSetupTests
                 Assert.True(r.x >= -0.5f && r.xMax <= w + 0.5f, $"{o.name} {r} outside {w} px");
                 foreach (var q in shown)
                     if (q != o && !Under(q, o) && !Under(o, q))
-                        Assert.True(Rects.Overlap(r, q.ui!.pixelRect) <= 0.5f, $"{o.name} over {q.name} at {w}x{h}");
+                        Assert.True(Rects.Overlap(r, q.ui!.pixelRect) <= 0.5f, $"{o.parent?.name}/{o.name} over {q.parent?.name}/{q.name} at {w}x{h}");
             }
         }
         scroll.scroll!.offset = 0;

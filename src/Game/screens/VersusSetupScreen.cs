@@ -16,7 +16,8 @@ public static class VersusSetupScreen
     /// <summary>The seat icons: a keyboard, a gamepad, a computer player's head, an empty seat.</summary>
     public const string Sheet = "versus_setup";
     public static readonly Vector2 Portrait = new(540, 960), Landscape = new(1100, 680);
-    public const float MinScale = 0.5f;
+    /// <summary>Keeps the cards' smallest line (17 units) 9.5 px high and every button 32 px in a tiny window.</summary>
+    public const float MinScale = 0.56f;
 
     /// <summary>Option rows, by name, in the order they are laid out.</summary>
     public static readonly string[] Options = ["Wins", "Round", "Board", "Mix", "Fast"];
@@ -102,8 +103,7 @@ public static class VersusSetupScreen
         pill.image = new UIImage { color = new Color(255, 255, 255, 215), cornerRadius = 18 };
         view.problemPill = pill;
         view.problem = UiKit.Label(e, "Problem", pill, "", 20, new Vector2(500, 30), Vector2.Zero, Palette.TextDark, Align.Center);
-        view.back = UiKit.Button(e, "Back", content, "Back", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.Back, top, 26,
-            icon: ui.Get("icon_back"));
+        view.back = UiKit.Button(e, "Back", content, "Back", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.Back, top, 26);
         view.keysButton = UiKit.Button(e, "KeySets", content, "Keys", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.OpenKeys, top, 26);
         view.start = UiKit.Button(e, "Start", content, "Start", new Vector2(200, 72), Vector2.Zero, ButtonStyle.Danger, view.Start, top, 30);
 

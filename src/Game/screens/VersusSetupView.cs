@@ -301,20 +301,24 @@ public sealed class VersusSetupView : Component
         o.Get<MenuBob>()?.Rebase(o.position);
     }
 
-    /// <summary>Four cards across and the rules in two columns in a wide canvas; two by two over one column of rules otherwise.</summary>
+    /// <summary>
+    /// Four cards across and the rules in two columns in a wide canvas; two by two over one column of rules in a
+    /// narrower one, and one card a row where two would squeeze their lines.
+    /// </summary>
     void Layout(Vector2 canvas)
     {
         _laidFor = canvas;
         wide = canvas.X >= 4 * 256 + 3 * Gap + 24;
         // clear of the scroll bar at the window's right
         float W = wide ? 4 * 256 + 3 * Gap : MathF.Min(540, canvas.X - 28);
-        float cardW = wide ? 256 : (W - Gap) / 2;
+        int across = wide ? 4 : W >= 480 ? 2 : 1;
+        float cardW = (W - (across - 1) * Gap) / across;
         float y = 8;
         Place(title, 0, y, new Vector2(MathF.Min(400, W), 54));
         y += 60;
         for (int i = 0; i < VersusSlots.Count; i++)
         {
-            int col = wide ? i : i % 2, line = wide ? 0 : i / 2;
+            int col = i % across, line = i / across;
             float x = -W / 2 + cardW / 2 + col * (cardW + Gap);
             var c = cards[i];
             Place(c.card, x, y + line * (CardH + Gap), new Vector2(cardW, CardH));
@@ -337,11 +341,11 @@ public sealed class VersusSetupView : Component
             }
             if (c.detail.Find("Text")?.ui is { } dt) dt.size = new Vector2(inner - 20, 44);
         }
-        y += (wide ? 1 : 2) * (CardH + Gap) + 2;
+        y += VersusSlots.Count / across * (CardH + Gap) + 2;
 
         float rowW = wide ? (W - 20) / 2 : W;
         int perColumn = wide ? 3 : rows.Length;
-        float icon = RowH - 4;
+        float icon = RowH - 2;
         for (int i = 0; i < rows.Length; i++)
         {
             int col = i / perColumn, line = i % perColumn;
@@ -372,6 +376,8 @@ public sealed class VersusSetupView : Component
         Place(back, left + bw / 2, y, new Vector2(bw, ButtonH));
         Place(keysButton, left + bw + Gap + bw / 2, y, new Vector2(bw, ButtonH));
         Place(start, left + 2 * (bw + Gap) + sw / 2, y, new Vector2(sw, ButtonH));
+        foreach (var b in new[] { back, keysButton, start })
+            if (b.Find("Text")?.ui is { } word) word.size = new Vector2(b.ui!.size.X - 28, ButtonH - 16);
         y += ButtonH + 8;
 
         // centred in a canvas taller than it; scrolled in one shorter
