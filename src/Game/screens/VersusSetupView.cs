@@ -352,7 +352,7 @@ public sealed class VersusSetupView : Component
             float x = wide ? (col == 0 ? -1 : 1) * (rowW / 2 + 10) : 0;
             var r = rows[i];
             Place(r.row, x, y + line * (RowH + RowGap), new Vector2(rowW, RowH));
-            r.label.ui!.size = new Vector2(rowW - 270, 34);
+            r.label.ui!.size = new Vector2(rowW - 18 - (8 + 2 * icon + 124) - 8, 34);
             r.more.ui!.size = r.less.ui!.size = new Vector2(icon, icon);
             r.more.position = new Vector3(-8 - icon / 2, 0, 0);
             r.value.position = new Vector3(-8 - icon - 62, 0, 0);
