@@ -391,7 +391,7 @@ public sealed partial class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
+    internal static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
         Exec(args, display, null, env);
 
     static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
