@@ -16,6 +16,7 @@ public static class ScreenRegistry
         Add(ScreenNames.GamePlay, EggsScreen.Setup);
         Add(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
         Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
+        s.Register<VersusSetup>(ScreenNames.VersusSetup, VersusSetupScreen.Setup, e => GameSettings.Of(e).versusSetup, e => StartSheets.Of(ScreenNames.VersusSetup, e.width, e.height));
         s.Register<VersusSetup>(ScreenNames.Versus, VersusScreen.Setup, VersusScreen.LastSetup, _ => VersusScreen.Sheets);
         s.opened = GameMusic.For;
         string? first = options?.screen is { } asked ? ScreenNames.FromCommandLine(asked) : ScreenNames.MainMenu;
