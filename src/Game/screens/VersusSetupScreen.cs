@@ -10,8 +10,8 @@ namespace BombEggs.Game;
 public static class VersusSetupScreen
 {
     /// <summary>The players' colours, slot by slot: red, blue, green, yellow, as the arena draws them.</summary>
-    public static readonly Color[] SlotColors = [Color.Hex("#ED5565"), Color.Hex("#4FC1E8"), Color.Hex("#7BC96F"), Color.Hex("#FFB627")];
-    public static readonly Color[] SlotEdges = [Color.Hex("#C23B4A"), Color.Hex("#2C9CC4"), Color.Hex("#4E9E43"), Color.Hex("#E08E0B")];
+    public static Color[] SlotColors => VersusLook.Colours;
+    public static Color[] SlotEdges => VersusLook.Edges;
 
     /// <summary>The seat icons: a keyboard, a gamepad, a computer player's head, an empty seat.</summary>
     public const string Sheet = "versus_setup";
@@ -74,7 +74,7 @@ public static class VersusSetupScreen
             band.ui.size = new Vector2(-16, 30);
             band.position = new Vector3(0, -8, 0);
             band.image = new UIImage { color = SlotColors[i], cornerRadius = 12 };
-            var name = UiKit.Label(e, "Name", band, $"Player {i + 1}", 20, new Vector2(200, 28), Vector2.Zero, Palette.TextLight, Align.Center, outlined: true);
+            var name = UiKit.Label(e, "Name", band, $"Player {i + 1} · {VersusLook.Names[i]}", 20, new Vector2(200, 28), Vector2.Zero, Palette.TextLight, Align.Center, outlined: true);
             name.text!.outline = SlotEdges[i];
             var kind = UiKit.Button(e, "Slot" + i + ".Kind", card, "Person", new Vector2(236, 58), Vector2.Zero, ButtonStyle.Secondary,
                 () => view.CycleKind(slot), top, 24, seats.Get("seat_keys"));
