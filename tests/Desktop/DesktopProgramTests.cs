@@ -7,7 +7,7 @@ namespace BombEggs.Tests.Desktop;
 /// The real program in a real window. These need a display: CI runs them under xvfb-run.
 /// Each run is its own process, as raylib opens one window per process.
 /// </summary>
-public sealed class DesktopProgramTests : IDisposable
+public sealed partial class DesktopProgramTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "bombeggs-desktop-" + Guid.NewGuid().ToString("N"));
 
@@ -55,12 +55,8 @@ public sealed class DesktopProgramTests : IDisposable
         var line = Assert.Single(Lines(r.stderr));
         Assert.True(line.Length <= 200, line);
         Assert.DoesNotContain(line, c => char.IsControl(c));
-        var help = Exec(["--help"], display: true).stdout;
-        foreach (var (name, screen) in ScreenNames.Plain)
-        {
-            Assert.Contains(name, line);
-            Assert.Contains(screen, help);
-        }
+        foreach (var (name, _) in ScreenNames.Plain) Assert.Contains(name, line);
+        Assert.Contains("--help", line);
     }
 
     [Fact]

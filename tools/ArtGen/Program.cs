@@ -142,6 +142,7 @@ Save(LevelMap.Sheet());
 Extra.Build(Save, Clip);
 BomberBackdrop.Build(Save);
 Versus.Build(Save);
+Save(VersusSetupArt.Sheet());
 Duel.Build(Save);
 total += SoundGen.WriteAll(sounds);
 total += MusicGen.WriteAll(Path.Combine(root, "music"));

@@ -19,6 +19,7 @@ public static class StartSheets
         ScreenNames.GamePlay => ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "ui", "sound_icon", "change_texture", FocusRing.Sheet],
         ScreenNames.BanDo_Play => ["egg_field", "egg_backdrop", "egg_fx", "eggs_resource", "balls_resource", "ui", "sound_icon", FocusRing.Sheet],
         ScreenNames.AdTest => ["ui", MenuBackdrop.SheetFor(width, height)],
+        ScreenNames.VersusSetup => ["ui", VersusSetupScreen.Sheet, MenuBackdrop.SheetFor(width, height), FocusRing.Sheet],
         ScreenNames.DuelSetup => ["ui", MenuBackdrop.SheetFor(width, height), FocusRing.Sheet],
         ScreenNames.Duel => DuelScreen.Sheets,
         _ => [],

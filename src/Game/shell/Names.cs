@@ -24,6 +24,7 @@ public static class ScreenNames
     [
         ("menu", MainMenu), ("map", Bando_Menu), ("bomber", Bando_Play), ("bomber-wrap", Bando_Play_conti),
         ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("duel-setup", DuelSetup), ("duel", Duel), ("ad-test", AdTest),
+        ("versus-setup", VersusSetup),
         ("versus", Versus),
     ];
 
@@ -35,10 +36,8 @@ public static class ScreenNames
         return null;
     }
 
-    /// <summary>
-    /// The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own are
-    /// in --help; both lists together no longer fit a line).
-    /// </summary>
+    /// <summary>The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own, as many
+    /// as there are, would not fit its 200 characters; --help lists them).</summary>
     public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a screen's own name (see --help)";
 }
 

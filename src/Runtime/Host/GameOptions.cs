@@ -25,9 +25,10 @@ public sealed class GameOptions
         new("--screen", "NAME", "open a screen first: menu, map (the level map), bomber (classic),\n" +
             "bomber-wrap (continuous: the edges wrap), eggs (endless), egg-levels,\n" +
             "duel-setup, duel (the egg duel, its setup or the last one set up),\n" +
-            "ad-test (the developer's ad test screen), versus (the versus arena, with the\n" +
-            "last match set up); or by their own names: MainMenu, Bando_Menu, Bando_Play,\n" +
-            "Bando_Play_conti, GamePlay, BanDo_Play, DuelSetup, Duel, AdTest, Versus"),
+            "ad-test (the developer's ad test screen), versus-setup (the versus match's\n" +
+            "setup), versus (the versus arena, with the last match set up); or by their\n" +
+            "own names: MainMenu, Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay,\n" +
+            "BanDo_Play, DuelSetup, Duel, AdTest, VersusSetup, Versus"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
         new("--help", null, "this list (-h too)"),
