@@ -93,8 +93,9 @@ public static class DuelSetupScreen
         var keys = root.Add<MenuKeys>();
         var ed = new Editor(start);
 
-        var column = UiKit.Element(e, "Column", null, new Vector2(540, 800), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        UiKit.Title(e, "Egg Duel", column, 52, new Vector2(0, -20));
+        // 480 × 630 units: whole in the smallest canvas the floor allows (a 240 × 320 window), its buttons 32 px there
+        var column = UiKit.Element(e, "Column", null, new Vector2(480, 630), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        UiKit.Title(e, "Egg Duel", column, 44, new Vector2(0, -36));
 
         var refreshers = new List<Action>();
         void Refresh() { foreach (var r in refreshers) r(); }
@@ -102,23 +103,23 @@ public static class DuelSetupScreen
         for (int s = 0; s < 2; s++)
         {
             int side = s;
-            var panel = UiKit.Panel(e, side == 0 ? "LeftSide" : "RightSide", column, new Vector2(500, 200), new Vector2(0, 225 - 215 * side));
+            var panel = UiKit.Panel(e, side == 0 ? "LeftSide" : "RightSide", column, new Vector2(470, 178), new Vector2(0, 149 - 184 * side));
             UiKit.Opaque(e, panel);
-            UiKit.Label(e, "caption", panel, side == 0 ? "Left field" : "Right field", 28, new Vector2(440, 40), new Vector2(0, 66), Palette.TextDark);
-            Row(e, keys, panel, side == 0 ? "LeftPlayer" : "RightPlayer", "Player", 8, () => PlayerLabel(ed.setup[side].player),
+            UiKit.Label(e, "caption", panel, side == 0 ? "Left field" : "Right field", 26, new Vector2(420, 36), new Vector2(0, 66), Palette.TextDark);
+            Row(e, keys, panel, side == 0 ? "LeftPlayer" : "RightPlayer", "Player", 12, () => PlayerLabel(ed.setup[side].player),
                 dir => { ed.StepPlayer(side, dir); Refresh(); }, refreshers);
-            Row(e, keys, panel, side == 0 ? "LeftHandicap" : "RightHandicap", "Handicap", -60, () => Eggs(ed.setup[side].handicap),
+            Row(e, keys, panel, side == 0 ? "LeftHandicap" : "RightHandicap", "Handicap", -52, () => Eggs(ed.setup[side].handicap),
                 dir => { ed.StepHandicap(side, dir); Refresh(); }, refreshers);
         }
 
-        var winsPanel = UiKit.Panel(e, "WinsPanel", column, new Vector2(500, 96), new Vector2(0, -160));
+        var winsPanel = UiKit.Panel(e, "WinsPanel", column, new Vector2(470, 80), new Vector2(0, -170));
         UiKit.Opaque(e, winsPanel);
-        Row(e, keys, winsPanel, "Wins", "Wins needed", 4, () => ed.setup.winsNeeded.ToString(), dir => { ed.StepWins(dir); Refresh(); }, refreshers);
+        Row(e, keys, winsPanel, "Wins", "Match", 0, () => $"First to {ed.setup.winsNeeded}", dir => { ed.StepWins(dir); Refresh(); }, refreshers);
 
         var ui = e.assets.Sprites("ui");
-        keys.buttons.Add(UiKit.Button(e, "Back", column, "Back", new Vector2(220, 80), new Vector2(-125, -265), ButtonStyle.Secondary,
+        keys.buttons.Add(UiKit.Button(e, "Back", column, "Back", new Vector2(220, 80), new Vector2(-118, -258), ButtonStyle.Secondary,
             () => e.screens.Open(ScreenNames.MainMenu), icon: ui.Get("icon_back")));
-        keys.buttons.Add(UiKit.Button(e, "Start", column, "Start", new Vector2(220, 80), new Vector2(125, -265), ButtonStyle.Primary,
+        keys.buttons.Add(UiKit.Button(e, "Start", column, "Start", new Vector2(220, 80), new Vector2(118, -258), ButtonStyle.Primary,
             () => Start(e, ed.setup), icon: ui.Get("icon_play")));
         keys.back = () => e.screens.Open(ScreenNames.MainMenu);
         Refresh();
@@ -136,10 +137,10 @@ public static class DuelSetupScreen
         Action<int> step, List<Action> refreshers)
     {
         var ui = e.assets.Sprites("ui");
-        UiKit.Label(e, name + "Caption", panel, caption, 24, new Vector2(140, 40), new Vector2(-158, y), Palette.TextDark, Align.Left);
-        var prev = UiKit.IconButton(e, name + "Prev", panel, ui.Get("icon_prev"), 56, new Vector2(-54, y), () => step(-1));
-        var val = UiKit.Button(e, name + "Value", panel, " ", new Vector2(196, 60), new Vector2(82, y), ButtonStyle.Secondary, () => step(+1), fontSize: 22);
-        var next = UiKit.IconButton(e, name + "Next", panel, ui.Get("icon_next"), 56, new Vector2(214, y), () => step(+1));
+        UiKit.Label(e, name + "Caption", panel, caption, 21, new Vector2(104, 40), new Vector2(-175, y), Palette.TextDark, Align.Left);
+        var prev = UiKit.IconButton(e, name + "Prev", panel, ui.Get("icon_prev"), 64, new Vector2(-85, y), () => step(-1));
+        var val = UiKit.Button(e, name + "Value", panel, " ", new Vector2(204, 64), new Vector2(61, y), ButtonStyle.Secondary, () => step(+1), fontSize: 22);
+        var next = UiKit.IconButton(e, name + "Next", panel, ui.Get("icon_next"), 64, new Vector2(199, y), () => step(+1));
         keys.buttons.Add(prev);
         keys.buttons.Add(val);
         keys.buttons.Add(next);

@@ -88,6 +88,8 @@ public sealed class DuelLayout : Component
             side.name.text!.fontSize = Font(1.05f);
             Child(side.device, new Vector2(left + Units(0.4f) + textW / 2, top - rowH * 1.45f), new Vector2(textW, rowH * 0.8f));
             side.device.text!.fontSize = Font(0.72f);
+            // a strip too narrow for the device's line at a readable size goes without it
+            side.device.SetShown(size.X * _s >= 200);
 
             float pip = MathF.Max(Units(0.7f), 6 / _s), pipGap = pip * 0.45f;
             // wins fill from the left of the group of those needed, right-aligned in the strip
@@ -103,7 +105,8 @@ public sealed class DuelLayout : Component
                 var at = Canvas(o + DuelFieldView.QueueEgg(i)) - (stripMin + stripMax) / 2;
                 Child(side.queue[i], new Vector2(at.X, qy), new Vector2(egg, egg));
             }
-            Child(side.count, new Vector2(size.X / 2 - Units(0.4f) - Units(3.2f), top - rowH * 1.5f), new Vector2(Units(6.4f), rowH * 0.9f));
+            float countW = size.X * 0.42f;
+            Child(side.count, new Vector2(size.X / 2 - Units(0.4f) - countW / 2, top - rowH * 1.5f), new Vector2(countW, rowH * 0.9f));
             side.count.text!.align = Align.Right;
             side.countFont = Font(0.85f);
             side.count.text!.fontSize = side.countFont;
