@@ -67,8 +67,10 @@ public static class CustomLevelsScreen
             y += HeaderHeight;
             if (pack.error != null)
             {
-                UiKit.Label(e, "packError", list, pack.error, 16, new Vector2(Width - 130, 56), new Vector2(-55, -(y + 28)), Color.Hex("#C0392B"), Align.Left, Top);
-                UiKit.Button(e, "btnDeletePack", list, "Delete", new Vector2(96, 44), new Vector2(Width / 2 - 58, -(y + 28)), ButtonStyle.Danger,
+                // the file is named just above: the line says what and where in it
+                string why = pack.error.StartsWith(Messages.File(pack.path) + ": ", StringComparison.Ordinal) ? pack.error[(Messages.File(pack.path).Length + 2)..] : pack.error;
+                UiKit.Label(e, "packError", list, EditorController.TwoLines(why, 44), 16, new Vector2(Width - 130, 56), new Vector2(-55, -(y + 28)), Color.Hex("#C0392B"), Align.Left, Top);
+                UiKit.Button(e, "btnDeletePack", list, "Delete", new Vector2(84, 44), new Vector2(Width / 2 - 16 - 42, -(y + 28)), ButtonStyle.Danger,
                     () => c.AskDelete(pack, -1), Top, 18);
                 y += 64;
                 continue;
@@ -88,10 +90,10 @@ public static class CustomLevelsScreen
                 string bestText = best is { } b ? "Best: " + PersonalBests.Format(b) : "No best yet";
                 UiKit.Label(e, "best", list, bestText, 17, new Vector2(250, 24), new Vector2(left + 125, -(y + 78)),
                     best != null ? Color.Hex("#1E8449") : Color.Hex("#777C90"), Align.Left, Top);
-                float bx = Width / 2 - 16 - 3 * 70 - 8;
-                UiKit.Button(e, "btnPlay", list, "Play", new Vector2(66, 44), new Vector2(bx + 33, -(y + 65)), ButtonStyle.Primary, () => c.Play(level), Top, 18);
-                UiKit.Button(e, "btnEdit", list, "Edit", new Vector2(66, 44), new Vector2(bx + 70 + 33, -(y + 65)), ButtonStyle.Secondary, () => c.Edit(pack, index), Top, 18);
-                UiKit.Button(e, "btnDelete", list, "Delete", new Vector2(70, 44), new Vector2(bx + 140 + 35, -(y + 65)), ButtonStyle.Danger, () => c.AskDelete(pack, index), Top, 16);
+                float bx = Width / 2 - 16 - (70 + 70 + 84 + 12);
+                UiKit.Button(e, "btnPlay", list, "Play", new Vector2(70, 44), new Vector2(bx + 35, -(y + 65)), ButtonStyle.Primary, () => c.Play(level), Top, 18);
+                UiKit.Button(e, "btnEdit", list, "Edit", new Vector2(70, 44), new Vector2(bx + 76 + 35, -(y + 65)), ButtonStyle.Secondary, () => c.Edit(pack, index), Top, 18);
+                UiKit.Button(e, "btnDelete", list, "Delete", new Vector2(84, 44), new Vector2(bx + 152 + 42, -(y + 65)), ButtonStyle.Danger, () => c.AskDelete(pack, index), Top, 18);
                 y += RowHeight;
             }
         }

@@ -34,7 +34,7 @@ public sealed class EditorController : Component
     public bool onTools { get; private set; }
     public Field typing { get; private set; }
     /// <summary>The line under the tools: the check's first problem, or the last thing done.</summary>
-    public string statusText => status?.text?.text ?? "";
+    public string statusText => (status?.text?.text ?? "").Replace('\n', ' ');
 
     EggLevelEditor editor => session.editor;
     // 0: not painting; 1: a left-button stroke; 2: a right-button (erasing) stroke
@@ -122,6 +122,15 @@ public sealed class EditorController : Component
         var c = EditorScreen.CellCentre(y, x);
         float dx = lx - c.X, dy = ly + c.Y;
         return dx * dx + dy * dy <= egg * egg * 0.36f;
+    }
+
+    /// <summary>The window pixel at a place's centre (where a click paints it).</summary>
+    public Vector2 PixelOf(int y, int x)
+    {
+        var r = grid!.ui!.pixelRect;
+        float s = r.w / EditorScreen.GridSize.X;
+        var c = EditorScreen.CellCentre(y, x);
+        return new Vector2(r.x + c.X * s, r.y - c.Y * s);
     }
 
     bool Ctrl => input.KeyHeld(Key.LeftControl) || input.KeyHeld(Key.RightControl);
@@ -386,14 +395,25 @@ public sealed class EditorController : Component
         if (message != null)
         {
             _messageFor = MessageSeconds;
-            status.text.text = message;
+            status.text.text = TwoLines(message, 60);
             status.text.color = bad ? Bad : Good;
             return;
         }
         _messageFor = 0;
         var first = editor.check.first;
-        status.text.text = first ?? (editor.unsaved ? "Ready to play and save" : "Ready to play");
+        if (first != null && editor.check.problems.Count > 1) first += $" (and {editor.check.problems.Count - 1} more)";
+        status.text.text = first != null ? TwoLines(first, 60) : (editor.unsaved ? "Ready to play and save" : "Ready to play");
         status.text.color = first != null ? Bad : Good;
+    }
+
+    /// <summary>A long line broken in two at the space nearest its middle, so it reads at the size of its box.</summary>
+    public static string TwoLines(string s, int longest)
+    {
+        if (s.Length <= longest) return s;
+        int mid = s.Length / 2, best = -1;
+        for (int i = 0; i < s.Length; i++)
+            if (s[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid))) best = i;
+        return best < 0 ? s : s[..best] + "\n" + s[(best + 1)..];
     }
 
     void Refresh()
