@@ -144,7 +144,7 @@ public sealed class CustomLevelsController : Component
     public override void OnFrame()
     {
         // a pack dropped onto the window opens in the editor
-        if (engine.droppedFiles.Count > 0) engine.screens.Open(ScreenNames.EggEditor, new EditorArgs(engine.droppedFiles[0]));
+        if (engine.droppedFiles.Count > 0 && deleteBoard is not { shown: true }) engine.screens.Open(ScreenNames.EggEditor, new EditorArgs(engine.droppedFiles[0]));
     }
 
     public void Play(EggLevel level) =>
@@ -165,6 +165,8 @@ public sealed class CustomLevelsController : Component
             askText.text.text = index < 0 ? $"Delete the file {Path.GetFileName(pack.path)}?"
                 : $"Delete \"{pack.levels[index].name}\" from {Path.GetFileName(pack.path)}? This cannot be undone.";
         deleteBoard?.SetShown(true);
+        // the board has the keys while it is up
+        if (keys != null) keys.enabled = false;
     }
 
     public void ConfirmDelete()
@@ -191,6 +193,7 @@ public sealed class CustomLevelsController : Component
     {
         _deletePack = null;
         deleteBoard?.SetShown(false);
+        if (keys != null) keys.enabled = true;
     }
 }
 

@@ -370,7 +370,13 @@ public sealed class EditorController : Component
 
     public void Back()
     {
-        if (editor.unsaved) { unsavedBoard?.SetShown(true); return; }
+        if (editor.unsaved)
+        {
+            // the board has the keys while it is up
+            if (keys != null) keys.enabled = false;
+            unsavedBoard?.SetShown(true);
+            return;
+        }
         Leave();
     }
 
@@ -379,12 +385,16 @@ public sealed class EditorController : Component
     public void SaveAndLeave()
     {
         if (session.Save(source, out var message)) { Leave(); return; }
-        unsavedBoard?.SetShown(false);
+        KeepEditing();
         Refresh();
         Show(message, true);
     }
 
-    public void KeepEditing() => unsavedBoard?.SetShown(false);
+    public void KeepEditing()
+    {
+        unsavedBoard?.SetShown(false);
+        if (keys != null) keys.enabled = onTools;
+    }
 
     // ------------------------------------------------------------ showing it
 
