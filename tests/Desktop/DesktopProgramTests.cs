@@ -370,7 +370,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     // ---------------------------------------------------------------- running the program
 
-    sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
+    internal sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
 
     Capture Run(string name, string script, params string[] extra) => Decode(RunBytes(name, script, extra));
 
@@ -386,7 +386,7 @@ public sealed class DesktopProgramTests : IDisposable
         return File.ReadAllBytes(png);
     }
 
-    static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new Xunit.Sdk.XunitException("these tests open a real window and need a display: run them under xvfb-run (xvfb-run -a dotnet test)");
@@ -394,10 +394,10 @@ public sealed class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
+    internal static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
         Exec(args, display, null, env);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
+    internal static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (cwd != null) psi.WorkingDirectory = cwd;
@@ -466,7 +466,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     // ---------------------------------------------------------------- PNG
 
-    static double Difference(Capture a, Capture b)
+    internal static double Difference(Capture a, Capture b)
     {
         Assert.Equal((a.width, a.height), (b.width, b.height));
         long sum = 0;
@@ -475,7 +475,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     /// <summary>Decodes an 8-bit RGB PNG (what the capture writes).</summary>
-    static Capture Decode(byte[] png)
+    internal static Capture Decode(byte[] png)
     {
         var (w, h, depth, type, rgb, _) = PngDecode.Rgb8(png);
         Assert.Equal((8, 2), (depth, type));
