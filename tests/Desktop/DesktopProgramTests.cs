@@ -55,11 +55,8 @@ public sealed class DesktopProgramTests : IDisposable
         var line = Assert.Single(Lines(r.stderr));
         Assert.True(line.Length <= 200, line);
         Assert.DoesNotContain(line, c => char.IsControl(c));
-        foreach (var (name, screen) in ScreenNames.Plain)
-        {
-            Assert.Contains(name, line);
-            Assert.Contains(screen, line);
-        }
+        foreach (var (name, _) in ScreenNames.Plain) Assert.Contains(name, line);
+        Assert.Contains("--help", line);
     }
 
     [Fact]

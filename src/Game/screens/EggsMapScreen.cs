@@ -176,14 +176,6 @@ public static class EggsMapScreen
         ctl.btnsetting_MainMenu = set.Button("btnsetting_MainMenu", "Main menu", ButtonStyle.Secondary, ctl._GoMainMenu, ui.Get("icon_home"));
         set.Button("btnsetting_Settings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
         set.Button("btnsetting_HowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Eggs));
-        // players' own levels: the editor and the list, side by side on one line
-        float half = (set.look.button.X - set.look.buttonGap) / 2;
-        var row = new Vector2(half, set.look.button.Y);
-        ctl.btnEditor = set.Focusable(UiKit.Button(e, "btnsetting_Editor", set.panel, "Editor", row,
-            new Vector2(-(half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_editor(), new Vector2(0.5f, 1)));
-        ctl.btnCustomLevels = set.Focusable(UiKit.Button(e, "btnsetting_CustomLevels", set.panel, "My levels", row,
-            new Vector2((half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_custom_levels(), new Vector2(0.5f, 1)));
-        set.y += row.Y + set.look.buttonGap;
         // The level chooser under the buttons: an arrow with no level that way is greyed and passed over.
         float y = set.y + 8;
         var panel = set.panel;
@@ -192,6 +184,14 @@ public static class EggsMapScreen
         ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(200, 56), new Vector2(0, -(y + 32)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         set.y = y + 64 + set.look.buttonGap;
+        // players' own levels: the editor and the list, side by side on one line
+        float half = (set.look.button.X - set.look.buttonGap) / 2;
+        var row = new Vector2(half, set.look.button.Y);
+        ctl.btnEditor = set.Focusable(UiKit.Button(e, "btnsetting_Editor", set.panel, "Editor", row,
+            new Vector2(-(half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_editor(), new Vector2(0.5f, 1)));
+        ctl.btnCustomLevels = set.Focusable(UiKit.Button(e, "btnsetting_CustomLevels", set.panel, "My levels", row,
+            new Vector2((half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_custom_levels(), new Vector2(0.5f, 1)));
+        set.y += row.Y + set.look.buttonGap;
         set.Back(ctl._Resume).FitHeight();
 
         // Game-over board: Escape leads to the main menu, as its last button does.

@@ -34,9 +34,11 @@ public static class ScreenNames
         return null;
     }
 
-    /// <summary>Every name <see cref="FromCommandLine"/> takes, for a message.</summary>
-    public static string Accepted =>
-        string.Join(", ", Plain.Select(p => p.name)) + " (or " + string.Join(", ", Plain.Select(p => p.screen)) + ")";
+    /// <summary>
+    /// The plain names <see cref="FromCommandLine"/> takes, for a one-line message (the screens' own names as well
+    /// would not fit in one line; --help lists them).
+    /// </summary>
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + " (--help lists the screens' own names too)";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>
