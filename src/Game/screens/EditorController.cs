@@ -162,18 +162,7 @@ public sealed class EditorController : Component
         if (input.KeyPressed(Key.Q)) { Brush(brush <= 0 ? EggGrid.colours - 1 : brush - 1); ShowCursor(); }
         if (input.KeyPressed(Key.E) || input.PadPressed(PadButton.North)) { Brush(brush >= EggGrid.colours - 1 ? 0 : brush + 1); ShowCursor(); }
 
-        int dx = 0, dy = 0;
-        if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = -1;
-        if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S) || input.PadPressed(PadButton.DpadDown)) dy = 1;
-        if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.PadPressed(PadButton.DpadLeft)) dx = -1;
-        if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.PadPressed(PadButton.DpadRight)) dx = 1;
-        var st = input.stick;
-        bool tilted = MathF.Abs(st.X) > 0.6f || MathF.Abs(st.Y) > 0.6f;
-        if (tilted && !_stickHeld)
-        {
-            if (MathF.Abs(st.Y) >= MathF.Abs(st.X)) dy = st.Y > 0 ? -1 : 1; else dx = st.X > 0 ? 1 : -1;
-        }
-        _stickHeld = tilted;
+        var (dx, dy) = MenuKeys.ScreenStep(input, ref _stickHeld);
         bool painting = input.KeyHeld(Key.Space) || input.KeyHeld(Key.Enter) || input.PadHeld(PadButton.South);
         bool erasing = input.KeyHeld(Key.Backspace) || input.PadHeld(PadButton.West);
         if (dx != 0 || dy != 0)

@@ -82,6 +82,17 @@ public static class EditorScreen
             keys.buttons.Add(b);
             return b;
         }
+        // a row of the eight eggs, each a button
+        void Eggs(string name, float x, float y, float size, Action<int> click, SceneObject?[] into)
+        {
+            for (int k = 0; k < EggGrid.colours; k++)
+            {
+                int colour = k;
+                var b = UiKit.IconButton(e, name + k, tools, EggGrid.SpriteOf(eggs, k), size, new Vector2(x + k * 48 + size / 2, y), () => click(colour), TopLeft);
+                keys.buttons.Add(b);
+                into[k] = b;
+            }
+        }
         SceneObject Text(string name, string text, float x, float y, float w, float h, float font, Align align = Align.Left, Color? colour = null) =>
             UiKit.Label(e, name, tools, text, font, new Vector2(w, h), new Vector2(x + w / 2, y - h / 2), colour ?? Palette.TextDark, align, TopLeft);
 
@@ -94,13 +105,7 @@ public static class EditorScreen
 
         // brushes: the eight colours and the eraser
         Text("lblBrush", "Paint", 14, top, 70, 46, 20);
-        for (int k = 0; k < EggGrid.colours; k++)
-        {
-            int colour = k;
-            var b = UiKit.IconButton(e, "brush" + k, tools, EggGrid.SpriteOf(eggs, k), 44, new Vector2(80 + k * 48 + 22, top - 23), () => c.Brush(colour), TopLeft);
-            keys.buttons.Add(b);
-            c.brushes[k] = b;
-        }
+        Eggs("brush", 80, top - 23, 44, c.Brush, c.brushes);
         c.eraser = Round("brushErase", ui.Get("icon_close"), 80 + 8 * 48 + 4, top - 2, 42, () => c.Brush(EggLevel.Empty));
         var sel = UiKit.Element(e, "brushRing", tools, new Vector2(52, 52), Vector2.Zero, TopLeft);
         sel.image = new UIImage { sprite = e.assets.Sprites(FocusRing.Sheet).Get("ring_round_7") };
@@ -109,13 +114,7 @@ public static class EditorScreen
 
         // the shooter's colours
         Text("lblColours", "Shooter", 14, top, 70, 40, 20);
-        for (int k = 0; k < EggGrid.colours; k++)
-        {
-            int colour = k;
-            var b = UiKit.IconButton(e, "colour" + k, tools, EggGrid.SpriteOf(eggs, k), 34, new Vector2(84 + k * 48 + 18, top - 20), () => c.ToggleColour(colour), TopLeft);
-            keys.buttons.Add(b);
-            c.dealt[k] = b;
-        }
+        Eggs("colour", 84, top - 20, 34, c.ToggleColour, c.dealt);
         top -= 46;
 
         // wall descent and par
