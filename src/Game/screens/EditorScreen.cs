@@ -88,7 +88,7 @@ public static class EditorScreen
             for (int k = 0; k < EggGrid.colours; k++)
             {
                 int colour = k;
-                var b = UiKit.IconButton(e, name + k, tools, EggGrid.SpriteOf(eggs, k), size, new Vector2(x + k * 48 + size / 2, y), () => click(colour), TopLeft);
+                var b = UiKit.IconButton(e, name + k, tools, EggGrid.SpriteOf(eggs, k), size, new Vector2(x + k * 46 + size / 2, y), () => click(colour), TopLeft);
                 keys.buttons.Add(b);
                 into[k] = b;
             }
@@ -104,17 +104,17 @@ public static class EditorScreen
         top -= 58;
 
         // brushes: the eight colours and the eraser
-        Text("lblBrush", "Paint", 14, top, 70, 46, 20);
-        Eggs("brush", 80, top - 23, 44, c.Brush, c.brushes);
-        c.eraser = Round("brushErase", ui.Get("icon_close"), 80 + 8 * 48 + 4, top - 2, 42, () => c.Brush(EggLevel.Empty));
+        Text("lblBrush", "Paint", 14, top, 66, 46, 20);
+        Eggs("brush", 84, top - 23, 44, c.Brush, c.brushes);
+        c.eraser = Round("brushErase", ui.Get("icon_close"), 84 + 8 * 46 + 6, top - 2, 42, () => c.Brush(EggLevel.Empty));
         var sel = UiKit.Element(e, "brushRing", tools, new Vector2(52, 52), Vector2.Zero, TopLeft);
         sel.image = new UIImage { sprite = e.assets.Sprites(FocusRing.Sheet).Get("ring_round_7") };
         c.brushRing = sel;
         top -= 52;
 
         // the shooter's colours
-        Text("lblColours", "Shooter", 14, top, 70, 40, 20);
-        Eggs("colour", 84, top - 20, 34, c.ToggleColour, c.dealt);
+        Text("lblColours", "Shooter", 14, top, 72, 40, 18);
+        Eggs("colour", 95, top - 20, 34, c.ToggleColour, c.dealt);
         top -= 46;
 
         // wall descent and par
