@@ -174,6 +174,31 @@ public sealed class EditorScreenTests
     }
 
     [Fact]
+    public void A_gamepad_alone_reaches_the_name_and_spells_one_letter_at_a_time()
+    {
+        using var m = new EditorGame();
+        m.g.Pad(PadButton.Select);
+        Assert.True(m.ed.onTools);
+        // the keys walk the tools to the name field
+        var path = new List<string>();
+        for (int i = 0; i < 40 && m.ed.keys!.current?.name != "fieldName"; i++) { m.g.Pad(PadButton.DpadDown); path.Add(m.ed.keys.current?.name ?? "-"); }
+        Assert.True(m.ed.keys!.current?.name == "fieldName", string.Join(" ", path.Distinct()));
+        m.g.Pad(PadButton.South);
+        m.g.Step();
+        Assert.Equal(EditorController.Field.Name, m.ed.typing);
+        for (int i = 0; i < "My level".Length; i++) m.g.Pad(PadButton.West);
+        m.g.Pad(PadButton.DpadUp);                                   // "A"
+        m.g.Pad(PadButton.DpadUp);                                   // "B"
+        m.g.Pad(PadButton.DpadRight);                                // "Ba"
+        m.g.Pad(PadButton.DpadDown);                                 // "BZ": down from "a" is the letter before it
+        m.g.Pad(PadButton.South);
+        m.g.Step(2);
+        Assert.Equal(EditorController.Field.None, m.ed.typing);
+        Assert.Equal("BZ", m.level.name);
+        Assert.True(m.ed.keys.enabled);
+    }
+
+    [Fact]
     public void Floating_eggs_are_marked_and_refused_at_save_with_where_they_are_then_the_level_saves_and_reads_back()
     {
         using var m = new EditorGame();

@@ -54,6 +54,7 @@ public sealed class EditorController : Component
         {
             keys.back = ToGrid;
             keys.enabled = false;
+            keys.steer = RowBelowOrAbove;
         }
         Refresh();
         Show(null);
@@ -63,6 +64,11 @@ public sealed class EditorController : Component
 
     public override void OnFrame()
     {
+        if (_keysBackAt > 0 && time.frameCount >= _keysBackAt)
+        {
+            _keysBackAt = 0;
+            if (keys != null) keys.enabled = onTools && typing == Field.None && unsavedBoard is not { shown: true };
+        }
         TakeDrops();
         if (unsavedBoard is { shown: true }) return;
         if (typing != Field.None) { Type(); return; }
@@ -210,6 +216,28 @@ public sealed class EditorController : Component
         cursor?.SetShown(false);
     }
 
+    /// <summary>Up and down on the tools go to the next line of buttons, to the one nearest across (the lines are of different widths).</summary>
+    SceneObject? RowBelowOrAbove(SceneObject? from, Vector2 d)
+    {
+        if (from?.ui == null || d.Y == 0 || keys == null) return null;
+        var at = from.ui.rect.center;
+        float rowY = float.NaN;
+        foreach (var b in keys.buttons)
+        {
+            if (b.ui == null || b.button is not { interactable: true }) continue;
+            float dy = (b.ui.rect.center.Y - at.Y) * MathF.Sign(d.Y);
+            if (dy > 12 && (float.IsNaN(rowY) || dy < (rowY - at.Y) * MathF.Sign(d.Y))) rowY = b.ui.rect.center.Y;
+        }
+        if (float.IsNaN(rowY)) return null;
+        SceneObject? best = null;
+        foreach (var b in keys.buttons)
+        {
+            if (b.ui == null || b.button is not { interactable: true } || MathF.Abs(b.ui.rect.center.Y - rowY) > 12) continue;
+            if (best == null || MathF.Abs(b.ui.rect.center.X - at.X) < MathF.Abs(best.ui!.rect.center.X - at.X)) best = b;
+        }
+        return best;
+    }
+
     void ToTools()
     {
         onTools = true;
@@ -227,10 +255,19 @@ public sealed class EditorController : Component
 
     // ------------------------------------------------------------ typing
 
+    /// <summary>What the pad steps the last letter through while typing without a keyboard.</summary>
+    public const string PadLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 -'!?.";
+
+    long _typingFrom, _keysBackAt;
+
     public void StartTyping(Field f)
     {
         if (f == Field.None) return;
         typing = f;
+        // the press that started it (Enter, the pad's button) is not for the field
+        _typingFrom = time.frameCount;
+        Show("Type, then Enter (Escape keeps the old one). Pad: up and down change the letter, right adds one, left takes one away", false);
+        _messageFor = float.MaxValue;
         _typed.Clear().Append(f == Field.Name ? level.name : level.author);
         if (keys != null) keys.enabled = false;
         ShowField();
@@ -238,11 +275,24 @@ public sealed class EditorController : Component
 
     void Type()
     {
+        if (time.frameCount == _typingFrom) return;
         int max = typing == Field.Name ? EggLevel.MaxName : EggLevel.MaxAuthor;
         bool changed = false;
         foreach (char ch in input.typed)
             if (_typed.Length < max) { _typed.Append(ch); changed = true; }
-        if (input.KeyPressed(Key.Backspace) && _typed.Length > 0) { _typed.Length--; changed = true; }
+        if ((input.KeyPressed(Key.Backspace) || input.PadPressed(PadButton.DpadLeft) || input.PadPressed(PadButton.West)) && _typed.Length > 0) { _typed.Length--; changed = true; }
+        if (input.PadPressed(PadButton.DpadRight) && _typed.Length < max) { _typed.Append('a'); changed = true; }
+        int step = input.PadPressed(PadButton.DpadUp) ? 1 : input.PadPressed(PadButton.DpadDown) ? -1 : 0;
+        if (step != 0)
+        {
+            if (_typed.Length == 0) _typed.Append(PadLetters[0]);
+            else
+            {
+                int at = PadLetters.IndexOf(_typed[^1]);
+                _typed[^1] = PadLetters[at < 0 ? 0 : (at + step + PadLetters.Length) % PadLetters.Length];
+            }
+            changed = true;
+        }
         var target = typing == Field.Name ? nameField : authorField;
         bool clickedAway = input.pointerPressed && target?.ui != null && !target.ui.pixelRect.Contains(input.pointer);
         if (input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East)) { typing = Field.None; AfterTyping(); return; }
@@ -260,7 +310,9 @@ public sealed class EditorController : Component
 
     void AfterTyping()
     {
-        if (keys != null) keys.enabled = onTools;
+        // the tools' keys come back a frame later, so the press that ended the typing does not start it again
+        _keysBackAt = time.frameCount + 1;
+        _messageFor = 0;
         Refresh();
     }
 
