@@ -122,15 +122,34 @@ public sealed class CustomLevelsEditorTests
         Assert.NotEqual(ScreenNames.CustomLevels, g.engine.screens.current);
     }
 
-    [Fact]
-    public void A_pack_dropped_onto_the_list_opens_in_the_editor()
+    [Theory]
+    [InlineData(ScreenNames.CustomLevels)]
+    [InlineData(ScreenNames.MainMenu)]
+    [InlineData(ScreenNames.Bando_Play)]
+    public void A_pack_dropped_onto_the_window_on_any_screen_opens_in_the_editor(string screen)
     {
         using var g = Game();
+        g.Open(screen);
+        g.Step(2);
         string file = Path.Combine(g.dataDir, "given.eggpack");
         File.WriteAllText(file, EggLevelPack.Write([Level("Given", 4)]));
         g.backend.drops.Add(file);
         g.Step(3);
         Assert.Equal(ScreenNames.EggEditor, g.engine.screens.current);
         Assert.Equal("Given", g.engine.FindComponent<EditorController>()!.session.editor.level.name);
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_long_list_allocate_nothing()
+    {
+        using var g = Game(fill: dir =>
+        {
+            for (int i = 0; i < 12; i++) File.WriteAllText(Path.Combine(dir, $"p{i:00}.eggpack"), EggLevelPack.Write([Level("Level " + i, 1 + i % 8)]));
+        });
+        g.Pad(PadButton.DpadDown);
+        g.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -131,7 +131,7 @@ public static class CustomLevelsScreen
     }
 }
 
-/// <summary>The list screen's buttons: play a level, edit it, delete it after asking, a new level, a dropped pack.</summary>
+/// <summary>The list screen's buttons: play a level, edit it, delete it after asking, a new level.</summary>
 public sealed class CustomLevelsController : Component
 {
     public EggLevelPackSource source = null!;
@@ -140,12 +140,6 @@ public sealed class CustomLevelsController : Component
     public int levels;
     LevelPackEntry? _deletePack;
     int _deleteIndex;
-
-    public override void OnFrame()
-    {
-        // a pack dropped onto the window opens in the editor
-        if (engine.droppedFiles.Count > 0 && deleteBoard is not { shown: true }) engine.screens.Open(ScreenNames.EggEditor, new EditorArgs(engine.droppedFiles[0]));
-    }
 
     public void Play(EggLevel level) =>
         engine.screens.Open(ScreenNames.BanDo_Play, new EggsMapArgs(new EggLevelPlay(level, e => e.screens.Open(ScreenNames.CustomLevels), "Back to my levels")));
