@@ -18,6 +18,7 @@ public static class ScreenRegistry
         s.Register<EditorArgs>(ScreenNames.EggEditor, EditorScreen.Setup, _ => EditorArgs.New(), e => StartSheets.Of(ScreenNames.EggEditor, e.width, e.height));
         Add(ScreenNames.CustomLevels, CustomLevelsScreen.Setup);
         Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
+        s.Register<VersusSetup>(ScreenNames.Versus, VersusScreen.Setup, VersusScreen.LastSetup, _ => VersusScreen.Sheets);
         s.opened = GameMusic.For;
         string? first = options?.screen is { } asked ? ScreenNames.FromCommandLine(asked) : ScreenNames.MainMenu;
         if (first == null || !s.Has(first))

@@ -24,6 +24,7 @@ public static class ScreenNames
     [
         ("menu", MainMenu), ("map", Bando_Menu), ("bomber", Bando_Play), ("bomber-wrap", Bando_Play_conti),
         ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("editor", EggEditor), ("custom-levels", CustomLevels), ("ad-test", AdTest),
+        ("versus", Versus),
     ];
 
     /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>

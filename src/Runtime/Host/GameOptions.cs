@@ -25,8 +25,9 @@ public sealed class GameOptions
         new("--screen", "NAME", "open a screen first: menu, map (the level map), bomber (classic),\n" +
             "bomber-wrap (continuous: the edges wrap), eggs (endless), egg-levels,\n" +
             "editor (the egg level editor), custom-levels, ad-test (the developer's ad\n" +
-            "test screen); or by their own names: MainMenu, Bando_Menu, Bando_Play,\n" +
-            "Bando_Play_conti, GamePlay, BanDo_Play, EggEditor, CustomLevels, AdTest"),
+            "test screen), versus (the versus arena, with the last match set up); or by\n" +
+            "their own names: MainMenu, Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay,\n" +
+            "BanDo_Play, EggEditor, CustomLevels, AdTest, Versus"),
         new("--level", "FILE", "open the egg level pack FILE in the level editor"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
