@@ -99,8 +99,8 @@ public static class CustomLevelsScreen
         }
         if (packs.Count == 0)
         {
-            UiKit.Label(e, "empty", list, "No levels yet. Make one with New level, drop a level file on the window, or start the game with --level FILE.",
-                20, new Vector2(Width - 40, 120), new Vector2(0, -(y + 60)), Palette.TextDark, Align.Center, Top);
+            UiKit.Label(e, "empty", list, "No levels yet.\nMake one with New level,\ndrop a level file on the window,\nor start the game with --level FILE.",
+                22, new Vector2(Width - 40, 120), new Vector2(0, -(y + 60)), Palette.TextDark, Align.Center, Top);
             y += 130;
         }
         list.ui.size = new Vector2(0, y + 8);
