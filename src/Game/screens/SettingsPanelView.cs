@@ -128,18 +128,7 @@ public sealed partial class SettingsPanelView : Component
         Pointer();
         if (page == Page.Capture) { Capture(); return; }
 
-        int dx = 0, dy = 0;
-        if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = -1;
-        if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S) || input.PadPressed(PadButton.DpadDown)) dy = 1;
-        if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.PadPressed(PadButton.DpadLeft)) dx = -1;
-        if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.PadPressed(PadButton.DpadRight)) dx = 1;
-        var st = input.stick;
-        bool tilted = MathF.Abs(st.X) > 0.6f || MathF.Abs(st.Y) > 0.6f;
-        if (tilted && !_stickHeld)
-        {
-            if (MathF.Abs(st.Y) >= MathF.Abs(st.X)) dy = st.Y > 0 ? -1 : 1; else dx = st.X > 0 ? 1 : -1;
-        }
-        _stickHeld = tilted;
+        var (dx, dy) = MenuKeys.ScreenStep(input, ref _stickHeld);
 
         if (input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East)) { Back(); return; }
         bool ok = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
