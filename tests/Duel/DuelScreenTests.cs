@@ -77,14 +77,18 @@ public class DuelScreenTests
     public void A_steady_frame_of_a_duel_in_play_allocates_nothing()
     {
         using var g = Game();
-        var scene = Open(g, new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelComputer(DuelLevel.Hard), -3)));
-        // the person turns and fires every 40 frames while the computer plans, aims and fires: pops, falls, sends
+        var scene = Open(g, new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelComputer(DuelLevel.Normal), -3)));
+        // the person turns a different way before each shot (every 50 frames) while the computer plans, aims and
+        // fires: pops, falls
+        int frame = 0;
         void Play(int frames)
         {
-            for (int f = 0; f < frames; f++)
+            for (int i = 0; i < frames; i++, frame++)
             {
-                g.Key(f % 160 < 80 ? Key.Left : Key.Right, f % 80 < 12);
-                g.Key(Key.Up, f % 50 == 0);
+                int k = frame / 50;
+                g.Key(Key.Left, k % 2 == 0 && frame % 50 < k * 7 % 25);
+                g.Key(Key.Right, k % 2 == 1 && frame % 50 < k * 7 % 25);
+                g.Key(Key.Up, frame % 50 == 49);
                 g.Step();
             }
         }
@@ -92,9 +96,9 @@ public class DuelScreenTests
         int round = scene.match.round;
         long shotsBefore = scene.match.left.shots + scene.match.right.shots;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Play(180);
+        Play(200);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(round, scene.match.round);
+        Assert.Equal((round, DuelMatchPhase.Playing), (scene.match.round, scene.match.phase));
         Assert.True(scene.match.left.shots + scene.match.right.shots - shotsBefore >= 5, "both sides fire while measured");
         Assert.True(scene.match.right.shots > 0 && scene.match.stats[1].popped > 0, "the computer pops");
         Assert.Equal(0, bytes);
