@@ -29,6 +29,9 @@ public static class EggsMapScreen
         var placed = GameWide.Place(e);
         if (first) placed.level_text = EggsMapProgress.Current(e.prefs);
         else if (kept!.level_text < 1) kept.level_text = EggsMapProgress.Current(e.prefs);
+        // the run's record starts here, before the field draws its first random number
+        var runs = BestRuns.Of(e);
+        runs.Begin(runs.TakeEggKey((kept ?? placed).level_text));
 
         e.Create("Camera").Add<EggsMapFit>();
 

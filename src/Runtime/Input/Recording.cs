@@ -140,7 +140,13 @@ public sealed class ReplaySource : IInputSource
         }
         _frames = frames.ToArray();
         _times = times.ToArray();
+        double total = 0;
+        foreach (float t in _times) total += t;
+        seconds = (float)total;
     }
+
+    /// <summary>The recording's length: its frame times added up.</summary>
+    public float seconds { get; }
 
     const NumberStyles RealStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
