@@ -219,6 +219,9 @@ public sealed class BestRuns : IFrameFilter
         _e.screens.Open(w.back);
     }
 
+    /// <summary>The replay under way has given its last recorded frame (its board is as the run left it).</summary>
+    public bool replayDone => _watch is { source.done: true };
+
     /// <summary>Of the replay under way: seconds of it played and in all, for the tag.</summary>
     public (float played, float length) progress => _watch is { } w ? (w.played, w.length) : (0, 0);
 

@@ -145,6 +145,9 @@ public sealed class ReplaySource : IInputSource
         seconds = (float)total;
     }
 
+    /// <summary>Every frame has been given.</summary>
+    public bool done => _next >= _frames.Length;
+
     /// <summary>The recording's length: its frame times added up.</summary>
     public float seconds { get; }
 

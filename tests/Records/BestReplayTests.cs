@@ -1,0 +1,135 @@
+using BombEggs.Game;
+
+namespace BombEggs.Tests.Records;
+
+/// <summary>
+/// A run played with scripted input on the real board, kept as a best with its replay, then watched: the replay's
+/// last frame leaves the board on the same result as the run.
+/// </summary>
+public sealed class BestReplayTests : IDisposable
+{
+    readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "bombeggs-bests-" + Guid.NewGuid().ToString("N"))).FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    public enum Mode { Classic, Conti, EggLevel, Endless }
+
+    static string ScreenOf(Mode m) => m switch
+    {
+        Mode.Classic => ScreenNames.Bando_Play,
+        Mode.Conti => ScreenNames.Bando_Play_conti,
+        Mode.EggLevel => ScreenNames.BanDo_Play,
+        _ => ScreenNames.GamePlay,
+    };
+
+    /// <summary>How the board stands: what a best is made of, and where the hero or the eggs are.</summary>
+    static (RunResult run, string where) Result(Engine e, Mode m)
+    {
+        switch (m)
+        {
+            case Mode.Classic or Mode.Conti:
+                var match = BomberBoard.Match(m == Mode.Conti)!;
+                var hero = BomberBoard.Hero(m == Mode.Conti)!;
+                return (match.Result(), $"{hero.obj.position} {DontDestroy_manager.Live(e)!.life_left}");
+            case Mode.EggLevel:
+                var c = Bando_PlayController.instances!;
+                return (new RunResult((int)MathF.Round(c.level_seconds * 1000), c.shots, 0, 0), Grid(EggsGen_BanDo.instances!.tileBank));
+            default:
+                var gc = GamePlayController.instances!;
+                return (new RunResult((int)MathF.Round(gc.play_seconds * 1000), gc.shots, gc.score, 0), Grid(EggsGen.instances!.tileBank));
+        }
+    }
+
+    static string Grid(List<SceneObject> cells) => string.Concat(cells.Select(c => c.shown ? c.name[^1] : '.'));
+
+    /// <summary>Input a player might give: arrows and bombs on a bomber board, taps over the firing band on an egg board.</summary>
+    static void Play(TestGame g, Mode m, int seed, int frames)
+    {
+        var rng = new Random(seed);
+        bool bomber = m is Mode.Classic or Mode.Conti;
+        Key[] keys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space];
+        for (int i = 0; i < frames && !Over(g.engine, m); i++)
+        {
+            if (bomber)
+            {
+                if (rng.Next(12) == 0) g.Key(keys[rng.Next(keys.Length)], true);
+                if (rng.Next(6) == 0) foreach (var k in keys) g.Key(k, false);
+            }
+            else
+            {
+                g.backend.next.pointerDown = false;
+                if (rng.Next(40) == 0)
+                {
+                    g.PointerTo(60 + rng.Next(420), 300 + rng.Next(400));
+                    g.backend.next.pointerDown = true;
+                }
+            }
+            g.Step();
+        }
+        foreach (var k in keys) g.Key(k, false);
+        g.backend.next.pointerDown = false;
+    }
+
+    /// <summary>The run is over (a game-over or help board is up): the next input would be for the board, not the game.</summary>
+    static bool Over(Engine e, Mode m) => m switch
+    {
+        Mode.Classic or Mode.Conti => BomberBoard.Match(m == Mode.Conti)!.panelUp,
+        Mode.EggLevel => Bando_PlayController.instances!.isLive != 1 || Bando_PlayController.instances.completing,
+        _ => GamePlayController.instances!.isLive != 1,
+    };
+
+    public static readonly TheoryData<Mode, int, int> Runs = new()
+    {
+        { Mode.Classic, 1, 11 }, { Mode.Classic, 3, 12 }, { Mode.Conti, 2, 13 },
+        { Mode.EggLevel, 1, 21 }, { Mode.EggLevel, 4, 22 }, { Mode.Endless, 1, 31 },
+    };
+
+    [Theory, MemberData(nameof(Runs))]
+    public void A_saved_best_replayed_ends_on_the_same_result(Mode mode, int level, int seed)
+    {
+        using var g = new TestGame(seed: seed);
+        var e = g.engine;
+        GameSetup.Install(e, new GameOptions { screen = ScreenNames.Bando_Menu, noAds = true });
+        e.screens.Apply();
+        g.Step();
+        var bests = PersonalBests.Of(e);
+        bests.replays = new ReplayWriter(_dir);
+        var dd = DontDestroy_manager.Live(e)!;
+        e.prefs.SetInt(PrefKeys.max_level, 5);
+        EggsMapProgress.Store(e.prefs, 5);
+        // a board opened as the map opens it, at a level and with power-ups carried in
+        dd.level = dd.level_text = level;
+        dd.score_int = 700;
+        e.prefs.SetInt(PrefKeys.bom_max, 3);
+        e.prefs.SetFloat(PrefKeys.speed, 4.5f);
+        g.Open(ScreenOf(mode));
+        g.Step();
+        Play(g, mode, seed, 2400);
+        var (run, where) = Result(e, mode);
+        var key = BestRuns.Of(e).key;
+        Assert.Equal(mode switch { Mode.Classic => RecordKey.Bomber(false, level), Mode.Conti => RecordKey.Bomber(true, level), Mode.EggLevel => RecordKey.EggLevel(level), _ => RecordKey.Endless }, key);
+        Assert.True(run.timeMs > 0 && run.used > 0, $"the run did something: {run}");
+        // the win as the board raises it, at this frame
+        LevelWins.Raise(e, new LevelWin(key, run));
+        Assert.True(BestRuns.Of(e).lastOutcome is { newBest: true });
+        Assert.True(bests.replays.Flush(TimeSpan.FromSeconds(10)));
+        Assert.InRange(new FileInfo(BestReplays.PathOf(_dir, key)).Length, 100, 16_000);
+
+        // the progress moves on; watching puts the run's start back on a copy, and gives it back after
+        var prefsBefore = e.prefs;
+        int bombsBefore = e.prefs.GetInt(PrefKeys.bom_max);
+        dd.score_int = 9999;
+        Assert.True(BestRuns.Of(e).Watch(key, ScreenNames.Bando_Menu, out var error), error);
+        g.Step();
+        Assert.Contains(e.objects, o => o.name == ReplayTag.Name && !o.removed);
+        Assert.NotSame(prefsBefore, e.prefs);
+        g.StepUntil(() => BestRuns.Of(e).replayDone, 10_000);
+        var (again, whereAgain) = Result(e, mode);
+        Assert.Equal(run, again);
+        Assert.Equal(where, whereAgain);
+        g.StepUntil(() => e.screens.current == ScreenNames.Bando_Menu, 600);
+        Assert.False(BestRuns.Of(e).watching);
+        Assert.Same(prefsBefore, e.prefs);
+        Assert.Equal(9999, dd.score_int);
+        Assert.Equal(bombsBefore, e.prefs.GetInt(PrefKeys.bom_max));
+    }
+}
