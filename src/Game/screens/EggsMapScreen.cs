@@ -203,6 +203,7 @@ public static class EggsMapScreen
         ctl.levelCompleteCard = done.root;
         done.Picture("picture", ui.Get("icon_trophy"), 80, 10);
         ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 18);
+        ctl.lblCompleteBest = done.Text("lblCompleteBest", "", 24, new Vector2(340, 34), 4);
         ctl.btnCompleteNext = done.Button("btnNext", "Next level", ButtonStyle.Primary, ctl._Next_level, ui.Get("icon_next"));
         done.Ending().FitHeight();
         ctl.levelCompleteCard.SetShown(false);
