@@ -58,6 +58,7 @@ public sealed class Generate_Buttons : Component
 
     sealed class BestMarks
     {
+        public int level;
         public SceneObject root = null!, watch = null!;
         public UIImage[] stars = new UIImage[3];
         public UIText time = null!;
@@ -84,8 +85,12 @@ public sealed class Generate_Buttons : Component
             int tempInt = n;
             button?.AddListener(() => ButtonClicked(tempInt));
             _levels.Add(b);
-            _marks.Add(Marks(b, tempInt));
         }
+        // a level with a best on either board gets its marks (a few among many buttons: made only for those)
+        var bests = PersonalBests.Of(engine);
+        for (int n = 1; n <= N; n++)
+            if (bests.Best(RecordKey.Bomber(false, n)) != null || bests.Best(RecordKey.Bomber(true, n)) != null)
+                _marks.Add(Marks(n));
         if (lockedTemplate != null)
             for (int n = N + 1; n <= N + Ahead; n++) Place(lockedTemplate, n);
         // at least the path's height: the screen's fit may have made it taller, to fill its view
@@ -116,10 +121,9 @@ public sealed class Generate_Buttons : Component
         for (int i = 0; i < _marks.Count; i++)
         {
             var m = _marks[i];
-            int n = i + 1;
+            int n = m.level;
             var best = bests.Best(RecordKey.Bomber(c, n));
             m.root.SetShown(best != null);
-            m.watch.SetShown(best != null);
             if (best is not { } b) continue;
             int stars = PersonalBests.Stars(n, b.run);
             for (int s = 0; s < 3; s++) m.stars[s].sprite = s < stars ? starOn : starOff;
@@ -127,36 +131,40 @@ public sealed class Generate_Buttons : Component
         }
     }
 
-    BestMarks Marks(SceneObject button, int n)
+    /// <summary>
+    /// Beside level <paramref name="n"/>'s stone, on the side away from the map's edge, on the path's panel (its own
+    /// rectangle, so the map's view still skips what is out of it): three small stars over the time, and a small play
+    /// button that watches the best. Level 1 lies too near the map's bottom for anything under it.
+    /// </summary>
+    BestMarks Marks(int n)
     {
-        var m = new BestMarks();
-        // below the stone: three small stars over the time
-        var root = m.root = engine.Create("Best", button);
-        root.ui = new UIRect { size = new Vector2(84, 40) };
-        root.position = new Vector3(0, -50, 0);
-        root.image = new UIImage { color = new Color(43, 45, 66, 170), cornerRadius = 12 };
+        var m = new BestMarks { level = n };
+        var root = m.root = engine.Create("Best", ParentPanel);
+        root.ui = new UIRect { size = new Vector2(118, 40) };
+        root.ui.SetAnchor(LevelPath.Across(n), 0);
+        float side = LevelPath.Across(n) > 0.5f ? -1 : 1;
+        root.position = new Vector3(side * (34 + 8 + 59), LevelPath.Y(n) - 4, 0);
+        root.image = new UIImage { color = new Color(43, 45, 66, 215), cornerRadius = 12 };
         for (int s = 0; s < 3; s++)
         {
             var st = engine.Create("Star", root);
             st.ui = new UIRect { size = new Vector2(18, 18) };
-            st.position = new Vector3((s - 1) * 20, 9, 0);
+            st.position = new Vector3(-17 + (s - 1) * 20, 9, 0);
             st.image = new UIImage { sprite = starOff, preserveAspect = true };
             m.stars[s] = st.image;
         }
         var t = engine.Create("Time", root);
-        t.ui = new UIRect { size = new Vector2(80, 20) };
-        t.position = new Vector3(0, -9, 0);
+        t.ui = new UIRect { size = new Vector2(78, 20) };
+        t.position = new Vector3(-17, -9, 0);
         t.text = new UIText { text = "", fontSize = 15, color = Palette.TextLight, align = Align.Center };
         m.time = t.text;
-        // beside it: a small play button that watches the best
-        var w = m.watch = engine.Create("Watch", button);
-        w.ui = new UIRect { size = new Vector2(30, 30) };
-        w.position = new Vector3(44, -26, 0);
+        var w = m.watch = engine.Create("Watch", root);
+        w.ui = new UIRect { size = new Vector2(32, 32) };
+        w.position = new Vector3(39, 0, 0);
         w.image = new UIImage { sprite = watchIcon, preserveAspect = true };
         w.button = new UIButton();
         w.button.AddListener(() => Watch(n));
         root.SetShown(false);
-        w.SetShown(false);
         return m;
     }
 
