@@ -126,6 +126,9 @@ public sealed class BestRuns : IFrameFilter
     {
         if (_watch is { } w)
         {
+            // the card over a replayed win names the best it shows
+            if (PersonalBests.Of(_e).Best(win.key) is { } shown)
+                (lastKey, lastOutcome, lastOpenCount) = (win.key, new FinishOutcome(false, shown, shown), _e.screens.openCount);
             w.Won(this);
             return;
         }
@@ -358,24 +361,34 @@ public sealed class ReplayTag
     public SceneObject root = null!, stop = null!;
     public UIText label = null!;
 
+    /// <summary>
+    /// A bomber board's tag stands under the board (its bar shows the time, its controls are the replay's anyway); an
+    /// egg board's stands in the bar over the level's name, between the bar's buttons, off the eggs.
+    /// </summary>
     public static ReplayTag Build(Engine e, RecordKey key, PersonalBest? best)
     {
         var t = new ReplayTag();
         var ui = e.assets.Sprites("ui");
-        var root = t.root = UiKit.Element(e, Name, null, new Vector2(420, 64), new Vector2(0, -14), new Vector2(0.5f, 1));
-        root.ui!.pivot = new Vector2(0.5f, 1);
+        bool bottom = key.isBomber;
+        float w = bottom ? 430 : 340, stopW = bottom ? 104 : 74;
+        var root = t.root = UiKit.Element(e, Name, null, new Vector2(w, 62), new Vector2(0, bottom ? 8 : -10), new Vector2(0.5f, bottom ? 0 : 1));
+        root.ui!.pivot = new Vector2(0.5f, bottom ? 0 : 1);
         root.ui.drawOrder = 80;
-        root.image = new UIImage { color = new Color(43, 45, 66, 225), cornerRadius = 32, shadow = true };
-        var icon = UiKit.Element(e, "icon", root, new Vector2(34, 34), new Vector2(32, 0), new Vector2(0, 0.5f));
+        root.image = new UIImage { color = new Color(43, 45, 66), cornerRadius = 31, shadow = true };
+        var icon = UiKit.Element(e, "icon", root, new Vector2(32, 32), new Vector2(28, 0), new Vector2(0, 0.5f));
         icon.image = new UIImage { sprite = ui.Get("icon_play"), preserveAspect = true };
-        string what = "Replay · " + Bests.LevelName(key) + (best is { } b ? " · " + Bests.Summary(key, b.run) : "");
-        var l = UiKit.Label(e, "label", root, what, 20, new Vector2(250, 40), new Vector2(58, 0), Palette.TextLight, Align.Left, new Vector2(0, 0.5f));
+        float textW = w - 52 - stopW - 18;
+        var l = UiKit.Label(e, "label", root, bottom ? "Replay · Esc to stop" : "Replay (Esc)", 20, new Vector2(textW, 26), new Vector2(52, 11), Palette.Primary, Align.Left, new Vector2(0, 0.5f));
         l.ui!.pivot = new Vector2(0, 0.5f);
         t.label = l.text!;
-        var stop = t.stop = UiKit.Element(e, "stop", root, new Vector2(104, 44), new Vector2(-12, 0), new Vector2(1, 0.5f));
+        string name = key.mode == RecordMode.EggLevel ? "Level " + key.number.ToString(System.Globalization.CultureInfo.InvariantCulture) : Bests.LevelName(key);
+        string what = name + (best is { } b ? " · " + Bests.Summary(key, b.run) : "");
+        var d = UiKit.Label(e, "what", root, what, 15, new Vector2(textW, 22), new Vector2(52, -12), Palette.TextLight, Align.Left, new Vector2(0, 0.5f));
+        d.ui!.pivot = new Vector2(0, 0.5f);
+        var stop = t.stop = UiKit.Element(e, "stop", root, new Vector2(stopW, 44), new Vector2(-9, 0), new Vector2(1, 0.5f));
         stop.ui!.pivot = new Vector2(1, 0.5f);
         stop.image = new UIImage { color = Palette.Danger, cornerRadius = 22 };
-        UiKit.Label(e, "label", stop, "Stop · Esc", 17, new Vector2(100, 40), Vector2.Zero, Palette.TextLight);
+        UiKit.Label(e, "label", stop, "Stop", 18, new Vector2(stopW - 8, 40), Vector2.Zero, Palette.TextLight);
         return t;
     }
 

@@ -202,8 +202,8 @@ public static class EggsMapScreen
         var done = UiKit.Board(e, "levelCompleteCard", "Level 1", look with { drawOrder = 65 });
         ctl.levelCompleteCard = done.root;
         done.Picture("picture", ui.Get("icon_trophy"), 80, 10);
-        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 18);
-        ctl.lblCompleteBest = done.Text("lblCompleteBest", "", 24, new Vector2(340, 34), 4);
+        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 4);
+        ctl.lblCompleteBest = done.Text("lblCompleteBest", "", 24, new Vector2(340, 34), 18);
         ctl.btnCompleteNext = done.Button("btnNext", "Next level", ButtonStyle.Primary, ctl._Next_level, ui.Get("icon_next"));
         done.Ending().FitHeight();
         ctl.levelCompleteCard.SetShown(false);
