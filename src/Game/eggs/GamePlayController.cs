@@ -22,6 +22,8 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     /// <summary>Seconds of play, pauses left out; the game over was told to the records.</summary>
     public float play_seconds;
     bool _finished;
+    /// <summary>The challenge's best in the records, shown beside the stored high score.</summary>
+    int _kept;
 
     public override void OnCreate()
     {
@@ -61,9 +63,10 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
         {
             _finished = true;
             LevelWins.Raise(engine, new LevelWin(RecordKey.Endless, new RunResult((int)MathF.Round(play_seconds * 1000), shots, score, 0)));
+            _kept = Bests.EndlessBest(engine);
         }
         StoreHighscore(score);
-        best_score_text?.text?.SetNumber("", Progress.HighScore(prefs));
+        best_score_text?.text?.SetNumber("", Math.Max(Progress.HighScore(prefs), _kept));
     }
 
     /// <summary>

@@ -30,5 +30,8 @@ public static class Bests
         _ => Shots(run.used) + " · " + Time(run.timeMs),
     };
 
+    /// <summary>The challenge's best score in the records (0 when none); parses, so read it at a finish, not every frame.</summary>
+    public static int EndlessBest(BombEggs.Runtime.Engine e) => PersonalBests.Of(e).Best(RecordKey.Endless)?.run.score ?? 0;
+
     public static string Shots(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " shot" : " shots");
 }
