@@ -77,16 +77,17 @@ public sealed class BestReplayTests : IDisposable
         _ => GamePlayController.instances!.isLive != 1,
     };
 
-    public static readonly TheoryData<Mode, int, int> Runs = new()
+    public static readonly TheoryData<Mode, int, int, int> Runs = new()
     {
-        { Mode.Classic, 1, 11 }, { Mode.Classic, 3, 12 }, { Mode.Conti, 2, 13 },
-        { Mode.EggLevel, 1, 21 }, { Mode.EggLevel, 4, 22 }, { Mode.Endless, 1, 31 },
+        // mode, level, seed, restarts of the egg level before the run (they set its wall's descent)
+        { Mode.Classic, 1, 11, 0 }, { Mode.Classic, 3, 12, 0 }, { Mode.Conti, 2, 13, 0 },
+        { Mode.EggLevel, 1, 21, 0 }, { Mode.EggLevel, 4, 22, 8 }, { Mode.Endless, 1, 31, 0 },
     };
 
-    [Theory, MemberData(nameof(Runs))]
-    public void A_saved_best_replayed_ends_on_the_same_result(Mode mode, int level, int seed)
+    /// <summary>A run of the board at a level, with power-ups and a score carried in, kept as a best; back on the level map after.</summary>
+    (TestGame g, RecordKey key, RunResult run, string where) RecordBest(Mode mode, int level, int seed, int restarts)
     {
-        using var g = new TestGame(seed: seed);
+        var g = new TestGame(seed: seed);
         var e = g.engine;
         GameSetup.Install(e, new GameOptions { screen = ScreenNames.Bando_Menu, noAds = true });
         e.screens.Apply();
@@ -96,9 +97,9 @@ public sealed class BestReplayTests : IDisposable
         var dd = DontDestroy_manager.Live(e)!;
         e.prefs.SetInt(PrefKeys.max_level, 5);
         EggsMapProgress.Store(e.prefs, 5);
-        // a board opened as the map opens it, at a level and with power-ups carried in
         dd.level = dd.level_text = level;
         dd.score_int = 700;
+        dd.time_play_bando = restarts;
         e.prefs.SetInt(PrefKeys.bom_max, 3);
         e.prefs.SetFloat(PrefKeys.speed, 4.5f);
         g.Open(ScreenOf(mode));
@@ -113,11 +114,24 @@ public sealed class BestReplayTests : IDisposable
         Assert.True(BestRuns.Of(e).lastOutcome is { newBest: true });
         Assert.True(bests.replays.Flush(TimeSpan.FromSeconds(10)));
         Assert.InRange(new FileInfo(BestReplays.PathOf(_dir, key)).Length, 100, 16_000);
+        // the player goes on: back to the map, other power-ups, another level, no restarts
+        g.Open(ScreenNames.Bando_Menu);
+        g.Step();
+        e.prefs.SetInt(PrefKeys.bom_max, 2);
+        e.prefs.SetFloat(PrefKeys.speed, 3f);
+        (dd.level, dd.level_text, dd.score_int, dd.time_play_bando) = (2, 2, 9999, 0);
+        return (g, key, run, where);
+    }
 
-        // the progress moves on; watching puts the run's start back on a copy, and gives it back after
+    [Theory, MemberData(nameof(Runs))]
+    public void A_saved_best_replayed_ends_on_the_same_result(Mode mode, int level, int seed, int restarts)
+    {
+        var (g, key, run, where) = RecordBest(mode, level, seed, restarts);
+        using var game = g;
+        var e = g.engine;
         var prefsBefore = e.prefs;
-        int bombsBefore = e.prefs.GetInt(PrefKeys.bom_max);
-        dd.score_int = 9999;
+        var dd = DontDestroy_manager.Live(e)!;
+        // watching puts the run's own start back, on a copy of the progress
         Assert.True(BestRuns.Of(e).Watch(key, ScreenNames.Bando_Menu, out var error), error);
         g.Step();
         Assert.Contains(e.objects, o => o.name == ReplayTag.Name && !o.removed);
@@ -126,10 +140,42 @@ public sealed class BestReplayTests : IDisposable
         var (again, whereAgain) = Result(e, mode);
         Assert.Equal(run, again);
         Assert.Equal(where, whereAgain);
+        // and gives everything back where the player was
         g.StepUntil(() => e.screens.current == ScreenNames.Bando_Menu, 600);
         Assert.False(BestRuns.Of(e).watching);
         Assert.Same(prefsBefore, e.prefs);
-        Assert.Equal(9999, dd.score_int);
-        Assert.Equal(bombsBefore, e.prefs.GetInt(PrefKeys.bom_max));
+        Assert.Equal((2, 2, 9999, 0), (dd.level, dd.level_text, dd.score_int, dd.time_play_bando));
+        Assert.Equal((2, 3f), (e.prefs.GetInt(PrefKeys.bom_max), e.prefs.GetFloat(PrefKeys.speed)));
+    }
+
+    [Theory]
+    [InlineData("keys", "other keys or buttons")]
+    [InlineData("damaged", "damaged")]
+    [InlineData("earlier", "earlier best")]
+    [InlineData("missing", "no replay")]
+    public void A_replay_that_no_longer_matches_is_refused_in_words_and_nothing_moves(string change, string says)
+    {
+        var (g, key, _, _) = RecordBest(Mode.Classic, 2, 41, 0);
+        using var game = g;
+        var e = g.engine;
+        string file = BestReplays.PathOf(_dir, key);
+        switch (change)
+        {
+            case "keys":
+                var set = GameSettings.Of(e);
+                Assert.True(set.controls.TryBindKey(GameAction.Bomb, 0, Key.B, out _));
+                break;
+            case "damaged": File.WriteAllBytes(file, File.ReadAllBytes(file)[..^9]); break;
+            case "earlier": PersonalBests.Of(e).Finish(key, new RunResult(1_000, 1, 0, 0)); break;
+            default: File.Delete(file); break;
+        }
+        var prefs = e.prefs;
+        int opened = e.screens.openCount;
+        Assert.False(BestRuns.Of(e).Watch(key, ScreenNames.Bando_Menu, out var error));
+        Assert.Contains(says, error);
+        g.Step(3);
+        Assert.Equal((opened, ScreenNames.Bando_Menu), (e.screens.openCount, e.screens.current));
+        Assert.Same(prefs, e.prefs);
+        Assert.False(BestRuns.Of(e).watching);
     }
 }

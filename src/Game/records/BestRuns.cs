@@ -20,7 +20,7 @@ public sealed class BestRuns : IFrameFilter
     readonly Engine _e;
     readonly RunRecording _run = new();
     RecordKey _key;
-    bool _recording, _spoiled;
+    bool _recording, _spoiled, _pointer;
     long _held;
     int _openCount;
     string _start = "";
@@ -94,14 +94,18 @@ public sealed class BestRuns : IFrameFilter
         _start = string.Create(CultureInfo.InvariantCulture, $"rng={a:x},{b:x},{c:x},{d:x}") + (start.Length > 0 ? " " + start : "");
         _recording = true;
         _spoiled = false;
+        _pointer = false;
         _held = _e.heldFrames;
         _openCount = _e.screens.openCount;
     }
 
-    /// <summary>The words of the level's start that <see cref="Begin"/> keeps for a bomber board: score and power-ups.</summary>
+    /// <summary>
+    /// The words of the level's start that <see cref="Begin"/> keeps: for a bomber board its score and power-ups,
+    /// for an egg level the restarts (they set the wall's descent).
+    /// </summary>
     public static string StartOf(Engine e, bool bomber)
     {
-        if (!bomber) return "";
+        if (!bomber) return string.Create(CultureInfo.InvariantCulture, $"restarts0={DontDestroy_manager.Live(e)?.time_play_bando ?? 0}");
         var p = e.prefs;
         var ci = CultureInfo.InvariantCulture;
         int score = DontDestroy_manager.Live(e)?.score_int ?? 0;
@@ -119,6 +123,7 @@ public sealed class BestRuns : IFrameFilter
         if (!_recording) return;
         if (_e.screens.openCount != _openCount) { _recording = false; return; }
         if (HowToPlay.IsOpen(_e) || SettingsPanel.IsOpen(_e)) _spoiled = true;
+        if (f.pointerDown) _pointer = true;
         _run.Add(f, frameTime);
     }
 
@@ -135,10 +140,22 @@ public sealed class BestRuns : IFrameFilter
         bool ours = _recording && win.key == _key && _e.screens.openCount == _openCount;
         bool whole = ours && !_spoiled && _e.heldFrames == _held && !_run.tooLong;
         _recording = false;
-        if (whole) _run.header = _start + " " + View(_e);
+        if (whole) _run.header = _start + " " + View(_e) + " keys=" + KeysPrint(_e) + (_pointer ? " pointer=1" : "");
         lastKey = win.key;
         lastOutcome = PersonalBests.Of(_e).Finish(win.key, win.run, whole ? _run : null);
         lastOpenCount = _e.screens.openCount;
+    }
+
+    /// <summary>The keys and buttons the games read, as a short print: a replay needs the bindings it was played with.</summary>
+    static string KeysPrint(Engine e)
+    {
+        var c = GameSettings.Of(e).controls;
+        uint h = 2166136261;
+        foreach (var a in Controls.all)
+            for (int s = 0; s < Controls.Slots; s++)
+                foreach (int v in (ReadOnlySpan<int>)[(int)c.KeyAt(a, s), (int)c.PadAt(a, s)])
+                    h = (h ^ (uint)v) * 16777619;
+        return h.ToString("x8", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The window and the camera the run was seen through, so a replay in another window aims the same.</summary>
@@ -165,6 +182,18 @@ public sealed class BestRuns : IFrameFilter
         var source = BestReplays.Open(bests.replays.folder, key, best, out int seed, out error, out string header);
         if (source == null) return false;
         var words = Words(header);
+        if (words.TryGetValue("keys", out var keys) && keys != KeysPrint(_e))
+        {
+            error = "This best was played with other keys or buttons; its replay would not play the same, so it is not played";
+            return false;
+        }
+        if (key.isBomber && words.TryGetValue("pointer", out var used) && used == "1" && words.TryGetValue("view", out var view)
+            && view != string.Create(CultureInfo.InvariantCulture, $"{_e.width}x{_e.height}"))
+        {
+            // the board's on-screen controls sit elsewhere in another window: the taps would miss them
+            error = "This best was played with the on-screen controls in a " + view.Replace('x', '×') + " window; its replay plays only at that size";
+            return false;
+        }
         var g = DontDestroy_manager.Live(_e);
         string screen;
         switch (key.mode)
@@ -203,7 +232,7 @@ public sealed class BestRuns : IFrameFilter
             else if (key.mode == RecordMode.EggLevel)
             {
                 g.level_text = key.number;
-                g.time_play_bando = 0;
+                g.time_play_bando = (int)(Num(words, "restarts0") ?? 0);
             }
         }
         if (screen.Length > 0) _e.screens.Open(screen);

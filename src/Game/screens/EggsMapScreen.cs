@@ -31,7 +31,7 @@ public static class EggsMapScreen
         else if (kept!.level_text < 1) kept.level_text = EggsMapProgress.Current(e.prefs);
         // the run's record starts here, before the field draws its first random number
         var runs = BestRuns.Of(e);
-        runs.Begin(runs.TakeEggKey((kept ?? placed).level_text));
+        runs.Begin(runs.TakeEggKey((kept ?? placed).level_text), BestRuns.StartOf(e, bomber: false));
 
         e.Create("Camera").Add<EggsMapFit>();
 
