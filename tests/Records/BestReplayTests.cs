@@ -32,7 +32,8 @@ public sealed class BestReplayTests : IDisposable
                 return (match.Result(), $"{hero.obj.position} {DontDestroy_manager.Live(e)!.life_left}");
             case Mode.EggLevel:
                 var c = Bando_PlayController.instances!;
-                return (new RunResult((int)MathF.Round(c.level_seconds * 1000), c.shots, 0, 0), Grid(EggsGen_BanDo.instances!.tileBank));
+                var gen = EggsGen_BanDo.instances!;
+                return (new RunResult((int)MathF.Round(c.level_seconds * 1000), c.shots, 0, 0), Grid(gen.tileBank) + " descends every " + gen.time_fall);
             default:
                 var gc = GamePlayController.instances!;
                 return (new RunResult((int)MathF.Round(gc.play_seconds * 1000), gc.shots, gc.score, 0), Grid(EggsGen.instances!.tileBank));
@@ -81,7 +82,7 @@ public sealed class BestReplayTests : IDisposable
     {
         // mode, level, seed, restarts of the egg level before the run (they set its wall's descent)
         { Mode.Classic, 1, 11, 0 }, { Mode.Classic, 3, 12, 0 }, { Mode.Conti, 2, 13, 0 },
-        { Mode.EggLevel, 1, 21, 0 }, { Mode.EggLevel, 4, 22, 8 }, { Mode.Endless, 1, 31, 0 },
+        { Mode.EggLevel, 1, 21, 0 }, { Mode.EggLevel, 4, 22, 25 }, { Mode.Endless, 1, 31, 0 },
     };
 
     /// <summary>A run of the board at a level, with power-ups and a score carried in, kept as a best; back on the level map after.</summary>
