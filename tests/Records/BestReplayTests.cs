@@ -179,4 +179,35 @@ public sealed class BestReplayTests : IDisposable
         Assert.Same(prefs, e.prefs);
         Assert.False(BestRuns.Of(e).watching);
     }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("keyboard")]
+    [InlineData("pad")]
+    public void A_best_is_watched_from_its_level_button_by_mouse_keyboard_or_pad(string how)
+    {
+        var (g, key, _, _) = RecordBest(Mode.Classic, 2, 51, 0);
+        using var game = g;
+        var e = g.engine;
+        g.Open(ScreenNames.Bando_Menu); // the map built again, with the new best beside level 2
+        g.Step(2);
+        var marks = e.objects.Where(o => o.name == "Best" && o.shown && !o.removed).ToList();
+        Assert.Single(marks);
+        switch (how)
+        {
+            case "mouse": g.Click(marks[0].Find("Watch")!); break;
+            case "keyboard": g.Press(Key.Up); g.Press(Key.R); break; // the first arrow picks the current level, 2
+            default: g.Pad(PadButton.DpadUp); g.Pad(PadButton.North); break;
+        }
+        g.Step();
+        Assert.True(BestRuns.Of(e).watching);
+        Assert.Equal(ScreenNames.Bando_Play, e.screens.current);
+        Assert.Equal(key, BestRuns.Of(e).key);
+        // the player's Escape stops it and the map comes back
+        g.Step(30);
+        g.Press(Key.Escape);
+        g.Step();
+        Assert.False(BestRuns.Of(e).watching);
+        Assert.Equal(ScreenNames.Bando_Menu, e.screens.current);
+    }
 }
