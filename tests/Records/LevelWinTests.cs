@@ -31,8 +31,13 @@ public sealed class LevelWinTests
         b.g.level = 4;
         b.match._Restart();
         b.game.Step(2);
-        b.game.Seconds(1);
-        b.WinThroughGate();
+        b.Clear();
+        b.Put(2, 1, "nomoveB_brick-GATE-FINISH");
+        b.Start();
+        b.game.Seconds(2); // dawdling at the gate
+        int opens = b.engine.screens.openCount;
+        b.game.Press(Key.Right);
+        b.game.StepUntil(() => b.engine.screens.openCount > opens, 200);
         Assert.Equal(2, wins.count);
         Assert.False(BestRuns.Of(b.engine).lastOutcome!.Value.newBest);
         b.game.Step();
@@ -55,6 +60,31 @@ public sealed class LevelWinTests
         var run = PersonalBests.Of(m.engine).Best(RecordKey.EggLevel(5))!.Value.run;
         Assert.InRange(run.timeMs, 900, 1200);
         Assert.Equal("New best! " + Bests.Summary(RecordKey.EggLevel(5), run), m.ctl.lblCompleteBest!.text!.text);
+    }
+
+    [Fact]
+    public void A_players_level_won_keeps_its_best_by_content_hash_and_moves_no_progress()
+    {
+        using var m = new EggsMapGame(level: 3);
+        var level = new EggLevel { name = "Mine", author = "Bo", par = 9, colours = EggLevel.AllColours };
+        for (int x = 0; x < 4; x++) level[0, x] = x % EggGrid.colours;
+        m.engine.screens.Open(ScreenNames.BanDo_Play, new EggsMapArgs(new EggLevelPlay(level, _ => { }, "Back")));
+        m.engine.screens.Apply();
+        m.g.Step();
+        Assert.Equal(RecordKey.Custom(level.hash), BestRuns.Of(m.engine).key);
+        m.Board((12, 0, 3), (12, 2, 3));
+        m.SetShotColour(3);
+        m.LandAt(12, 4);
+        m.g.Step(5);
+        var win = Assert.Single([LevelWins.Of(m.engine).last!.Value]);
+        Assert.Equal(RecordKey.Custom(level.hash), win.key);
+        Assert.Equal(1, LevelWins.Of(m.engine).count);
+        Assert.NotNull(PersonalBests.Of(m.engine).Best(RecordKey.Custom(level.hash)));
+        Assert.Null(PersonalBests.Of(m.engine).Best(RecordKey.EggLevel(3)));
+        Assert.Equal((3, 3), (m.dd.level_text, EggsMapProgress.Current(m.engine.prefs)));
+        // the built-in level opened after it records under its own key again
+        m.g.Open(ScreenNames.BanDo_Play);
+        Assert.Equal(RecordKey.EggLevel(3), BestRuns.Of(m.engine).key);
     }
 
     [Fact]

@@ -141,6 +141,8 @@ Clip("hero_win", "chara_item_edit", Span(hero.IndexOf("cheer_0"), 4), 8, true);
 Save(LevelMap.Sheet());
 Extra.Build(Save, Clip);
 BomberBackdrop.Build(Save);
+Versus.Build(Save);
+Save(VersusSetupArt.Sheet());
 total += SoundGen.WriteAll(sounds);
 total += MusicGen.WriteAll(Path.Combine(root, "music"));
 total += Icon.Write(Path.Combine(root, "icon.png"));

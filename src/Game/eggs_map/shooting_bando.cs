@@ -113,6 +113,7 @@ public sealed class shooting_bando : EggShot
     /// <summary>The one place an egg level is won: the progress, the records and the card follow it.</summary>
     void Level_complete()
     {
+        // a given level (a playtest, a custom level) is no step of the built-in run: its key is its content's, which the progress does not follow
         var c = Bando_PlayController.instances;
         var run = new RunResult((int)MathF.Round((c?.level_seconds ?? 0) * 1000), c?.shots ?? 0, 0, 0);
         LevelWins.Raise(engine, new LevelWin(BestRuns.Of(engine).eggKey, run));
