@@ -11,15 +11,32 @@ public sealed class BestReplayTests : IDisposable
     readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "bombeggs-bests-" + Guid.NewGuid().ToString("N"))).FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
-    public enum Mode { Classic, Conti, EggLevel, Endless }
+    public enum Mode { Classic, Conti, EggLevel, Endless, Custom }
 
     static string ScreenOf(Mode m) => m switch
     {
         Mode.Classic => ScreenNames.Bando_Play,
         Mode.Conti => ScreenNames.Bando_Play_conti,
-        Mode.EggLevel => ScreenNames.BanDo_Play,
+        Mode.EggLevel or Mode.Custom => ScreenNames.BanDo_Play,
         _ => ScreenNames.GamePlay,
     };
+
+    /// <summary>A player's level: four rows of eggs in five colours.</summary>
+    static readonly EggLevel Mine = MakeMine();
+
+    static EggLevel MakeMine()
+    {
+        var l = new EggLevel { name = "Mine", author = "Bo", par = 20, colours = EggLevel.AllColours };
+        for (int row = 0; row < 4; row++)
+            for (int x = 0; x < EggLevel.Places(row); x++) l[row, x] = (x + row) % 5;
+        return l;
+    }
+
+    static void OpenBoard(Engine e, Mode m)
+    {
+        if (m == Mode.Custom) e.screens.Open(ScreenNames.BanDo_Play, new EggsMapArgs(new EggLevelPlay(Mine, x => x.screens.Open(ScreenNames.Bando_Menu), "Back")));
+        else e.screens.Open(ScreenOf(m));
+    }
 
     /// <summary>How the board stands: what a best is made of, and where the hero or the eggs are.</summary>
     static (RunResult run, string where) Result(Engine e, Mode m)
@@ -30,7 +47,7 @@ public sealed class BestReplayTests : IDisposable
                 var match = BomberBoard.Match(m == Mode.Conti)!;
                 var hero = BomberBoard.Hero(m == Mode.Conti)!;
                 return (match.Result(), $"{hero.obj.position} {DontDestroy_manager.Live(e)!.life_left}");
-            case Mode.EggLevel:
+            case Mode.EggLevel or Mode.Custom:
                 var c = Bando_PlayController.instances!;
                 var gen = EggsGen_BanDo.instances!;
                 return (new RunResult((int)MathF.Round(c.level_seconds * 1000), c.shots, 0, 0), Grid(gen.tileBank) + " descends every " + gen.time_fall);
@@ -74,7 +91,7 @@ public sealed class BestReplayTests : IDisposable
     static bool Over(Engine e, Mode m) => m switch
     {
         Mode.Classic or Mode.Conti => BomberBoard.Match(m == Mode.Conti)!.panelUp,
-        Mode.EggLevel => Bando_PlayController.instances!.isLive != 1 || Bando_PlayController.instances.completing,
+        Mode.EggLevel or Mode.Custom => Bando_PlayController.instances!.isLive != 1 || Bando_PlayController.instances.completing,
         _ => GamePlayController.instances!.isLive != 1,
     };
 
@@ -82,7 +99,7 @@ public sealed class BestReplayTests : IDisposable
     {
         // mode, level, seed, restarts of the egg level before the run (they set its wall's descent)
         { Mode.Classic, 1, 11, 0 }, { Mode.Classic, 3, 12, 0 }, { Mode.Conti, 2, 13, 0 },
-        { Mode.EggLevel, 1, 21, 0 }, { Mode.EggLevel, 4, 22, 25 }, { Mode.Endless, 1, 31, 0 },
+        { Mode.EggLevel, 1, 21, 0 }, { Mode.EggLevel, 4, 22, 25 }, { Mode.Endless, 1, 31, 0 }, { Mode.Custom, 1, 61, 0 },
     };
 
     /// <summary>A run of the board at a level, with power-ups and a score carried in, kept as a best; back on the level map after.</summary>
@@ -103,12 +120,13 @@ public sealed class BestReplayTests : IDisposable
         dd.time_play_bando = restarts;
         e.prefs.SetInt(PrefKeys.bom_max, 3);
         e.prefs.SetFloat(PrefKeys.speed, 4.5f);
-        g.Open(ScreenOf(mode));
+        OpenBoard(e, mode);
+        e.screens.Apply();
         g.Step();
         Play(g, mode, seed, 2400);
         var (run, where) = Result(e, mode);
         var key = BestRuns.Of(e).key;
-        Assert.Equal(mode switch { Mode.Classic => RecordKey.Bomber(false, level), Mode.Conti => RecordKey.Bomber(true, level), Mode.EggLevel => RecordKey.EggLevel(level), _ => RecordKey.Endless }, key);
+        Assert.Equal(mode switch { Mode.Classic => RecordKey.Bomber(false, level), Mode.Conti => RecordKey.Bomber(true, level), Mode.EggLevel => RecordKey.EggLevel(level), Mode.Custom => RecordKey.Custom(Mine.hash), _ => RecordKey.Endless }, key);
         Assert.True(run.timeMs > 0 && run.used > 0, $"the run did something: {run}");
         // the win as the board raises it, at this frame
         LevelWins.Raise(e, new LevelWin(key, run));
@@ -133,7 +151,7 @@ public sealed class BestReplayTests : IDisposable
         var prefsBefore = e.prefs;
         var dd = DontDestroy_manager.Live(e)!;
         // watching puts the run's own start back, on a copy of the progress
-        Assert.True(BestRuns.Of(e).Watch(key, ScreenNames.Bando_Menu, out var error), error);
+        Assert.True(BestRuns.Of(e).Watch(key, ScreenNames.Bando_Menu, out var error, x => OpenBoard(x, mode)), error);
         g.Step();
         Assert.Contains(e.objects, o => o.name == ReplayTag.Name && !o.removed);
         Assert.NotSame(prefsBefore, e.prefs);

@@ -171,8 +171,10 @@ public sealed class BestRuns : IFrameFilter
     /// <summary>
     /// Plays the best of <paramref name="key"/> in its board, then opens <paramref name="back"/>. False and one
     /// line for the player when there is no replay that can be played (none kept, damaged, of other rules).
+    /// A player's level (by content hash) has no board of its own: <paramref name="open"/> opens it (else
+    /// <see cref="openCustom"/>).
     /// </summary>
-    public bool Watch(RecordKey key, string back, out string? error)
+    public bool Watch(RecordKey key, string back, out string? error, Action<Engine>? open = null)
     {
         error = null;
         if (_watch != null) { error = "A replay is already playing"; return false; }
@@ -203,7 +205,7 @@ public sealed class BestRuns : IFrameFilter
             case RecordMode.EggLevel: screen = ScreenNames.BanDo_Play; break;
             case RecordMode.Endless: screen = ScreenNames.GamePlay; break;
             default:
-                if (openCustom == null) { error = "This level's board is not at hand"; return false; }
+                if (open == null && openCustom == null) { error = "This level's board is not at hand"; return false; }
                 screen = "";
                 break;
         }
@@ -236,6 +238,7 @@ public sealed class BestRuns : IFrameFilter
             }
         }
         if (screen.Length > 0) _e.screens.Open(screen);
+        else if (open != null) open(_e);
         else openCustom!(_e, key);
         return true;
     }
