@@ -418,7 +418,7 @@ public sealed partial class DesktopProgramTests : IDisposable
     }
 
     /// <summary>The Desktop program the test project builds beside itself (same configuration).</summary>
-    static string ProgramPath()
+    internal static string ProgramPath()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = here.Name, config = here.Parent!.Name;

@@ -143,6 +143,7 @@ Extra.Build(Save, Clip);
 BomberBackdrop.Build(Save);
 Versus.Build(Save);
 Save(VersusSetupArt.Sheet());
+Duel.Build(Save);
 total += SoundGen.WriteAll(sounds);
 total += MusicGen.WriteAll(Path.Combine(root, "music"));
 total += Icon.Write(Path.Combine(root, "icon.png"));

@@ -114,27 +114,7 @@ public static class EggsMapScreen
         var top_wall = e.Create("top_wall");
         top_wall.position = new Vector3(0, CeilingY, 0);
         float left = -WallX, width = 14 + 2 * WallX;
-        var edge = field.Get("top_wall_edge");
-        var fill = field.Get("top_wall_fill");
-        int n = (int)MathF.Ceiling(width / edge.worldSize.X);
-        float sx = width / (n * edge.worldSize.X);
-        for (int i = 0; i < n; i++)
-        {
-            float cx = left + (i + 0.5f) * edge.worldSize.X * sx;
-            var ed = e.Create("top_wall_edge", top_wall);
-            // The scallops' tips sit on the wall's lower edge.
-            ed.position = new Vector3(cx, edge.worldSize.Y * 0.37f, 0);
-            ed.scale = new Vector3(sx, 1, 1);
-            ed.sprite = new SpriteRenderer { sprite = edge, order = 31 };
-            float y0 = edge.worldSize.Y * 0.87f + fill.worldSize.Y / 2;
-            for (float y = y0; y < y0 + 26; y += fill.worldSize.Y)
-            {
-                var f = e.Create("top_wall_fill", top_wall);
-                f.position = new Vector3(cx, y, 0);
-                f.scale = new Vector3(sx, 1, 1);
-                f.sprite = new SpriteRenderer { sprite = fill, order = 30 };
-            }
-        }
+        EggField.TopWallArt(e, field, top_wall, left, width);
         var bar = e.Create("top_bar", top_wall);
         bar.tag = "top_bar";
         bar.position = new Vector3(7, 0.6f, 0);

@@ -23,7 +23,8 @@ public static class ScreenNames
     public static readonly (string name, string screen)[] Plain =
     [
         ("menu", MainMenu), ("map", Bando_Menu), ("bomber", Bando_Play), ("bomber-wrap", Bando_Play_conti),
-        ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("editor", EggEditor), ("custom-levels", CustomLevels), ("ad-test", AdTest),
+        ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("editor", EggEditor), ("custom-levels", CustomLevels),
+        ("duel-setup", DuelSetup), ("duel", Duel), ("ad-test", AdTest),
         ("versus-setup", VersusSetup),
         ("versus", Versus),
     ];

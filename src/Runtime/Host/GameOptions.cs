@@ -24,11 +24,12 @@ public sealed class GameOptions
         new("--fullscreen", null, "start fullscreen"),
         new("--screen", "NAME", "open a screen first: menu, map (the level map), bomber (classic),\n" +
             "bomber-wrap (continuous: the edges wrap), eggs (endless), egg-levels,\n" +
-            "editor (the egg level editor), custom-levels, ad-test (the developer's ad\n" +
-            "test screen), versus-setup (the versus match's setup), versus (the versus\n" +
-            "arena, with the last match set up); or by their own names: MainMenu,\n" +
-            "Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play, EggEditor,\n" +
-            "CustomLevels, AdTest, VersusSetup, Versus"),
+            "editor (the egg level editor), custom-levels, duel-setup, duel (the egg\n" +
+            "duel, its setup or the last one set up), ad-test (the developer's ad test\n" +
+            "screen), versus-setup (the versus match's setup), versus (the versus arena,\n" +
+            "with the last match set up); or by their own names: MainMenu, Bando_Menu,\n" +
+            "Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play, EggEditor, CustomLevels,\n" +
+            "DuelSetup, Duel, AdTest, VersusSetup, Versus"),
         new("--level", "FILE", "open the egg level pack FILE in the level editor"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
