@@ -16,7 +16,7 @@ public static class ScreenRegistry
         Add(ScreenNames.GamePlay, EggsScreen.Setup);
         Add(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
         Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
-        s.Register<VersusSetup>(ScreenNames.Versus, VersusScreen.Setup, VersusScreen.LastSetup, _ => VersusScreen.Sheets);
+        s.Register<VersusSetup>(ScreenNames.Versus, (e, arg) => VersusScreen.Setup(e, arg, options?.stats == true), VersusScreen.LastSetup, _ => VersusScreen.Sheets);
         s.opened = GameMusic.For;
         string? first = options?.screen is { } asked ? ScreenNames.FromCommandLine(asked) : ScreenNames.MainMenu;
         if (first == null || !s.Has(first))

@@ -28,7 +28,8 @@ public sealed class GameOptions
             "last match set up); or by their own names: MainMenu, Bando_Menu, Bando_Play,\n" +
             "Bando_Play_conti, GamePlay, BanDo_Play, AdTest, Versus"),
         new("--no-ads", null, "never load or show ads"),
-        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
+        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit,\n" +
+            "and what a versus match does as it goes (pauses, rounds)"),
         new("--help", null, "this list (-h too)"),
     };
 
