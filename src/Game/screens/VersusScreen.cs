@@ -19,7 +19,7 @@ public static class VersusScreen
     public static void Setup(Engine e, VersusSetup asked, bool chatty = false)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
-        e.canvas.reference = new Vector2(540, 960);
+        e.canvas.reference = CanvasFit.Reference(Math.Max(1, e.width), Math.Max(1, e.height), VersusLayout.Reference, VersusLayout.MinScale);
         e.camera.background = BomberBackdrop.Ground;
         e.canvas.clickSound = e.assets.TrySound("click");
         GameWide.Place(e);
@@ -40,6 +40,7 @@ public static class VersusScreen
         var pause = UiKit.Board(e, "versus_paused", "Paused", look);
         arena.pausedByText = pause.Text("paused_by", "The match is paused", 24, new Vector2(380, 64), 16).text;
         pause.Button("btnResume", "Resume", ButtonStyle.Primary, arena.Resume, ui.Get("icon_play"));
+        pause.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Versus));
         pause.Button("btnRestart", "Restart match", ButtonStyle.Secondary, arena.Restart, ui.Get("icon_restart"));
         pause.Button("btnSetup", "Setup", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_settings"));
         pause.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));

@@ -95,7 +95,8 @@ public sealed class VersusArena : Component
 
     public override void OnFrame()
     {
-        if (stage != VersusStage.Results)
+        // the help over the pause board takes the press that closes it
+        if (stage != VersusStage.Results && !HowToPlay.Blocks(engine))
         {
             WatchPads();
             if (!paused && controls.PausePressed(input, out int who)) Pause(who);
