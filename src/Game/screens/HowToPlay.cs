@@ -104,7 +104,7 @@ public static class HowToPlay
     public static string Goal(string game) => game switch
     {
         Bomber => "Blow up every enemy, then walk into the gate.",
-        Versus => "Be the last one standing to win the round.",
+        Versus => "The last one standing wins the round.",
         _ => "Pop groups of three. Keep the bottom clear!",
     };
 

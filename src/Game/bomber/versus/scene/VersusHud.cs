@@ -13,7 +13,7 @@ public sealed class VersusHud : Component
 {
     public const float CardW = 256, CardH = 136;
     /// <summary>A card in a small window: the name, who plays, the wins and a badge for the shield or the trouble.</summary>
-    public const float CompactW = 228, CompactH = 64;
+    public const float CompactW = 228, CompactH = 84;
     /// <summary>The pause button's side: 32 px at the arena's smallest canvas scale.</summary>
     public const float PauseSize = 64;
     const int Order = 40;
@@ -71,6 +71,7 @@ public sealed class VersusHud : Component
             Put(c.head, new Vector2(50, 50), new Vector2(32, -27));
             Put(c.name, new Vector2(100, 36), new Vector2(112, -25));
             Put(c.controller, new Vector2(92, 30), new Vector2(CardW - 56, -25));
+            c.controller.text!.align = Align.Right;
             float pip = need > 6 ? 15 : 18, gap = need > 6 ? 5 : 7;
             float x0 = CardW / 2 - (need * pip + (need - 1) * gap) / 2 + pip / 2;
             for (int i = 0; i < need; i++) Put(c.pips[i], new Vector2(pip, pip), new Vector2(x0 + i * (pip + gap), -70));
@@ -81,17 +82,22 @@ public sealed class VersusHud : Component
         }
         else
         {
-            // the wins on a white strip beside the head; the shield or the trouble as a badge on the head
-            Put(c.body, new Vector2(CompactW - 62, 26), new Vector2((56 + CompactW - 6) / 2f, -46));
-            Put(c.head, new Vector2(44, 44), new Vector2(28, -32));
-            Put(c.name, new Vector2(88, 30), new Vector2(58 + 44, -17));
-            Put(c.controller, new Vector2(76, 26), new Vector2(CompactW - 8 - 38, -17));
-            float pip = 12, gap = need > 7 ? 3 : 5;
-            for (int i = 0; i < need; i++) Put(c.pips[i], new Vector2(pip, pip), new Vector2(66 + pip / 2 + i * (pip + gap), -46));
-            Put(c.shield, new Vector2(26, 26), new Vector2(48, -50));
-            Put(c.trouble, new Vector2(26, 26), new Vector2(48, -50));
-            Put(c.pill, new Vector2(64, 26), new Vector2(CompactW - 40, -17));
+            // the name over who plays beside the head, the wins on a white strip under them, the shield or the
+            // trouble as a badge on the head
+            Put(c.body, new Vector2(CompactW - 12, 22), new Vector2(CompactW / 2, -CompactH + 6 + 11));
+            Put(c.head, new Vector2(44, 44), new Vector2(28, -30));
+            Put(c.name, new Vector2(156, 28), new Vector2(58 + 78, -17));
+            Put(c.controller, new Vector2(156, 24), new Vector2(58 + 78, -42));
+            c.controller.text!.align = Align.Left;
+            float pip = 12, gap = 5;
+            float x0 = CompactW / 2 - (need * pip + (need - 1) * gap) / 2 + pip / 2;
+            for (int i = 0; i < need; i++) Put(c.pips[i], new Vector2(pip, pip), new Vector2(x0 + i * (pip + gap), -CompactH + 17));
+            Put(c.shield, new Vector2(24, 24), new Vector2(46, -46));
+            Put(c.trouble, new Vector2(24, 24), new Vector2(46, -46));
+            Put(c.pill, new Vector2(64, 26), new Vector2(CompactW - 40, -30));
         }
+        var pill = c.pill.ui!.size;
+        Put(c.pill.Find("label")!, new Vector2(pill.X - 6, pill.Y - 2), new Vector2(pill.X / 2, -pill.Y / 2));
     }
 
     public readonly Card?[] cards = new Card?[VersusSlots.Count];
