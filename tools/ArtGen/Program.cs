@@ -142,6 +142,7 @@ Save(LevelMap.Sheet());
 Extra.Build(Save, Clip);
 BomberBackdrop.Build(Save);
 Versus.Build(Save);
+Save(VersusSetupArt.Sheet());
 total += SoundGen.WriteAll(sounds);
 total += MusicGen.WriteAll(Path.Combine(root, "music"));
 total += Icon.Write(Path.Combine(root, "icon.png"));

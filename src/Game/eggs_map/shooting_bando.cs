@@ -112,6 +112,12 @@ public sealed class shooting_bando : EggShot
 
     void Level_complete()
     {
+        // a given level is no step of the built-in run
+        if (EggsGen_BanDo.instances?.custom != null)
+        {
+            if (Bando_PlayController.instances is { } won) won.isNewLevel = 1;
+            return;
+        }
         var dd = DontDestroy_manager.Live(engine);
         int L = dd?.level_text ?? 1;
         if (Progress.RaiseMaxLevel(prefs, L + 1)) prefs.SetInt(PrefKeys.play_time, 0);

@@ -8,6 +8,9 @@ namespace BombEggs.Game;
 /// units, the level label, titles and boards on a canvas fitted to a 540 × 960 reference so the same
 /// layout works upright and sideways.
 /// </summary>
+/// <summary>What the egg level board opens: the built-in run (no <see cref="custom"/>) or one given level.</summary>
+public sealed record EggsMapArgs(EggLevelPlay? custom = null);
+
 public static class EggsMapScreen
 {
     /// <summary>The world rectangle that must always be visible: the field from the launcher to above the ceiling.</summary>
@@ -15,7 +18,10 @@ public static class EggsMapScreen
     public const float WallX = 1.4f; // distance of the side walls' centres beyond columns 0 and 14
     public const float CeilingY = 28.6f; // lower edge of the top wall over the top row's eggs
 
-    public static void Setup(Engine e)
+    public static void Setup(Engine e) => Setup(e, new EggsMapArgs());
+
+    /// <summary>The board with a level of its argument's (a playtest, a custom level) in place of the built-in run's.</summary>
+    public static void Setup(Engine e, EggsMapArgs args)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
@@ -53,11 +59,13 @@ public static class EggsMapScreen
         gen.top_wall = top_wall;
         gen.shooting_ball = t.shot;
         gen.pre_shooting_ball = t.next;
+        gen.custom = args.custom?.level;
 
         e.Create("Draw_line").Add<Draw_line>();
 
         var ctl = e.Create("Bando_PlayController").Add<Bando_PlayController>();
         ctl.top_wall = top_wall;
+        ctl.custom = args.custom;
         Interface(e, ctl);
         e.Create("ads").Add<BannerAdPresenter>();
     }
@@ -176,6 +184,14 @@ public static class EggsMapScreen
         ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(200, 56), new Vector2(0, -(y + 32)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         set.y = y + 64 + set.look.buttonGap;
+        // players' own levels: the editor and the list, side by side on one line
+        float half = (set.look.button.X - set.look.buttonGap) / 2;
+        var row = new Vector2(half, set.look.button.Y);
+        ctl.btnEditor = set.Focusable(UiKit.Button(e, "btnsetting_Editor", set.panel, "Editor", row,
+            new Vector2(-(half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_editor(), new Vector2(0.5f, 1)));
+        ctl.btnCustomLevels = set.Focusable(UiKit.Button(e, "btnsetting_CustomLevels", set.panel, "My levels", row,
+            new Vector2((half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_custom_levels(), new Vector2(0.5f, 1)));
+        set.y += row.Y + set.look.buttonGap;
         set.Back(ctl._Resume).FitHeight();
 
         // Game-over board: Escape leads to the main menu, as its last button does.

@@ -9,7 +9,7 @@ public static class GameMusic
 
     public static string? TrackFor(string screen) => screen switch
     {
-        ScreenNames.MainMenu or ScreenNames.Bando_Menu => Menu,
+        ScreenNames.MainMenu or ScreenNames.Bando_Menu or ScreenNames.VersusSetup => Menu,
         ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti or ScreenNames.Versus => Bomber,
         ScreenNames.GamePlay or ScreenNames.BanDo_Play => Eggs,
         _ => null,

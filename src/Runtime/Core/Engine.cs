@@ -14,6 +14,10 @@ public sealed partial class Engine
     public IBackend backend { get; }
     public Clock time { get; } = new();
     public InputState input { get; } = new();
+    /// <summary>Files dropped onto the window this frame (empty on most frames).</summary>
+    public readonly List<string> droppedFiles = new();
+    /// <summary>The system's clipboard, or null where the backend has none.</summary>
+    public IClipboard? clipboard => backend.clipboard;
     public Rng random { get; }
     public PreferenceStore prefs { get; }
     /// <summary>Messages for the player, each shown once in the window by whatever shows them (the game's <see cref="Toast"/>).</summary>
@@ -351,6 +355,8 @@ public sealed partial class Engine
         }
         if (_wasBlocked) { input.Settle(frame); _wasBlocked = false; }
         else input.Push(frame);
+        if (droppedFiles.Count > 0) droppedFiles.Clear();
+        backend.TakeDroppedFiles(droppedFiles);
         bool quiet = Quiet(frame);
 
         time.Advance(rawFrameTime);
@@ -446,7 +452,7 @@ public sealed partial class Engine
     /// <summary>Nothing held and nothing changed since the last frame's input (the pointer did not move).</summary>
     bool Quiet(in InputFrame f)
     {
-        bool quiet = !f.pointerDown && f.keys0 == 0 && f.keys1 == 0 && f.wheel == 0 && f.pointer == _lastRaw.pointer;
+        bool quiet = !f.pointerDown && !f.pointerAltDown && f.typedCount == 0 && f.keys0 == 0 && f.keys1 == 0 && f.wheel == 0 && f.pointer == _lastRaw.pointer;
         for (int i = 0; i < InputFrame.MaxPads && quiet; i++)
         {
             var p = f.pads[i];
