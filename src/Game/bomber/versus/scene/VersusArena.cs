@@ -142,7 +142,7 @@ public sealed class VersusArena : Component
         if (!paused) Pause(slot);
         unpluggedPad = pad;
         if (pausedByText != null) pausedByText.text = $"Gamepad {pad + 1} was unplugged —\nplug it back in or pick Resume";
-        Say($"versus: gamepad {pad + 1} unplugged, {VersusLook.Names[slot]}'s; paused");
+        if (chatty) Log.Info($"versus: gamepad {pad + 1} unplugged, {VersusLook.Names[slot]}'s; paused");
     }
 
     bool AnyPadStart()
@@ -209,7 +209,7 @@ public sealed class VersusArena : Component
         stage = VersusStage.RoundEnd;
         stageLeft = RoundEndSteps;
         engine.audio.Play(winner >= 0 ? _win : _lose);
-        Say(match.phase == VersusPhase.MatchOver
+        if (chatty) Log.Info(match.phase == VersusPhase.MatchOver
             ? $"versus: round {match.round} over, {Who(winner)} wins the match ({Score()})"
             : $"versus: round {match.round} over, {(winner >= 0 ? Who(winner) + " wins" : "a draw")} ({Score()})");
     }
@@ -243,7 +243,7 @@ public sealed class VersusArena : Component
         if (pausedByText != null)
             pausedByText.text = slot >= 0 ? $"{VersusLook.Names[slot]} paused the match" : "The match is paused";
         pauseBoard?.SetShown(true);
-        Say(slot >= 0 ? $"versus: paused by {VersusLook.Names[slot]}" : "versus: paused");
+        if (chatty) Log.Info(slot >= 0 ? $"versus: paused by {VersusLook.Names[slot]}" : "versus: paused");
     }
 
     /// <summary>Back to the match; a round under way counts 3-2-1 first, so nobody is caught off guard.</summary>
@@ -254,12 +254,7 @@ public sealed class VersusArena : Component
         time.timeScale = 1;
         pauseBoard?.SetShown(false);
         if (stage == VersusStage.Playing) Count();
-        Say("versus: resumed");
-    }
-
-    void Say(string line)
-    {
-        if (chatty) Log.Info(line);
+        if (chatty) Log.Info("versus: resumed");
     }
 
     /// <summary>The same setup from the start, on a new board.</summary>
