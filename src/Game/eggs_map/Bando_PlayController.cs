@@ -24,7 +24,7 @@ public sealed class Bando_PlayController : EggController
     /// <summary>The setting board's level chooser: label and the two stepping buttons.</summary>
     public SceneObject? lblChooseLevel, btnLevelPrev, btnLevelNext;
     /// <summary>The level-complete card: the level won, its time, the way on.</summary>
-    public SceneObject? levelCompleteCard, lblCompleteTime, btnCompleteNext;
+    public SceneObject? levelCompleteCard, lblCompleteTime, btnCompleteNext, lblCompleteBest;
     /// <summary>Seconds of play on this level, paused time left out.</summary>
     public float level_seconds;
     int _level = 1;
@@ -123,6 +123,16 @@ public sealed class Bando_PlayController : EggController
         int t = (int)level_seconds;
         if (lblCompleteTime?.text != null)
             lblCompleteTime.text.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Time {t / 60}:{t % 60:00}");
+        // what the records made of this win (they heard of it first)
+        var runs = BestRuns.Of(engine);
+        if (lblCompleteBest?.text is { } best)
+        {
+            bool ours = runs.lastOpenCount == engine.screens.openCount;
+            var outcome = runs.lastOutcome;
+            best.text = !ours || outcome == null ? ""
+                : (outcome.Value.newBest ? "New best! " : "Best ") + Bests.Summary(runs.lastKey, outcome.Value.best.run);
+            best.color = ours && outcome is { newBest: true } ? Palette.DangerEdge : Palette.TextDark;
+        }
         levelCompleteCard.SetShown(true);
     }
 

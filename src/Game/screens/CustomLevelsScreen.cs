@@ -87,9 +87,12 @@ public static class CustomLevelsScreen
                 string about = (level.author.Length > 0 ? "by " + level.author + " · " : "") + $"par {level.par} · {level.eggs} eggs";
                 UiKit.Label(e, "about", list, about, 17, new Vector2(250, 24), new Vector2(left + 125, -(y + 52)), Color.Hex("#555A70"), Align.Left, Top);
                 var best = bests.Best(RecordKey.Custom(level.hash));
-                string bestText = best is { } b ? "Best: " + PersonalBests.Format(b) : "No best yet";
+                string bestText = best is { } b ? "Best: " + Bests.Summary(RecordKey.Custom(level.hash), b.run) : "No best yet";
                 UiKit.Label(e, "best", list, bestText, 17, new Vector2(250, 24), new Vector2(left + 125, -(y + 78)),
                     best != null ? Color.Hex("#1E8449") : Color.Hex("#777C90"), Align.Left, Top);
+                // a best's replay, watched from the end of the level's name line
+                if (best != null)
+                    UiKit.IconButton(e, "btnWatch", list, e.assets.Sprites("ui").Get("icon_play"), 36, new Vector2(Width / 2 - 32, -(y + 24)), () => c.Watch(level), Top);
                 float bx = Width / 2 - 16 - (70 + 70 + 84 + 12);
                 UiKit.Button(e, "btnPlay", list, "Play", new Vector2(70, 44), new Vector2(bx + 35, -(y + 65)), ButtonStyle.Primary, () => c.Play(level), Top, 18);
                 UiKit.Button(e, "btnEdit", list, "Edit", new Vector2(70, 44), new Vector2(bx + 76 + 35, -(y + 65)), ButtonStyle.Secondary, () => c.Edit(pack, index), Top, 18);
@@ -143,6 +146,13 @@ public sealed class CustomLevelsController : Component
 
     public void Play(EggLevel level) =>
         engine.screens.Open(ScreenNames.BanDo_Play, new EggsMapArgs(new EggLevelPlay(level, e => e.screens.Open(ScreenNames.CustomLevels), "Back to my levels")));
+
+    /// <summary>Plays the replay of a level's best on its board, then comes back to this list.</summary>
+    public void Watch(EggLevel level)
+    {
+        if (!BestRuns.Of(engine).Watch(RecordKey.Custom(level.hash), ScreenNames.CustomLevels, out var error, _ => Play(level)) && error != null)
+            engine.Notify(error);
+    }
 
     public void Edit(LevelPackEntry pack, int index) => engine.screens.Open(ScreenNames.EggEditor, new EditorArgs(pack.path, index));
 

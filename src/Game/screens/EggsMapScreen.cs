@@ -35,6 +35,10 @@ public static class EggsMapScreen
         var placed = GameWide.Place(e);
         if (first) placed.level_text = EggsMapProgress.Current(e.prefs);
         else if (kept!.level_text < 1) kept.level_text = EggsMapProgress.Current(e.prefs);
+        // the run's record starts here, before the field draws its first random number
+        var runs = BestRuns.Of(e);
+        if (args.custom != null) runs.NextEggRun(RecordKey.Custom(args.custom.level.hash));
+        runs.Begin(runs.TakeEggKey((kept ?? placed).level_text), BestRuns.StartOf(e, bomber: false));
 
         e.Create("Camera").Add<EggsMapFit>();
 
@@ -215,7 +219,8 @@ public static class EggsMapScreen
         var done = UiKit.Board(e, "levelCompleteCard", "Level 1", look with { drawOrder = 65 });
         ctl.levelCompleteCard = done.root;
         done.Picture("picture", ui.Get("icon_trophy"), 80, 10);
-        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 18);
+        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 4);
+        ctl.lblCompleteBest = done.Text("lblCompleteBest", "", 24, new Vector2(340, 34), 18);
         ctl.btnCompleteNext = done.Button("btnNext", "Next level", ButtonStyle.Primary, ctl._Next_level, ui.Get("icon_next"));
         done.Ending().FitHeight();
         ctl.levelCompleteCard.SetShown(false);

@@ -30,7 +30,8 @@ public static class HowToPlay
     public static void FirstRun(Engine e, string game)
     {
         var s = GameSettings.Of(e);
-        if (s.store.path == null || s.HelpSeen(game) || IsOpen(e)) return;
+        // a best's replay plays as the run did, which had the help behind it
+        if (s.store.path == null || s.HelpSeen(game) || IsOpen(e) || BestRuns.Of(e).watching) return;
         Show(e, game, () => s.MarkHelpSeen(game));
     }
 

@@ -335,16 +335,20 @@ public sealed partial class SettingsPanelView
 
     void BuildConfirm(float W)
     {
-        float bw = MathF.Min(W - 30, 440), bh = 224;
+        float bw = MathF.Min(W - 30, 440), bh = 318;
         var dim = _confirmBoard = Dim("ConfirmDim");
         var board = Board(dim, "ConfirmBoard", bw, bh);
         Label("Question", board, "Erase all progress?", 28, new Vector2(bw - 50, 40), new Vector2(0, -52), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         Label("What", board, "Levels, high score and power-ups", 18, new Vector2(bw - 50, 30), new Vector2(0, -92), Muted, Align.Center, new Vector2(0.5f, 1));
-        float b = (bw - 70) / 2;
-        var cancel = Button("Cancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(b, 60), new Vector2(-b / 2 - 6, 54), new Vector2(0.5f, 0),
+        Label("Records", board, "Your bests and replays too?", 18, new Vector2(bw - 50, 30), new Vector2(0, -120), Muted, Align.Center, new Vector2(0.5f, 1));
+        // erase keeping the bests or erasing them too, side by side; cancel under them, where the focus starts
+        float b = (bw - 62) / 2;
+        var erase = Button("Erase", board, "Keep bests", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(-b / 2 - 6, 122), new Vector2(0.5f, 0), Erase, 22);
+        var all = Button("EraseAll", board, "Clear bests", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(b / 2 + 6, 122), new Vector2(0.5f, 0), EraseAll, 22);
+        var cancel = Button("Cancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(2 * b + 12, 60), new Vector2(0, 52), new Vector2(0.5f, 0),
             () => SetPage(Page.Main, "ResetProgress"), 22);
-        var erase = Button("Erase", board, "Erase", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(b / 2 + 6, 54), new Vector2(0.5f, 0), Erase, 22);
-        _confirm.Add(new List<Item> { cancel, erase });
+        _confirm.Add(new List<Item> { erase, all });
+        _confirm.Add(new List<Item> { cancel });
         dim.SetShown(false);
     }
 

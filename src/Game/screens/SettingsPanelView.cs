@@ -430,11 +430,19 @@ public sealed partial class SettingsPanelView : Component
         Refresh();
     }
 
+    /// <summary>Erases the progress and keeps the records.</summary>
     void Erase()
     {
         SettingsPanel.EraseProgress(engine);
         Close();
         SettingsPanel.GoMainMenu(engine);
+    }
+
+    /// <summary>Erases the progress and the records with their replays.</summary>
+    void EraseAll()
+    {
+        PersonalBests.Of(engine).Clear();
+        Erase();
     }
 
     static string SlotName(GameAction a, bool pad, int slot) => (pad ? "Pad." : "Key.") + a + "." + slot;

@@ -160,6 +160,12 @@ public sealed class InputState
 }
 
 /// <summary>A source of frames: frame time and input. Devices, recordings and scripts are sources.</summary>
+/// <summary>Runs on each frame's input before the game sees it; may change the input and the frame time.</summary>
+public interface IFrameFilter
+{
+    void Filter(ref InputFrame frame, ref float frameTime);
+}
+
 public interface IInputSource
 {
     /// <summary>Fills the next frame. Returns false when the source has ended.</summary>

@@ -154,7 +154,16 @@ public sealed class ReplaySource : IInputSource
         }
         _frames = frames.ToArray();
         _times = times.ToArray();
+        double total = 0;
+        foreach (float t in _times) total += t;
+        seconds = (float)total;
     }
+
+    /// <summary>Every frame has been given.</summary>
+    public bool done => _next >= _frames.Length;
+
+    /// <summary>The recording's length: its frame times added up.</summary>
+    public float seconds { get; }
 
     const NumberStyles RealStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
