@@ -50,6 +50,7 @@ public static class Versus
         s.Add("trouble_autobombs", c => AutoBombs(c, 64, 64, 1.3f));
         s.Add("fall_shadow", c => Shadow(c, 64, 64, 54, 30, 0.45f));
         s.Add("icon_speed", c => Bomber.IconBoot(c, 68, 62, 1.4f));
+        s.Add("icon_fast", c => FastForward(c, 64, 64, 1.4f));
         save(s);
     }
 
@@ -155,5 +156,20 @@ public static class Versus
         Bomber.BombAt(c, cx + 24 * s, cy - 12 * s, 0.4f * s, 2, false);
         using var bang = Star(cx - 26 * s, cy - 24 * s, 14 * s, 7 * s, 8, 0);
         Shape(c, bang, C("#FFD23F"), 2.5f * s);
+    }
+
+    /// Fast forward: two arrowheads one after the other, with speed lines.
+    static void FastForward(SKCanvas c, float cx, float cy, float s)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            float x = cx - 20 * s + i * 26 * s;
+            using var p = Poly(x - 12 * s, cy - 26 * s, x + 22 * s, cy, x - 12 * s, cy + 26 * s);
+            using var r = Rounded(p, 4 * s);
+            Shape(c, r, C("#FFB627"), 3.5f * s, C("#E08E0B"), 0.3f);
+        }
+        for (int i = 0; i < 3; i++)
+            Line(c, cx - 44 * s, cy - 12 * s + i * 12 * s, cx - 38 * s, cy - 12 * s + i * 12 * s, C("#2C9CC4"), 3.5f * s);
+        Gloss(c, cx - 24 * s, cy - 10 * s, 5 * s, 3 * s, 0.6f);
     }
 }

@@ -15,10 +15,11 @@ public static class VersusScreen
     /// <summary>What the screen plays when opened by name alone: the last setup, made sane.</summary>
     public static VersusSetup LastSetup(Engine e) => GameSettings.Of(e).versusSetup.Validate().sane;
 
-    public static void Setup(Engine e, VersusSetup asked)
+    /// <summary><paramref name="chatty"/>: say on stderr what the match does (pauses, rounds), for a developer.</summary>
+    public static void Setup(Engine e, VersusSetup asked, bool chatty = false)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
-        e.canvas.reference = new Vector2(540, 960);
+        e.canvas.reference = CanvasFit.Reference(Math.Max(1, e.width), Math.Max(1, e.height), VersusLayout.Reference, VersusLayout.MinScale);
         e.camera.background = BomberBackdrop.Ground;
         e.canvas.clickSound = e.assets.TrySound("click");
         GameWide.Place(e);
@@ -29,6 +30,7 @@ public static class VersusScreen
         ulong seed = ((ulong)e.random.NextUInt() << 32) | e.random.NextUInt();
 
         var arena = e.Create("versus_arena").Add<VersusArena>();
+        arena.chatty = chatty;
         arena.Begin(setup, seed);
         arena.view = VersusBoardView.Build(e, arena);
         arena.hud = VersusHud.Build(e, arena, () => arena.Pause(-1));
@@ -36,8 +38,9 @@ public static class VersusScreen
         var ui = e.assets.Sprites("ui");
         var look = new BoardLook();
         var pause = UiKit.Board(e, "versus_paused", "Paused", look);
-        arena.pausedByText = pause.Text("paused_by", "The match is paused", 24, new Vector2(360, 36), 16).text;
+        arena.pausedByText = pause.Text("paused_by", "The match is paused", 24, new Vector2(380, 64), 16).text;
         pause.Button("btnResume", "Resume", ButtonStyle.Primary, arena.Resume, ui.Get("icon_play"));
+        pause.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Versus));
         pause.Button("btnRestart", "Restart match", ButtonStyle.Secondary, arena.Restart, ui.Get("icon_restart"));
         pause.Button("btnSetup", "Setup", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_settings"));
         pause.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));

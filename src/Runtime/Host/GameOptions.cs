@@ -32,7 +32,8 @@ public sealed class GameOptions
             "DuelSetup, Duel, AdTest, VersusSetup, Versus"),
         new("--level", "FILE", "open the egg level pack FILE in the level editor"),
         new("--no-ads", null, "never load or show ads"),
-        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
+        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit,\n" +
+            "and what a versus match does as it goes (pauses, rounds)"),
         new("--help", null, "this list (-h too)"),
     };
 

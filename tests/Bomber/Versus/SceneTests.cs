@@ -127,6 +127,47 @@ public class SceneTests
         Assert.Equal(0, a.pausedBy);
     }
 
+    [Fact]
+    public void A_pad_pulled_out_while_its_player_lives_pauses_and_plugging_it_back_waits_for_resume()
+    {
+        var setup = Setup(3, true, VersusSlot.Person(VersusDevice.Pad1), VersusSlot.Person(VersusDevice.Pad2),
+            VersusSlot.Person(VersusDevice.Pad3), VersusSlot.Computer(BotLevel.Easy));
+        using var g = Open(setup);
+        var a = Arena(g);
+        ref var pads = ref g.backend.next.pads;
+        pads[0].connected = pads[1].connected = true;
+        PastCountdown(g);
+        // Red blows up; pulling out a pad whose player is out, or one that never was in, stops nobody
+        pads[0].buttons |= PadButton.South;
+        g.Step();
+        pads[0].buttons &= ~PadButton.South;
+        g.StepUntil(() => !a.match.players[0].alive, 400);
+        pads[0].connected = false;
+        pads[2].connected = false;
+        g.Step(3);
+        Assert.False(a.paused);
+
+        long t = a.ticks;
+        pads[1].connected = false;
+        g.Step();
+        Assert.True(a.paused);
+        Assert.Equal((1, 1), (a.pausedBy, a.unpluggedPad));
+        Assert.True(a.pauseBoard!.shown);
+        Assert.StartsWith("Gamepad 2 was unplugged", a.pausedByText!.text);
+        pads[1].connected = true;
+        g.Step(30);
+        Assert.True(a.paused);
+        Assert.Equal(t, a.ticks);
+        g.Click(a.pauseBoard.Find("panel")!.Find("btnResume")!);
+        g.Step();
+        Assert.False(a.paused);
+        Assert.Equal(VersusStage.Countdown, a.stage);
+        // pulled out again during the 3-2-1: paused again
+        pads[1].connected = false;
+        g.Step();
+        Assert.True(a.paused);
+    }
+
     /// <summary>Red drops a bomb where they stand and waits: Blue wins the one round the match needs.</summary>
     static void RedBlowsUp(TestGame g)
     {

@@ -37,6 +37,8 @@ public sealed class VersusArena : Component
     public bool paused { get; private set; }
     /// <summary>The slot whose player paused, −1 when that cannot be told.</summary>
     public int pausedBy { get; private set; } = -1;
+    /// <summary>The gamepad (0 to 3) whose pulling out paused the match, −1 when a person paused it.</summary>
+    public int unpluggedPad { get; private set; } = -1;
     /// <summary>Steps run while not paused: what the view's animations count in, so they stop with the game.</summary>
     public long steps { get; private set; }
     /// <summary>Model ticks run in this match.</summary>
@@ -57,6 +59,10 @@ public sealed class VersusArena : Component
 
     SoundClip? _drop, _boom, _pickup, _death, _win, _lose;
     double _saved;
+    /// <summary>Each slot's gamepad was plugged in last frame: pulling it out is what pauses, not never having it.</summary>
+    readonly bool[] _padIn = new bool[VersusSlots.Count];
+    /// <summary>Lines for the terminal: what a developer follows (a desktop test reads them), off for players.</summary>
+    public bool chatty;
 
     /// <summary>Starts a match of <paramref name="setup"/> (made sane) from <paramref name="seed"/>.</summary>
     public void Begin(VersusSetup setup, ulong seed)
@@ -89,8 +95,10 @@ public sealed class VersusArena : Component
 
     public override void OnFrame()
     {
-        if (stage != VersusStage.Results)
+        // the help over the pause board takes the press that closes it
+        if (stage != VersusStage.Results && !HowToPlay.Blocks(engine))
         {
+            WatchPads();
             if (!paused && controls.PausePressed(input, out int who)) Pause(who);
             // the board takes Escape itself; Start on any pad resumes as it paused
             else if (paused && AnyPadStart()) Resume();
@@ -110,6 +118,31 @@ public sealed class VersusArena : Component
         }
         view?.Sync();
         hud?.Sync();
+    }
+
+    /// <summary>
+    /// A gamepad pulled out while its player is still in the round pauses everyone: that player would stand still
+    /// in the flames. Plugging it back in does not resume by itself; whoever is ready picks Resume.
+    /// </summary>
+    void WatchPads()
+    {
+        for (int s = 0; s < VersusSlots.Count; s++)
+        {
+            int pad = VersusControls.PadIndex(setup.slots[s].device);
+            if (setup.slots[s].kind != VersusSlotKind.Person || pad < 0) continue;
+            bool now = input.PadConnected(pad);
+            bool pulled = _padIn[s] && !now;
+            _padIn[s] = now;
+            if (pulled && match.players[s].alive && stage is VersusStage.Playing or VersusStage.Countdown) Unplugged(s, pad);
+        }
+    }
+
+    void Unplugged(int slot, int pad)
+    {
+        if (!paused) Pause(slot);
+        unpluggedPad = pad;
+        if (pausedByText != null) pausedByText.text = $"Gamepad {pad + 1} was unplugged —\nplug it back in or pick Resume";
+        if (chatty) Log.Info($"versus: gamepad {pad + 1} unplugged, {VersusLook.Names[slot]}'s; paused");
     }
 
     bool AnyPadStart()
@@ -176,7 +209,7 @@ public sealed class VersusArena : Component
         stage = VersusStage.RoundEnd;
         stageLeft = RoundEndSteps;
         engine.audio.Play(winner >= 0 ? _win : _lose);
-        Log.Info(match.phase == VersusPhase.MatchOver
+        if (chatty) Log.Info(match.phase == VersusPhase.MatchOver
             ? $"versus: round {match.round} over, {Who(winner)} wins the match ({Score()})"
             : $"versus: round {match.round} over, {(winner >= 0 ? Who(winner) + " wins" : "a draw")} ({Score()})");
     }
@@ -205,11 +238,12 @@ public sealed class VersusArena : Component
         if (paused || stage == VersusStage.Results) return;
         paused = true;
         pausedBy = slot;
+        unpluggedPad = -1;
         time.timeScale = 0;
         if (pausedByText != null)
             pausedByText.text = slot >= 0 ? $"{VersusLook.Names[slot]} paused the match" : "The match is paused";
         pauseBoard?.SetShown(true);
-        Log.Info(slot >= 0 ? $"versus: paused by {VersusLook.Names[slot]}" : "versus: paused");
+        if (chatty) Log.Info(slot >= 0 ? $"versus: paused by {VersusLook.Names[slot]}" : "versus: paused");
     }
 
     /// <summary>Back to the match; a round under way counts 3-2-1 first, so nobody is caught off guard.</summary>
@@ -220,7 +254,7 @@ public sealed class VersusArena : Component
         time.timeScale = 1;
         pauseBoard?.SetShown(false);
         if (stage == VersusStage.Playing) Count();
-        Log.Info("versus: resumed");
+        if (chatty) Log.Info("versus: resumed");
     }
 
     /// <summary>The same setup from the start, on a new board.</summary>

@@ -277,14 +277,21 @@ public sealed class VersusBoardView : Component
         if (p.grace > 0 && (t / 4) % 2 == 0) tint = new Color(255, 255, 255, 110);
         else if (p.trouble != VersusTrouble.None)
         {
+            // a slow purple pulse, the skull's colour, strong enough to catch the eye in a small window
             float k = 0.5f + 0.5f * MathF.Sin(t * 0.25f);
-            tint = new Color((byte)(255 - 70 * k), (byte)(255 - 110 * k), 255, 255);
+            tint = new Color((byte)(255 - 95 * k), (byte)(255 - 140 * k), 255, 255);
         }
         hero.sprite!.color = tint;
         Show(_shields[s], p.shield ? _shield : null);
         var trouble = _trouble[(int)p.trouble];
         Show(_troubles[s], trouble);
-        if (trouble != null) _troubles[s].position = new Vector3(0.32f, 0.62f + 0.05f * MathF.Sin(t * 0.2f), -0.01f);
+        if (trouble != null)
+        {
+            // the icon bobs and swells with the pulse
+            float k = 0.5f + 0.5f * MathF.Sin(t * 0.25f), size = 0.56f + 0.1f * k;
+            _troubles[s].position = new Vector3(0.34f, 0.64f + 0.05f * MathF.Sin(t * 0.2f), -0.01f);
+            _troubles[s].scale = new Vector3(size, size, 1);
+        }
         // on the wrap board a player crossing an edge shows on both sides
         float dx = 0, dy = 0;
         if (m.wrap)

@@ -12,6 +12,10 @@ namespace BombEggs.Game;
 public sealed class VersusHud : Component
 {
     public const float CardW = 256, CardH = 136;
+    /// <summary>A card in a small window: the name, who plays, the wins and a badge for the shield or the trouble.</summary>
+    public const float CompactW = 228, CompactH = 84;
+    /// <summary>The pause button's side: 32 px at the arena's smallest canvas scale.</summary>
+    public const float PauseSize = 64;
     const int Order = 40;
     static readonly Color Ink = Palette.TextDark, Empty = new(210, 214, 226, 255);
 
@@ -28,6 +32,72 @@ public sealed class VersusHud : Component
         public SceneObject kick = null!, shield = null!, trouble = null!;
         /// <summary>Which start corner the player is in: where the card goes beside the board.</summary>
         public int corner;
+        public SceneObject body = null!, name = null!, pill = null!, troubleText = null!;
+        /// <summary>What only the full card shows: the bombs, flame and speed with their icons.</summary>
+        public SceneObject[] stats = [];
+        public bool compact;
+        public Vector2 size => compact ? new Vector2(CompactW, CompactH) : new Vector2(CardW, CardH);
+    }
+
+    /// <summary>The cards show everything, or (a small window) only the name, who plays, the wins and a badge.</summary>
+    public bool compact { get; private set; }
+
+    public void SetCompact(bool on)
+    {
+        compact = on;
+        foreach (var c in cards)
+            if (c != null) Arrange(c, on);
+    }
+
+    static void Put(SceneObject o, Vector2 size, Vector2 centre)
+    {
+        if (o.ui!.size != size) o.ui.size = size;
+        var at = new Vector3(centre, 0);
+        if (o.position != at) o.position = at;
+    }
+
+    void Arrange(Card c, bool small)
+    {
+        c.compact = small;
+        var size = c.size;
+        if (c.root.ui!.size != size) c.root.ui.size = size;
+        foreach (var o in c.stats) o.SetShown(!small);
+        c.troubleText.SetShown(!small);
+        Put(c.outCover, size, new Vector2(size.X / 2, -size.Y / 2));
+        int need = c.pips.Length;
+        if (!small)
+        {
+            Put(c.body, new Vector2(CardW - 12, 80), new Vector2(CardW / 2, -(CardH - 6 - 40)));
+            Put(c.head, new Vector2(50, 50), new Vector2(32, -27));
+            Put(c.name, new Vector2(100, 36), new Vector2(112, -25));
+            Put(c.controller, new Vector2(92, 30), new Vector2(CardW - 56, -25));
+            c.controller.text!.align = Align.Right;
+            float pip = need > 6 ? 15 : 18, gap = need > 6 ? 5 : 7;
+            float x0 = CardW / 2 - (need * pip + (need - 1) * gap) / 2 + pip / 2;
+            for (int i = 0; i < need; i++) Put(c.pips[i], new Vector2(pip, pip), new Vector2(x0 + i * (pip + gap), -70));
+            Put(c.kick, new Vector2(28, 28), new Vector2(178, -104));
+            Put(c.shield, new Vector2(28, 28), new Vector2(212, -104));
+            Put(c.trouble, new Vector2(28, 28), new Vector2(178, -104));
+            Put(c.pill, new Vector2(76, 32), new Vector2(CardW - 50, -25));
+        }
+        else
+        {
+            // the name over who plays beside the head, the wins on a white strip under them, the shield or the
+            // trouble as a badge on the head
+            Put(c.body, new Vector2(CompactW - 12, 22), new Vector2(CompactW / 2, -CompactH + 6 + 11));
+            Put(c.head, new Vector2(44, 44), new Vector2(28, -30));
+            Put(c.name, new Vector2(156, 28), new Vector2(58 + 78, -17));
+            Put(c.controller, new Vector2(156, 24), new Vector2(58 + 78, -42));
+            c.controller.text!.align = Align.Left;
+            float pip = 12, gap = 5;
+            float x0 = CompactW / 2 - (need * pip + (need - 1) * gap) / 2 + pip / 2;
+            for (int i = 0; i < need; i++) Put(c.pips[i], new Vector2(pip, pip), new Vector2(x0 + i * (pip + gap), -CompactH + 17));
+            Put(c.shield, new Vector2(24, 24), new Vector2(46, -46));
+            Put(c.trouble, new Vector2(24, 24), new Vector2(46, -46));
+            Put(c.pill, new Vector2(64, 26), new Vector2(CompactW - 40, -30));
+        }
+        var pill = c.pill.ui!.size;
+        Put(c.pill.Find("label")!, new Vector2(pill.X - 6, pill.Y - 2), new Vector2(pill.X / 2, -pill.Y / 2));
     }
 
     public readonly Card?[] cards = new Card?[VersusSlots.Count];
@@ -81,7 +151,7 @@ public sealed class VersusHud : Component
         fastTag.image = new UIImage { color = Palette.Primary, cornerRadius = 22, shadow = true };
         Text(fastTag, "label", "Fast forward", 22, new Vector2(170, 36), new Vector2(95, -22), Palette.PrimaryLabel, Align.Center);
         fastTag.SetShown(false);
-        pauseButton = UiKit.IconButton(e, "versus_pause_button", null, UiKit.UiSprite(e, "icon_pause"), 56, Vector2.Zero, pause);
+        pauseButton = UiKit.IconButton(e, "versus_pause_button", null, UiKit.UiSprite(e, "icon_pause"), PauseSize, Vector2.Zero, pause);
         Anchor(pauseButton);
 
         // over the board
@@ -113,14 +183,15 @@ public sealed class VersusHud : Component
         var c = new Card { corner = rank };
         c.root = Root("versus_card" + (s + 1), new Vector2(CardW, CardH));
         c.root.image = new UIImage { color = colour, cornerRadius = 20, shadow = true };
-        var body = Child(c.root, "body", new Vector2(CardW - 12, 80), new Vector2(CardW / 2, -(CardH - 6 - 40)));
+        var body = c.body = Child(c.root, "body", new Vector2(CardW - 12, 80), new Vector2(CardW / 2, -(CardH - 6 - 40)));
         body.image = new UIImage { color = Color.White, cornerRadius = 15 };
         c.head = Child(c.root, "head", new Vector2(50, 50), new Vector2(32, -27));
         c.head.image = new UIImage { sprite = vs.Get(VersusLook.FramePrefix[s] + "_head"), preserveAspect = true };
         var name = Text(c.root, "name", VersusLook.Names[s], 25, new Vector2(100, 36), new Vector2(112, -25), Palette.TextLight, Align.Left);
         name.outline = VersusLook.Edges[s];
         name.outlineWidth = 3;
-        var who = Text(c.root, "controller", VersusLook.Controller(arena.setup.slots[s]), 17, new Vector2(92, 30), new Vector2(CardW - 56, -25), Palette.TextLight, Align.Right);
+        c.name = c.root.Find("name")!;
+        var who = Text(c.root, "controller", VersusLook.Controller(arena.setup.slots[s]), 18, new Vector2(92, 30), new Vector2(CardW - 56, -25), Palette.TextLight, Align.Right);
         who.outline = VersusLook.Edges[s];
         c.controller = c.root.Find("controller")!;
         c.whoText = who;
@@ -142,11 +213,15 @@ public sealed class VersusHud : Component
 
         // what the player carries: bombs, flame, speed, then the kick, the shield and a trouble while they have them
         float y = -104;
+        var stats = new List<SceneObject>();
         UIText Stat(string icon, Sprite sprite, float x)
         {
             var ic = Child(c.root, icon, new Vector2(28, 28), new Vector2(x, y));
             ic.image = new UIImage { sprite = sprite, preserveAspect = true };
-            return Text(c.root, icon + "_n", "1", 21, new Vector2(26, 28), new Vector2(x + 26, y), Ink, Align.Center);
+            var n = Text(c.root, icon + "_n", "1", 21, new Vector2(26, 28), new Vector2(x + 26, y), Ink, Align.Center);
+            stats.Add(ic);
+            stats.Add(c.root.Find(icon + "_n")!);
+            return n;
         }
         c.bombs = Stat("bombs", main.Get("hud_bomb"), 22);
         c.flame = Stat("flame", main.Get("hud_flame"), 70);
@@ -158,11 +233,13 @@ public sealed class VersusHud : Component
         c.trouble = Child(c.root, "trouble", new Vector2(28, 28), new Vector2(178, y));
         c.trouble.image = new UIImage { preserveAspect = true };
         c.troubleLeft = Text(c.trouble, "left", "10s", 18, new Vector2(40, 26), new Vector2(50, -14), Color.Hex("#8E2230"), Align.Center);
+        c.troubleText = c.trouble.Find("left")!;
+        c.stats = [.. stats];
 
         // out of the round: the card dims and says so where it named the controller
         c.outCover = Child(c.root, "out", new Vector2(CardW, CardH), new Vector2(CardW / 2, -CardH / 2));
         c.outCover.image = new UIImage { color = new Color(43, 45, 66, 130), cornerRadius = 20 };
-        var pill = Child(c.outCover, "pill", new Vector2(76, 32), new Vector2(CardW - 50, -25));
+        var pill = c.pill = Child(c.outCover, "pill", new Vector2(76, 32), new Vector2(CardW - 50, -25));
         pill.image = new UIImage { color = Ink, cornerRadius = 16 };
         Text(pill, "label", "Out", 20, new Vector2(70, 30), new Vector2(38, -16), Palette.TextLight, Align.Center);
         return c;
@@ -222,7 +299,7 @@ public sealed class VersusHud : Component
                 int secs = (p.troubleTicks + VersusMatch.TicksPerSecond - 1) / VersusMatch.TicksPerSecond;
                 Set(c.troubleLeft, _secondsTexts[Math.Clamp(secs, 0, _secondsTexts.Length - 1)]);
             }
-            Shown(c.kick, p.kick && !trouble);
+            Shown(c.kick, p.kick && !trouble && !c.compact);
             Shown(c.shield, p.shield && !trouble);
             Shown(c.outCover, inRound && !p.alive);
             Shown(c.controller, !c.outCover.shown);
