@@ -9,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench -- duelbot   (the computer duel players: strength, cost, aim honesty)
     // dotnet run -c Release --project bench -- versus-bots [duels] [rounds]   (the versus computer players' figures)
     // dotnet run -c Release --project bench -- net-soak [matches] | net-latency [seconds] | net-fuzz [datagrams]   (network play)
+    // dotnet run -c Release --project bench -- --filter '*EditorFrameBench*'   (the level editor's frame, full grid)
     public static void Main(string[] args)
     {
         if (args is ["capture", .. var rest]) CaptureFrames.Run(rest);

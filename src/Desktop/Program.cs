@@ -144,6 +144,8 @@ public static class Program
         Bomber:  arrows or WASD move, Space places a bomb, Escape or P pauses, M switches the sound.
         Eggs:    hold the mouse to aim, release to fire; Left/Right (A/D) turn the aim, Space fires,
                  Escape or P opens the settings, M switches the sound.
+        Duel:    Left/Right aim and Up fires (set 1), A/D and W (set 2); or the mouse, or a gamepad;
+                 Escape or Start pauses both fields.
         F11 toggles fullscreen.
       Options:
 

@@ -62,12 +62,18 @@ public sealed unsafe partial class RaylibBackend
         frameTime = _firstFrame || resumed ? 0f : since;
         _firstFrame = false;
 
+        input.pointerAltDown = !away && Raylib.IsMouseButtonDown(MouseButton.Right);
         input.pointer = Raylib.GetMousePosition() * renderScale;
         input.wheel = Raylib.GetMouseWheelMove();
 
         input.keys0 = input.keys1 = 0;
         foreach (var (key, rl) in s_keys)
             if (Raylib.IsKeyDown(rl)) input.SetKey(key, true);
+
+        // Typed text, as the keyboard layout made it; control characters are keys, not text.
+        input.typedCount = 0;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 0x20 and < 0xFFFF and not 0x7F && !char.IsSurrogate((char)c)) input.Type((char)c);
 
         // Every pad each frame, so one plugged in or pulled out mid-game shows at once.
         for (int i = 0; i < InputFrame.MaxPads; i++) PollPad(i, ref input.pads[i]);
@@ -83,5 +89,27 @@ public sealed unsafe partial class RaylibBackend
         // Raylib's stick y grows downwards; the game's grows upwards like its world.
         var s = new Vector2(Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftY));
         if (s.Length() >= StickDeadZone) p.stick = Vector2.Clamp(s, -Vector2.One, Vector2.One);
+    }
+
+    // ---------------------------------------------------------------- clipboard and dropped files
+
+    sealed class RaylibClipboard : IClipboard
+    {
+        public string? GetText()
+        {
+            var t = Raylib.GetClipboardText_();
+            return string.IsNullOrEmpty(t) ? null : t;
+        }
+
+        public void SetText(string text) => Raylib.SetClipboardText(text);
+    }
+
+    readonly RaylibClipboard _clipboard = new();
+    public IClipboard? clipboard => _open ? _clipboard : null;
+
+    public void TakeDroppedFiles(List<string> into)
+    {
+        if (!_open || !Raylib.IsFileDropped()) return;
+        into.AddRange(Raylib.GetDroppedFiles());
     }
 }

@@ -7,7 +7,7 @@ namespace BombEggs.Tests.Desktop;
 /// The real program in a real window. These need a display: CI runs them under xvfb-run.
 /// Each run is its own process, as raylib opens one window per process.
 /// </summary>
-public sealed class DesktopProgramTests : IDisposable
+public sealed partial class DesktopProgramTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "bombeggs-desktop-" + Guid.NewGuid().ToString("N"));
 
@@ -55,11 +55,8 @@ public sealed class DesktopProgramTests : IDisposable
         var line = Assert.Single(Lines(r.stderr));
         Assert.True(line.Length <= 200, line);
         Assert.DoesNotContain(line, c => char.IsControl(c));
-        foreach (var (name, screen) in ScreenNames.Plain)
-        {
-            Assert.Contains(name, line);
-            Assert.Contains(screen, line);
-        }
+        foreach (var (name, _) in ScreenNames.Plain) Assert.Contains(name, line);
+        Assert.Contains("--help", line);
     }
 
     [Fact]
@@ -370,7 +367,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     // ---------------------------------------------------------------- running the program
 
-    sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
+    internal sealed record Capture(int width, int height, byte[] rgb, int distinctColours);
 
     Capture Run(string name, string script, params string[] extra) => Decode(RunBytes(name, script, extra));
 
@@ -386,7 +383,7 @@ public sealed class DesktopProgramTests : IDisposable
         return File.ReadAllBytes(png);
     }
 
-    static void RequireDisplay()
+    internal static void RequireDisplay()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new Xunit.Sdk.XunitException("these tests open a real window and need a display: run them under xvfb-run (xvfb-run -a dotnet test)");
@@ -394,10 +391,10 @@ public sealed class DesktopProgramTests : IDisposable
 
     static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
+    internal static (int code, string stdout, string stderr) Exec(string[] args, bool display, params (string name, string value)[] env) =>
         Exec(args, display, null, env);
 
-    static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
+    internal static (int code, string stdout, string stderr) Exec(string[] args, bool display, string? cwd, params (string name, string value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (cwd != null) psi.WorkingDirectory = cwd;
@@ -421,7 +418,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     /// <summary>The Desktop program the test project builds beside itself (same configuration).</summary>
-    static string ProgramPath()
+    internal static string ProgramPath()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = here.Name, config = here.Parent!.Name;
@@ -466,7 +463,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     // ---------------------------------------------------------------- PNG
 
-    static double Difference(Capture a, Capture b)
+    internal static double Difference(Capture a, Capture b)
     {
         Assert.Equal((a.width, a.height), (b.width, b.height));
         long sum = 0;
@@ -475,7 +472,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     /// <summary>Decodes an 8-bit RGB PNG (what the capture writes).</summary>
-    static Capture Decode(byte[] png)
+    internal static Capture Decode(byte[] png)
     {
         var (w, h, depth, type, rgb, _) = PngDecode.Rgb8(png);
         Assert.Equal((8, 2), (depth, type));

@@ -300,13 +300,15 @@ public sealed class LevelPackTests : IDisposable
     }
 
     [Fact]
-    public void Fuzzed_packs_and_lines_are_read_or_refused_in_one_line_and_never_throw()
+    public void Fuzzed_pack_files_and_lines_are_read_or_refused_in_one_line_and_never_throw()
     {
+        // each case is also a file on disk, read as the game reads a player's file
+        string file = Path.Combine(_dir, "fuzz.eggpack");
         var rng = new Random(2117);
         var seeds = new[] { EggLevelPack.Write([Small(), EggLevel.BuiltIn(5), EggLevel.BuiltIn(90)]), SmallText + "\n" };
         string[] odd = ["\u202E", "\uFEFF", "\u0301", "🥚", "\u00A0", "\u2028", "\r", "\t", "\0", "９", "٣", "ﬁ", "#", ":", "level", "end", "eggpack 1", "99999999999999999999"];
         int refused = 0, read = 0;
-        for (int i = 0; i < 4000; i++)
+        for (int i = 0; i < 10_000; i++)
         {
             byte[] bytes;
             string seed = seeds[i % seeds.Length];
@@ -345,8 +347,12 @@ public sealed class LevelPackTests : IDisposable
                     break;
                 }
             }
+            File.WriteAllBytes(file, bytes);
+            bool loaded = EggLevelPack.TryLoad(file, out var fromDisk, out var diskError);
             if (EggLevelPack.TryRead(bytes, "fuzz.eggpack", out var levels, out var error))
             {
+                Assert.True(loaded, diskError);
+                Assert.Equal(levels.Select(l => l.hash), fromDisk.Select(l => l.hash));
                 read++;
                 Assert.NotEmpty(levels);
                 foreach (var l in levels) Assert.True(new EggLevelCheck().Run(l).ok);
@@ -354,6 +360,9 @@ public sealed class LevelPackTests : IDisposable
             else
             {
                 refused++;
+                Assert.False(loaded);
+                Assert.StartsWith(Messages.File(file) + ": ", diskError);
+                OneLine(diskError);
                 Assert.StartsWith("fuzz.eggpack: ", error);
                 OneLine(error);
             }
@@ -362,7 +371,7 @@ public sealed class LevelPackTests : IDisposable
             string line = i % 2 == 0 ? Encoding.Latin1.GetString(bytes) : Mutated(EggLevelLine.Write(Small()), rng);
             if (!EggLevelLine.TryRead(line, out _, out var lineError)) OneLine(lineError);
         }
-        Assert.True(refused > 3000 && read > 50, $"{read} read, {refused} refused");
+        Assert.True(refused > 7500 && read > 120, $"{read} read, {refused} refused");
     }
 
     static string Mutated(string line, Random rng)

@@ -18,6 +18,27 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void Tab_goes_through_every_way_in_of_the_main_menu_in_reading_order()
+    {
+        using var s = new ShellGame(noAds: true);
+        s.g.Step(2);
+        var keys = s.engine.FindComponent<MenuKeys>()!;
+        var seen = new List<string>();
+        for (int i = 0; i < 9; i++)
+        {
+            s.g.Press(Key.Tab);
+            seen.Add(keys.current!.name);
+        }
+        Assert.Equal(["Classic", "Continuous", "LevelMap", "Versus", "Challenge", "EggLevels", "EggDuel", "Settings", "Classic"], seen);
+        // and the arrows reach the new ones by place: the duel right of the egg levels, versus above it
+        for (int i = 0; i < 5; i++) s.g.Press(Key.Tab); // to the egg levels
+        s.g.Press(Key.Right);
+        Assert.Equal("EggDuel", keys.current!.name);
+        s.g.Press(Key.Up);
+        Assert.Equal("Versus", keys.current!.name);
+    }
+
+    [Fact]
     public void On_the_level_map_the_arrows_follow_the_path_through_every_level_scrolling_along_and_enter_starts_one()
     {
         const int N = 14;

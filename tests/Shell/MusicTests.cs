@@ -7,6 +7,7 @@ public class MusicTests
     [Theory]
     [InlineData(ScreenNames.MainMenu, GameMusic.Menu)]
     [InlineData(ScreenNames.Bando_Menu, GameMusic.Menu)]
+    [InlineData(ScreenNames.VersusSetup, GameMusic.Menu)]
     [InlineData(ScreenNames.Bando_Play, GameMusic.Bomber)]
     [InlineData(ScreenNames.Bando_Play_conti, GameMusic.Bomber)]
     [InlineData(ScreenNames.GamePlay, GameMusic.Eggs)]

@@ -12,6 +12,8 @@ public class ScreenGraphTests
     [InlineData(ScreenNames.MainMenu, "", "LevelMap", ScreenNames.Bando_Menu)]
     [InlineData(ScreenNames.MainMenu, "", "Challenge", ScreenNames.GamePlay)]
     [InlineData(ScreenNames.MainMenu, "", "EggLevels", ScreenNames.BanDo_Play)]
+    [InlineData(ScreenNames.MainMenu, "", "Versus", ScreenNames.VersusSetup)]
+    [InlineData(ScreenNames.VersusSetup, "", "Back", ScreenNames.MainMenu)]
     [InlineData(ScreenNames.Bando_Menu, "", "Challenge", ScreenNames.GamePlay)]
     [InlineData(ScreenNames.Bando_Menu, "", "EggLevels", ScreenNames.BanDo_Play)]
     [InlineData(ScreenNames.Bando_Menu, "", "Back", ScreenNames.MainMenu)]

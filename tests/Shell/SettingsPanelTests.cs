@@ -62,7 +62,7 @@ public class SettingsPanelTests
     {
         var d = new TheoryData<Via, string>();
         foreach (var via in Enum.GetValues<Via>())
-            foreach (var c in new[] { "volume down", "fullscreen on", "rebind refused then accepted", "restore defaults", "reset progress" })
+            foreach (var c in new[] { "volume down", "fullscreen on", "rebind refused then accepted", "restore defaults", "reset progress", "reset progress and bests" })
                 d.Add(via, c);
         return d;
     }
@@ -138,16 +138,25 @@ public class SettingsPanelTests
                 Assert.Equal("Space", set.store.GetString(GameSettings.kKeysPrefix + GameAction.Fire));
                 Assert.Equal("Space", s.Obj("Key.Fire.0").Find("Text")!.text!.text);
                 break;
-            case "reset progress":
+            case "reset progress" or "reset progress and bests":
                 set.musicVolume = 30;
                 int opened = s.engine.screens.openCount;
+                var bests = PersonalBests.Of(s.engine);
+                bests.Finish(RecordKey.Bomber(false, 2), new RunResult(61_000, 9, 300, 0));
                 FocusTo(v, h, "ResetProgress");
                 h.Ok();
+                // three answers: cancel (where the focus starts), erase keeping the bests above it, or erasing them too
                 Assert.Equal(SettingsPanelView.Page.Confirm, v.page);
                 Assert.Equal("Cancel", v.focusName);
-                h.Right();
+                h.Up();
                 Assert.Equal("Erase", v.focusName);
+                if (change == "reset progress and bests")
+                {
+                    h.Right();
+                    Assert.Equal("EraseAll", v.focusName);
+                }
                 h.Ok();
+                Assert.Equal(change == "reset progress", bests.Best(RecordKey.Bomber(false, 2)) != null);
                 s.g.Step();
                 Assert.False(SettingsPanel.IsOpen(s.engine));
                 Assert.Equal(ScreenNames.MainMenu, s.engine.screens.current);
@@ -159,7 +168,7 @@ public class SettingsPanelTests
                 Assert.Equal(30, set.musicVolume);
                 break;
         }
-        if (change != "reset progress")
+        if (!change.StartsWith("reset progress", StringComparison.Ordinal))
         {
             h.Back();
             Assert.False(SettingsPanel.IsOpen(s.engine));

@@ -11,7 +11,7 @@ public class TinyWindowTests
     public static readonly TheoryData<string> Screens = new()
     {
         ScreenNames.MainMenu, ScreenNames.Bando_Menu, ScreenNames.Bando_Play, ScreenNames.Bando_Play_conti,
-        ScreenNames.GamePlay, ScreenNames.BanDo_Play,
+        ScreenNames.GamePlay, ScreenNames.BanDo_Play, ScreenNames.VersusSetup, ScreenNames.DuelSetup, ScreenNames.Duel,
     };
 
     /// <summary>The size a label is drawn at: its font size on the canvas, shrunk as the drawing shrinks a line too wide for its box.</summary>

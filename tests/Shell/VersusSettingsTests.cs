@@ -5,7 +5,7 @@ namespace BombEggs.Tests.Shell;
 /// <summary>The versus arena's keyboard sets and its last setup, through the real settings file in a folder of the test's own.</summary>
 public class VersusSettingsTests
 {
-    static GameSettings Load(string dir, string? texts = null, string? ints = null)
+    internal static GameSettings Load(string dir, string? texts = null, string? ints = null)
     {
         if (texts != null || ints != null)
             File.WriteAllText(Path.Combine(dir, GameSettings.FileName),
@@ -13,7 +13,7 @@ public class VersusSettingsTests
         return GameSettings.Of(SettingsTests.Start(dir).engine);
     }
 
-    static void InDir(Action<string> test)
+    internal static void InDir(Action<string> test)
     {
         var dir = SettingsTests.NewDir();
         try { test(dir); }

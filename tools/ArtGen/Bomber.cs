@@ -290,7 +290,7 @@ public static class Bomber
     }
 
     // ---- power-ups ----
-    static void Plate(SKCanvas c, SKColor col)
+    public static void Plate(SKCanvas c, SKColor col)
     {
         Shadow(c, 64, 116, 48, 8);
         Glow(c, 64, 62, 64, Light(col, 0.5f), 0.45f);

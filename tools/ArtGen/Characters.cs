@@ -9,8 +9,19 @@ public enum Pose { Stand, StepA, StepB, Pass }
 /// The hero and the five enemy kinds.
 public static class Characters
 {
-    static readonly SKColor Skin = C("#FFD2A6"), Cap = C("#ED5565"), Shirt = C("#3E8EDE"),
+    static readonly SKColor Skin = C("#FFD2A6"), HeroCap = C("#ED5565"), HeroShirt = C("#3E8EDE"),
         Pants = C("#2F3E7A"), Shoe = C("#7A4A2A"), Belt = C("#2B2D42");
+
+    static SKColor Cap = HeroCap, Shirt = HeroShirt;
+
+    /// Draws with another cap and shirt (a versus player's colours), then dresses the hero in his own again.
+    public static void Dressed(SKColor cap, SKColor shirt, Action draw)
+    {
+        Cap = cap;
+        Shirt = shirt;
+        try { draw(); }
+        finally { Cap = HeroCap; Shirt = HeroShirt; }
+    }
 
     public static void Eyes(SKCanvas c, float x0, float x1, float y, float s, bool blink = false, bool dead = false)
     {

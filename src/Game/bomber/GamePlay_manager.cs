@@ -26,6 +26,8 @@ public abstract class GamePlay_manager_base : Component
     public bool time_countdown = true;
     public bool time_out;
     public bool Da_chay_reward_chua;
+    /// <summary>Of this board's run, for its record: bombs dropped, lives lost, the score it started from.</summary>
+    public int bombs_used, lives_lost, score_start;
 
     int _shownTime = int.MinValue;
     /// <summary>The 3-2-1 before play goes on after a pause or a time away.</summary>
@@ -70,6 +72,7 @@ public abstract class GamePlay_manager_base : Component
         // 6. score and level labels
         var g = DontDestroy_manager.Live(engine);
         score?.SetNumber("", g?.score_int ?? 0);
+        score_start = g?.score_int ?? 0;
         level_txt?.SetNumber("level ", g?.level ?? 1);
         // 7. three lives for the board
         if (g != null) g.life_left = 3;
@@ -136,6 +139,13 @@ public abstract class GamePlay_manager_base : Component
             gameOver?.SetShown(true);
             time_out = false;
         }
+    }
+
+    /// <summary>How the run went, at the win: the time taken off the countdown, bombs, the points it scored, lives lost.</summary>
+    public RunResult Result()
+    {
+        int score = (DontDestroy_manager.Live(engine)?.score_int ?? score_start) - score_start;
+        return new RunResult((int)MathF.Round((300 - time_remain_int) * 1000), bombs_used, score, lives_lost);
     }
 
     public void _player_SetDefault()

@@ -16,7 +16,7 @@ public sealed class bomber_feedback : Component
     public bool conti;
     public FloatingText? floats;
     public SceneObject? banner, card, flash;
-    public UIText? bannerText, cardTitle, cardNext;
+    public UIText? bannerText, cardTitle, cardNext, cardBest;
     public UIImage? cardStripe;
     /// <summary>World rings: two pulse on the open gate in turn, one bursts at a death.</summary>
     public ring_fx? gateRing, gateRing2, deathRing;
@@ -38,7 +38,7 @@ public sealed class bomber_feedback : Component
     SceneObject? _gate;
     Vector2 _camBase, _camSet;
     Vector3 _deathAt;
-    Color _cardPanel, _titleColor, _nextColor, _stripeColor;
+    Color _cardPanel, _titleColor, _nextColor, _stripeColor, _bestColor;
 
     public bool bannerShown => banner is { shown: true };
     public bool cardShown => card is { shown: true };
@@ -51,6 +51,7 @@ public sealed class bomber_feedback : Component
         if (card?.image != null) _cardPanel = card.image.color;
         if (cardTitle != null) _titleColor = cardTitle.color;
         if (cardNext != null) _nextColor = cardNext.color;
+        if (cardBest != null) _bestColor = cardBest.color;
         if (cardStripe != null) _stripeColor = cardStripe.color;
         // The board just won (on the screen before this one) gets its card over this board's warm-up.
         var g = DontDestroy_manager.Live(engine);
@@ -59,6 +60,11 @@ public sealed class bomber_feedback : Component
         {
             cardTitle?.SetNumber("Level ", note.level, " clear!");
             cardNext?.SetNumber("Next: level ", g.level);
+            if (cardBest != null)
+            {
+                cardBest.text = note.best is { } b ? (note.newBest ? "New best! " : "Best ") + Bests.Time(b.run.timeMs) + " " + Stars(note.level, b.run) : "";
+                _bestColor = note.newBest ? Palette.DangerEdge : Palette.TextDark;
+            }
             _card = 0;
             card?.SetShown(true);
         }
@@ -125,6 +131,9 @@ public sealed class bomber_feedback : Component
         }
     }
 
+    /// <summary>"· 2 stars": the stars of a bomber best.</summary>
+    static string Stars(int level, RunResult run) => PersonalBests.Stars(level, run) switch { 1 => "· 1 star", 2 => "· 2 stars", _ => "· 3 stars" };
+
     static bool IsGate(string name) => name.StartsWith("nomoveB_brick-GATE", StringComparison.Ordinal) || name == "GATE-FINISH";
 
     void NoteWin()
@@ -136,6 +145,11 @@ public sealed class bomber_feedback : Component
         var note = g.obj.Get<won_board_note>() ?? g.obj.Add<won_board_note>();
         note.level = g.level - 1;
         note.openCount = engine.screens.openCount;
+        // what the records made of the win (they hear of it first)
+        var runs = BestRuns.Of(engine);
+        bool ours = runs.lastOpenCount == engine.screens.openCount && runs.lastKey.isBomber;
+        note.best = ours ? runs.lastOutcome?.best : null;
+        note.newBest = ours && runs.lastOutcome is { newBest: true };
     }
 
     void ShowBanner(string text)
@@ -172,6 +186,7 @@ public sealed class bomber_feedback : Component
         if (card.image != null) card.image.color = _cardPanel.WithAlpha(a * _cardPanel.a / 255f);
         if (cardTitle != null) cardTitle.color = _titleColor.WithAlpha(a);
         if (cardNext != null) cardNext.color = _nextColor.WithAlpha(a);
+        if (cardBest != null) cardBest.color = _bestColor.WithAlpha(a);
         if (cardStripe != null) cardStripe.color = _stripeColor.WithAlpha(a);
     }
 
@@ -265,17 +280,19 @@ public sealed class bomber_feedback : Component
 
         // solid, so it reads over a busy board; it takes no pointer: the board under it can be played
         var card = e.Create("level_clear_card");
-        card.ui = new UIRect { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, size = new Vector2(400, 160), drawOrder = 35 };
+        card.ui = new UIRect { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, size = new Vector2(400, 196), drawOrder = 35 };
         card.image = new UIImage { color = Color.White, cornerRadius = 28, shadow = true };
         var stripe = UiKit.Element(e, "stripe", card, new Vector2(-36, 6), new Vector2(0, -18));
         stripe.ui!.anchorMin = new Vector2(0, 1); stripe.ui.anchorMax = new Vector2(1, 1);
         stripe.image = new UIImage { color = Palette.Primary, cornerRadius = 3 };
-        var title = UiKit.Label(e, "title", card, "Level 1 clear!", 40, new Vector2(360, 60), new Vector2(0, 18), Palette.TextDark);
-        var next = UiKit.Label(e, "next", card, "Next: level 2", 26, new Vector2(360, 40), new Vector2(0, -38), Palette.PrimaryEdge);
+        var title = UiKit.Label(e, "title", card, "Level 1 clear!", 40, new Vector2(360, 60), new Vector2(0, 36), Palette.TextDark);
+        var next = UiKit.Label(e, "next", card, "Next: level 2", 26, new Vector2(360, 40), new Vector2(0, -18), Palette.PrimaryEdge);
+        var best = UiKit.Label(e, "best", card, "", 24, new Vector2(360, 36), new Vector2(0, -58), Palette.TextDark);
         f.card = card;
         f.cardStripe = stripe.image;
         f.cardTitle = title.text;
         f.cardNext = next.text;
+        f.cardBest = best.text;
         card.SetShown(false);
 
         f.gateRing = ring_fx.Build(e, "gate_ring", 1);
@@ -290,6 +307,9 @@ public sealed class won_board_note : Component
 {
     public int level;
     public int openCount = int.MinValue;
+    /// <summary>The level's best after the win, and whether the win made it.</summary>
+    public PersonalBest? best;
+    public bool newBest;
 }
 
 /// <summary>A ring of line segments in the world, placed and sized each frame without allocating.</summary>

@@ -303,6 +303,7 @@ public abstract class player_action_base : Component
         var p = obj.position;
         engine.Spawn(bomb_ani, new Vector3(BomberBoard.Snap(p.X), BomberBoard.Snap(p.Y), 0));
         m.bomb_count++;
+        m.bombs_used++;
         audioSource?.Play(dat_bom_sound);
     }
 
@@ -315,13 +316,11 @@ public abstract class player_action_base : Component
         var g = DontDestroy_manager.Live(engine);
         if (other.name == "GATE-FINISH" && status_gate)
         {
-            if (g != null)
-            {
-                g.level++;
-                Progress.RaiseMaxLevel(prefs, g.level);
-            }
+            bool first = !m.pass_level;
             level_pass = true;
             m.pass_level = true;
+            // the one place a bomber level is won: the progress, the records and the next board's card follow it
+            if (first) LevelWins.Raise(engine, new LevelWin(RecordKey.Bomber(conti, g?.level ?? 1), m.Result()));
         }
         if ((other.tag == "explo" || other.tag == "enemy") && !bat_tu_status)
         {
@@ -331,6 +330,7 @@ public abstract class player_action_base : Component
             if (g != null)
             {
                 g.life_left--;
+                m.lives_lost++;
                 m.life_remain_txt?.SetNumber("Left ", g.life_left);
             }
             if (player_die_ani != null) engine.Remove(engine.Spawn(player_die_ani, obj.position, 0f), 0.75f);

@@ -23,6 +23,8 @@ public abstract class EggController : Component
     /// <summary>1 playing, 2 back to play (after a pause or the help), -1 lost (offer help once), 0 game over.</summary>
     public int isLive = 1;
     public bool Da_chay_reward_chua;
+    /// <summary>Shots fired on this board, for its record.</summary>
+    public int shots;
     /// <summary>The 3-2-1 before play goes on after a pause or a time away.</summary>
     public ResumeCountdown? countdown;
 

@@ -110,6 +110,7 @@ public abstract class EggShot : Component
 
     protected void Fire(Vector2 p)
     {
+        if (controller is { } c) c.shots++;
         engine.audio.Play(buttonClick);
         colide_left = false;
         colider_status = true;

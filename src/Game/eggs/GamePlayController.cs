@@ -19,6 +19,11 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     public int score;
     /// <summary>The setting board holds the game: no clock, no shots, until resumed.</summary>
     public bool isPause;
+    /// <summary>Seconds of play, pauses left out; the game over was told to the records.</summary>
+    public float play_seconds;
+    bool _finished;
+    /// <summary>The challenge's best in the records, shown beside the stored high score.</summary>
+    int _kept;
 
     public override void OnCreate()
     {
@@ -42,6 +47,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     public override void OnFrame()
     {
         Keys();
+        if (isLive == 1 && !isPause) play_seconds += time.deltaTime;
         Step_life(DontDestroy_manager.Live(engine));
         score_text?.text?.SetNumber("", score);
         Follow_symbols(shooting_egg.instances);
@@ -52,8 +58,15 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
     protected override void Game_over()
     {
         end_score_text?.text?.SetNumber("", score);
+        // the one place the challenge ends: its score goes to the records once
+        if (!_finished)
+        {
+            _finished = true;
+            LevelWins.Raise(engine, new LevelWin(RecordKey.Endless, new RunResult((int)MathF.Round(play_seconds * 1000), shots, score, 0)));
+            _kept = Bests.EndlessBest(engine);
+        }
         StoreHighscore(score);
-        best_score_text?.text?.SetNumber("", Progress.HighScore(prefs));
+        best_score_text?.text?.SetNumber("", Math.Max(Progress.HighScore(prefs), _kept));
     }
 
     /// <summary>
@@ -148,6 +161,7 @@ public sealed class GamePlayController : EggController, IInterstitialPermit
 
     public override void _Reward_Help_watch_full()
     {
+        _finished = false;
         for (int i = 0; i < 75 && i < tileBank.Count; i++) tileBank[i].SetShown(false);
         isLive = 2;
         gameOver?.SetShown(false);

@@ -24,10 +24,14 @@ public sealed class Bando_PlayController : EggController
     /// <summary>The setting board's level chooser: label and the two stepping buttons.</summary>
     public SceneObject? lblChooseLevel, btnLevelPrev, btnLevelNext;
     /// <summary>The level-complete card: the level won, its time, the way on.</summary>
-    public SceneObject? levelCompleteCard, lblCompleteTime, btnCompleteNext;
+    public SceneObject? levelCompleteCard, lblCompleteTime, btnCompleteNext, lblCompleteBest;
     /// <summary>Seconds of play on this level, paused time left out.</summary>
     public float level_seconds;
     int _level = 1;
+    /// <summary>A level given to play (a playtest, a custom level): its name on the bar, and its own way out.</summary>
+    public EggLevelPlay? custom;
+    /// <summary>The pause board's way to the level editor and to the player's own levels (not shown while one is played).</summary>
+    public SceneObject? btnEditor, btnCustomLevels;
 
     /// <summary>Font size and frame counter of each title animation.</summary>
     public float start_font = 60, complete_font = 60;
@@ -43,9 +47,11 @@ public sealed class Bando_PlayController : EggController
         int level = DontDestroy_manager.Live(engine)?.level_text ?? 1;
         _level = level;
         Level_text?.text?.SetNumber("Level ", level);
+        if (custom != null && Level_text?.text != null) Level_text.text.text = custom.level.name;
         if (Level_start?.text is { } t)
         {
             t.SetNumber("Level ", level);
+            if (custom != null) t.text = custom.level.name;
             t.fontSize = TitleFont;
             Level_start.SetShown(true);
             StartSequence(Level_start_Ani());
@@ -64,6 +70,14 @@ public sealed class Bando_PlayController : EggController
         SetText(btnSelectLevel, dd?.txtSelectLevel, "Select level");
         if (lblCompleteLevel?.text != null) lblCompleteLevel.text.text = Or(dd?.txtPass_level, "Level complete!")!;
         Show_level_choice();
+        if (custom != null)
+        {
+            SetText(btnsetting_SelectLevel, null, custom.leaveText);
+            SetText(btnSelectLevel, null, custom.leaveText);
+            if (btnCompleteNext != null) UiKit.SetButtonText(btnCompleteNext, custom.leaveText);
+            UiKit.SetEnabled(btnEditor, false);
+            UiKit.SetEnabled(btnCustomLevels, false);
+        }
         HowToPlay.FirstRun(engine, HowToPlay.Eggs);
     }
 
@@ -72,8 +86,9 @@ public sealed class Bando_PlayController : EggController
         int level = DontDestroy_manager.Live(engine)?.level_text ?? 1;
         int highest = EggsMapProgress.Highest(prefs);
         lblChooseLevel?.text?.SetNumber("Level ", level, " of " + highest);
-        UiKit.SetEnabled(btnLevelPrev, level > 1);
-        UiKit.SetEnabled(btnLevelNext, level < highest);
+        UiKit.SetEnabled(btnLevelPrev, custom == null && level > 1);
+        UiKit.SetEnabled(btnLevelNext, custom == null && level < highest);
+        if (custom != null && lblChooseLevel?.text != null) lblChooseLevel.text.text = custom.level.name;
     }
 
     public override void OnFrame()
@@ -104,16 +119,29 @@ public sealed class Bando_PlayController : EggController
     {
         if (levelCompleteCard == null) return;
         levelCompleteCard.Find("title")?.text?.SetNumber("Level ", _level);
+        if (custom != null && levelCompleteCard.Find("title")?.text is { } named) named.text = custom.level.name;
         int t = (int)level_seconds;
         if (lblCompleteTime?.text != null)
             lblCompleteTime.text.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Time {t / 60}:{t % 60:00}");
+        // what the records made of this win (they heard of it first)
+        var runs = BestRuns.Of(engine);
+        if (lblCompleteBest?.text is { } best)
+        {
+            bool ours = runs.lastOpenCount == engine.screens.openCount;
+            var outcome = runs.lastOutcome;
+            best.text = !ours || outcome == null ? ""
+                : (outcome.Value.newBest ? "New best! " : "Best ") + Bests.Summary(runs.lastKey, outcome.Value.best.run);
+            best.color = ours && outcome is { newBest: true } ? Palette.DangerEdge : Palette.TextDark;
+        }
         levelCompleteCard.SetShown(true);
     }
 
     /// <summary>The card's Next: the next level at once, the screen the title would open when it ends.</summary>
     public void _Next_level()
     {
-        if (completing) engine.screens.Open(ScreenNames.BanDo_Play);
+        if (!completing) return;
+        if (custom != null) custom.leave(engine);
+        else engine.screens.Open(ScreenNames.BanDo_Play);
     }
 
     /// <summary>Desktop keys and the gamepad: Escape, P or Start open or close the settings; M switches the sound.</summary>
@@ -150,7 +178,8 @@ public sealed class Bando_PlayController : EggController
             yield return Wait.EndOfFrame;
             if (Title_step(Level_complete, ref complete_font, ref complete_frame)) break;
         }
-        engine.screens.Open(ScreenNames.BanDo_Play);
+        // a given level waits on its card for the way out
+        if (custom == null) engine.screens.Open(ScreenNames.BanDo_Play);
     }
 
     /// <summary>One later step of a title; true when the title is done.</summary>
@@ -199,14 +228,30 @@ public sealed class Bando_PlayController : EggController
     public void _Restart()
     {
         Leave();
+        if (custom != null) { engine.screens.Open(ScreenNames.BanDo_Play, new EggsMapArgs(custom)); return; }
         if (DontDestroy_manager.Live(engine) is { } dd) dd.time_play_bando++;
         engine.screens.Open(ScreenNames.BanDo_Play);
+    }
+
+    public void _Open_editor()
+    {
+        if (custom != null) return;
+        Leave();
+        engine.screens.Open(ScreenNames.EggEditor, EditorArgs.New());
+    }
+
+    public void _Open_custom_levels()
+    {
+        if (custom != null) return;
+        Leave();
+        engine.screens.Open(ScreenNames.CustomLevels);
     }
 
     public void _GoBanDoMenu()
     {
         Leave();
-        engine.screens.Open(ScreenNames.Bando_Menu);
+        if (custom != null) custom.leave(engine);
+        else engine.screens.Open(ScreenNames.Bando_Menu);
     }
 
     /// <summary>Opens the egg level before or after this one (within those reached) as a fresh level.</summary>

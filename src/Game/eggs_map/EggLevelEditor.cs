@@ -48,6 +48,17 @@ public sealed class EggLevelEditor
         check.Run(level);
     }
 
+    /// <summary>Puts a whole level in place of this one (a pasted or dropped level) as one undo step.</summary>
+    public bool Replace(EggLevel with)
+    {
+        EndStroke();
+        if (level.SameAs(with)) return false;
+        Begin();
+        level.CopyFrom(with);
+        Commit();
+        return true;
+    }
+
     public bool unsaved => _id != _savedId;
     public bool canUndo => _done > 0 && !_stroking;
     public bool canRedo => _undone > 0 && !_stroking;

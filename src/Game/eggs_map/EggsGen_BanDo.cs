@@ -18,6 +18,8 @@ public sealed class EggsGen_BanDo : EggGridBuilder
     public int level;
     public int topwall_pos_y;
     public int time_fall;
+    /// <summary>A level given to play (a playtest, a custom level) in place of the formulas' one; null for the built-in run.</summary>
+    public EggLevel? custom;
 
     readonly List<SceneObject> _dropped = new();
 
@@ -41,8 +43,8 @@ public sealed class EggsGen_BanDo : EggGridBuilder
     public override void OnStart()
     {
         var dd = DontDestroy_manager.Live(engine);
-        level = Math.Max(1, dd?.level_text ?? 1);
-        time_fall = Descent_interval(level, dd?.time_play_bando ?? 0);
+        level = custom != null ? 1 : Math.Max(1, dd?.level_text ?? 1);
+        time_fall = Descent_interval(level, custom != null ? 0 : dd?.time_play_bando ?? 0);
         Lay_out();
         int n = First_colours();
         if (pre_shooting_ball != null && shooting_ball != null)
@@ -106,6 +108,17 @@ public sealed class EggsGen_BanDo : EggGridBuilder
     /// <summary>Shows the eggs of the current <see cref="level"/>'s layout (all cells start hidden).</summary>
     public void Lay_out()
     {
+        if (custom != null)
+        {
+            for (int i = 0; i < EggGrid.count && i < tileBank.Count; i++)
+            {
+                int colour = custom.cells[i];
+                if (colour == EggLevel.Empty || !EggLevel.PlaceOf(i, out _, out _)) continue;
+                EggGrid.Paint(tileBank[i], colour, ballsSprites);
+                tileBank[i].SetShown(true);
+            }
+            return;
+        }
         int R = Layout_rows(level);
         for (int y = 0; y < R; y++)
         {
@@ -165,6 +178,8 @@ public sealed class EggsGen_BanDo : EggGridBuilder
     {
         time_to_fall = 0;
         if (shooting_bando.instances is { isPause: true }) return;
+        // a given level's wall stops after its descent
+        if (custom != null && topwall_pos_y / 2 >= custom.descent) return;
         EggGrid.ShiftDown(tileBank, ballsSprites);
         if (top_wall != null) top_wall.position -= new Vector3(0, 2 * y_space, 0);
         topwall_pos_y += 2;

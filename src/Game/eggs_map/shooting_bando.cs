@@ -110,14 +110,13 @@ public sealed class shooting_bando : EggShot
         return n;
     }
 
+    /// <summary>The one place an egg level is won: the progress, the records and the card follow it.</summary>
     void Level_complete()
     {
-        var dd = DontDestroy_manager.Live(engine);
-        int L = dd?.level_text ?? 1;
-        if (Progress.RaiseMaxLevel(prefs, L + 1)) prefs.SetInt(PrefKeys.play_time, 0);
-        if (dd != null) dd.level_text = L + 1;
-        // Keep the new level for the next run of the game before anything else can go wrong.
-        EggsMapProgress.Store(prefs, L + 1);
-        if (Bando_PlayController.instances is { } c) c.isNewLevel = 1;
+        // a given level (a playtest, a custom level) is no step of the built-in run: its key is its content's, which the progress does not follow
+        var c = Bando_PlayController.instances;
+        var run = new RunResult((int)MathF.Round((c?.level_seconds ?? 0) * 1000), c?.shots ?? 0, 0, 0);
+        LevelWins.Raise(engine, new LevelWin(BestRuns.Of(engine).eggKey, run));
+        if (c != null) c.isNewLevel = 1;
     }
 }

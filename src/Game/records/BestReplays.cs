@@ -22,12 +22,15 @@ public sealed class RunRecording
 
     /// <summary>The seed the run's random numbers started from.</summary>
     public int seed;
+    /// <summary>"name=value" words of what else the run started from, written on the replay's first line.</summary>
+    public string header = "";
     public bool tooLong { get; private set; }
     public long frames { get; private set; }
 
     public void Clear(int seed)
     {
         this.seed = seed;
+        header = "";
         _count = 0;
         frames = 0;
         tooLong = false;
@@ -61,7 +64,7 @@ public sealed class RunRecording
     /// <summary>A copy to hand to a writer while this one records the next run.</summary>
     public RunRecording Copy()
     {
-        var c = new RunRecording { seed = seed, tooLong = tooLong, frames = frames, _count = _count };
+        var c = new RunRecording { seed = seed, header = header, tooLong = tooLong, frames = frames, _count = _count };
         c._frames = _frames[.._count];
         c._times = _times[.._count];
         c._repeats = _repeats[.._count];
@@ -113,10 +116,12 @@ public static class BestReplays
 
     public static byte[] Pack(RecordKey key, PersonalBest best, RunRecording run)
     {
+        string words = HeaderWords(key, best);
+        if (run.header.Trim().Length > 0) words += " " + run.header.Trim();
         using var ms = new MemoryStream();
         using (var z = new GZipStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
         using (var w = new StreamWriter(z, new UTF8Encoding(false), 1 << 14))
-        using (var rec = new InputRecorder(w, run.seed, HeaderWords(key, best)))
+        using (var rec = new InputRecorder(w, run.seed, words))
             run.WriteTo(rec);
         return ms.ToArray();
     }
@@ -132,9 +137,14 @@ public static class BestReplays
     /// The replay of <paramref name="key"/>'s best, checked whole before the first frame: its input and the seed to
     /// start from; null and one line for the player when it is missing, damaged, of another level or of other rules.
     /// </summary>
-    public static ReplaySource? Open(string dataPath, RecordKey key, PersonalBest best, out int seed, out string? error)
+    public static ReplaySource? Open(string dataPath, RecordKey key, PersonalBest best, out int seed, out string? error) =>
+        Open(dataPath, key, best, out seed, out error, out _);
+
+    /// <summary>As <see cref="Open(string, RecordKey, PersonalBest, out int, out string?)"/>, with the replay's first line.</summary>
+    public static ReplaySource? Open(string dataPath, RecordKey key, PersonalBest best, out int seed, out string? error, out string header)
     {
         seed = 0;
+        header = "";
         string path = PathOf(dataPath, key);
         string name = Messages.File(path);
         var outcome = RegularFile.Read(path, MaxFileBytes, out var bytes, out string reason);
@@ -143,12 +153,16 @@ public static class BestReplays
             error = Messages.Line(outcome == ReadOutcome.Missing ? $"there is no replay of this best ({name} is missing)" : $"{name}: {Messages.Reason(reason)}");
             return null;
         }
-        return Read(bytes, name, key, best, out seed, out error);
+        return Read(bytes, name, key, best, out seed, out error, out header);
     }
 
-    public static ReplaySource? Read(byte[] bytes, string name, RecordKey key, PersonalBest best, out int seed, out string? error)
+    public static ReplaySource? Read(byte[] bytes, string name, RecordKey key, PersonalBest best, out int seed, out string? error) =>
+        Read(bytes, name, key, best, out seed, out error, out _);
+
+    public static ReplaySource? Read(byte[] bytes, string name, RecordKey key, PersonalBest best, out int seed, out string? error, out string header)
     {
         seed = 0;
+        header = "";
         string? text;
         try { text = Unpack(bytes); }
         catch (Exception e) when (e is InvalidDataException or DecoderFallbackException or EndOfStreamException)
@@ -163,6 +177,7 @@ public static class BestReplays
         }
         int eol = text.IndexOf('\n');
         string first = (eol < 0 ? text : text[..eol]).TrimEnd('\r');
+        header = first;
         string? gotKey = null, gotBest = null;
         int? rules = null;
         foreach (var part in first.Split(' '))

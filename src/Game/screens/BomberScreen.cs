@@ -21,6 +21,9 @@ public static class BomberScreen
 
         // The game-wide object (a copy made here removes itself when one already lives).
         var placed = GameWide.Place(e);
+        // the run's record starts here, before the board draws its first random number
+        int level = DontDestroy_manager.Live(e) is { level: >= 1 } wide ? wide.level : Math.Max(1, e.prefs.GetInt(PrefKeys.max_level));
+        BestRuns.Of(e).Begin(RecordKey.Bomber(continuous, level), BestRuns.StartOf(e, bomber: true));
 
         var main = e.assets.Sprites("Main_resource");
         var chara = e.assets.Sprites("chara_item_edit");

@@ -74,6 +74,37 @@ public static class EggField
         return new Templates(cell, shot, next);
     }
 
+    /// <summary>
+    /// The descending top wall's art under <paramref name="wall"/>, whose position is its lower edge: scalloped edges
+    /// across <paramref name="width"/> from <paramref name="left"/>, brickwork rows 26 units up above them. The
+    /// brickwork tiles are added to <paramref name="fills"/> when it is given.
+    /// </summary>
+    public static void TopWallArt(Engine e, SpriteSet field, SceneObject wall, float left, float width, List<SceneObject>? fills = null)
+    {
+        var edge = field.Get("top_wall_edge");
+        var fill = field.Get("top_wall_fill");
+        int n = (int)MathF.Ceiling(width / edge.worldSize.X);
+        float sx = width / (n * edge.worldSize.X);
+        for (int i = 0; i < n; i++)
+        {
+            float cx = left + (i + 0.5f) * edge.worldSize.X * sx;
+            var ed = e.Create("top_wall_edge", wall);
+            // The scallops' tips sit on the wall's lower edge.
+            ed.position = new Vector3(cx, edge.worldSize.Y * 0.37f, 0);
+            ed.scale = new Vector3(sx, 1, 1);
+            ed.sprite = new SpriteRenderer { sprite = edge, order = 31 };
+            float y0 = edge.worldSize.Y * 0.87f + fill.worldSize.Y / 2;
+            for (float y = y0; y < y0 + 26; y += fill.worldSize.Y)
+            {
+                var f = e.Create("top_wall_fill", wall);
+                f.position = new Vector3(cx, y, 0);
+                f.scale = new Vector3(sx, 1, 1);
+                f.sprite = new SpriteRenderer { sprite = fill, order = 30 };
+                fills?.Add(f);
+            }
+        }
+    }
+
     /// <summary>A side wall: one tall static body tagged "left" (the shot bounces off both), drawn by its children.</summary>
     public static SceneObject SideWall(Engine e, bool left, Vector3 position, Vector2 size)
     {

@@ -8,6 +8,9 @@ namespace BombEggs.Game;
 /// units, the level label, titles and boards on a canvas fitted to a 540 × 960 reference so the same
 /// layout works upright and sideways.
 /// </summary>
+/// <summary>What the egg level board opens: the built-in run (no <see cref="custom"/>) or one given level.</summary>
+public sealed record EggsMapArgs(EggLevelPlay? custom = null);
+
 public static class EggsMapScreen
 {
     /// <summary>The world rectangle that must always be visible: the field from the launcher to above the ceiling.</summary>
@@ -15,7 +18,10 @@ public static class EggsMapScreen
     public const float WallX = 1.4f; // distance of the side walls' centres beyond columns 0 and 14
     public const float CeilingY = 28.6f; // lower edge of the top wall over the top row's eggs
 
-    public static void Setup(Engine e)
+    public static void Setup(Engine e) => Setup(e, new EggsMapArgs());
+
+    /// <summary>The board with a level of its argument's (a playtest, a custom level) in place of the built-in run's.</summary>
+    public static void Setup(Engine e, EggsMapArgs args)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
@@ -29,6 +35,10 @@ public static class EggsMapScreen
         var placed = GameWide.Place(e);
         if (first) placed.level_text = EggsMapProgress.Current(e.prefs);
         else if (kept!.level_text < 1) kept.level_text = EggsMapProgress.Current(e.prefs);
+        // the run's record starts here, before the field draws its first random number
+        var runs = BestRuns.Of(e);
+        if (args.custom != null) runs.NextEggRun(RecordKey.Custom(args.custom.level.hash));
+        runs.Begin(runs.TakeEggKey((kept ?? placed).level_text), BestRuns.StartOf(e, bomber: false));
 
         e.Create("Camera").Add<EggsMapFit>();
 
@@ -53,11 +63,13 @@ public static class EggsMapScreen
         gen.top_wall = top_wall;
         gen.shooting_ball = t.shot;
         gen.pre_shooting_ball = t.next;
+        gen.custom = args.custom?.level;
 
         e.Create("Draw_line").Add<Draw_line>();
 
         var ctl = e.Create("Bando_PlayController").Add<Bando_PlayController>();
         ctl.top_wall = top_wall;
+        ctl.custom = args.custom;
         Interface(e, ctl);
         e.Create("ads").Add<BannerAdPresenter>();
     }
@@ -102,27 +114,7 @@ public static class EggsMapScreen
         var top_wall = e.Create("top_wall");
         top_wall.position = new Vector3(0, CeilingY, 0);
         float left = -WallX, width = 14 + 2 * WallX;
-        var edge = field.Get("top_wall_edge");
-        var fill = field.Get("top_wall_fill");
-        int n = (int)MathF.Ceiling(width / edge.worldSize.X);
-        float sx = width / (n * edge.worldSize.X);
-        for (int i = 0; i < n; i++)
-        {
-            float cx = left + (i + 0.5f) * edge.worldSize.X * sx;
-            var ed = e.Create("top_wall_edge", top_wall);
-            // The scallops' tips sit on the wall's lower edge.
-            ed.position = new Vector3(cx, edge.worldSize.Y * 0.37f, 0);
-            ed.scale = new Vector3(sx, 1, 1);
-            ed.sprite = new SpriteRenderer { sprite = edge, order = 31 };
-            float y0 = edge.worldSize.Y * 0.87f + fill.worldSize.Y / 2;
-            for (float y = y0; y < y0 + 26; y += fill.worldSize.Y)
-            {
-                var f = e.Create("top_wall_fill", top_wall);
-                f.position = new Vector3(cx, y, 0);
-                f.scale = new Vector3(sx, 1, 1);
-                f.sprite = new SpriteRenderer { sprite = fill, order = 30 };
-            }
-        }
+        EggField.TopWallArt(e, field, top_wall, left, width);
         var bar = e.Create("top_bar", top_wall);
         bar.tag = "top_bar";
         bar.position = new Vector3(7, 0.6f, 0);
@@ -176,6 +168,14 @@ public static class EggsMapScreen
         ctl.lblChooseLevel = UiKit.Label(e, "lblChooseLevel", panel, "Level 1 of 1", 28, new Vector2(200, 56), new Vector2(0, -(y + 32)),
             Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         set.y = y + 64 + set.look.buttonGap;
+        // players' own levels: the editor and the list, side by side on one line
+        float half = (set.look.button.X - set.look.buttonGap) / 2;
+        var row = new Vector2(half, set.look.button.Y);
+        ctl.btnEditor = set.Focusable(UiKit.Button(e, "btnsetting_Editor", set.panel, "Editor", row,
+            new Vector2(-(half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_editor(), new Vector2(0.5f, 1)));
+        ctl.btnCustomLevels = set.Focusable(UiKit.Button(e, "btnsetting_CustomLevels", set.panel, "My levels", row,
+            new Vector2((half + set.look.buttonGap) / 2, -(set.y + row.Y / 2)), ButtonStyle.Secondary, () => ctl._Open_custom_levels(), new Vector2(0.5f, 1)));
+        set.y += row.Y + set.look.buttonGap;
         set.Back(ctl._Resume).FitHeight();
 
         // Game-over board: Escape leads to the main menu, as its last button does.
@@ -199,7 +199,8 @@ public static class EggsMapScreen
         var done = UiKit.Board(e, "levelCompleteCard", "Level 1", look with { drawOrder = 65 });
         ctl.levelCompleteCard = done.root;
         done.Picture("picture", ui.Get("icon_trophy"), 80, 10);
-        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 18);
+        ctl.lblCompleteTime = done.Text("lblCompleteTime", "Time 0:00", 30, new Vector2(340, 44), 4);
+        ctl.lblCompleteBest = done.Text("lblCompleteBest", "", 24, new Vector2(340, 34), 18);
         ctl.btnCompleteNext = done.Button("btnNext", "Next level", ButtonStyle.Primary, ctl._Next_level, ui.Get("icon_next"));
         done.Ending().FitHeight();
         ctl.levelCompleteCard.SetShown(false);

@@ -17,6 +17,8 @@ public static class EggsScreen
     public static void Setup(Engine e)
     {
         GameWide.Place(e);
+        // the run's record starts here, before the field draws its first random number
+        BestRuns.Of(e).Begin(RecordKey.Endless);
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = new Vector2(540, 960);
         e.canvas.clickSound = e.assets.TrySound("click");

@@ -6,7 +6,7 @@ namespace BombEggs.Game;
 /// <summary>The controls of one game for the device in use, as an overlay any input dismisses.</summary>
 public static class HowToPlay
 {
-    public const string Bomber = "bomber", Eggs = "eggs";
+    public const string Bomber = "bomber", Eggs = "eggs", Versus = "versus";
 
     static HowToPlayOverlay? Current(Engine e) =>
         HowToPlayOverlay.instances is { removed: false } o && o.obj.engine == e ? o : null;
@@ -30,13 +30,30 @@ public static class HowToPlay
     public static void FirstRun(Engine e, string game)
     {
         var s = GameSettings.Of(e);
-        if (s.store.path == null || s.HelpSeen(game) || IsOpen(e)) return;
+        // a best's replay plays as the run did, which had the help behind it
+        if (s.store.path == null || s.HelpSeen(game) || IsOpen(e) || BestRuns.Of(e).watching) return;
         Show(e, game, () => s.MarkHelpSeen(game));
     }
 
-    /// <summary>The lines of the help: (icon frame of the interface sheet, what, with what).</summary>
+    /// <summary>
+    /// The lines of the help: (icon, what, with what). The icon is a frame of the interface sheet, or of another
+    /// sheet the screen has loaded as "sheet:frame".
+    /// </summary>
     public static (string icon, string what, string how)[] Lines(string game, InputKind kind, Controls c)
     {
+        // each player has their own keys or pad, shown on their card: the page is about the rules
+        if (game == Versus)
+            return
+            [
+                ("Main_resource:them_bom", "Bombs, flames, speed", "Blast bricks to find more"),
+                (VersusLook.Sheet + ":power_kick", "Kick", "Walk into a bomb to slide it"),
+                (VersusLook.Sheet + ":power_shield", "Shield", "Takes one blast for you"),
+                (VersusLook.Sheet + ":power_skull", "Skull: 10 s of trouble", "Touch someone to pass it on"),
+                (VersusLook.Sheet + ":trouble_slow", "Slow or reversed walk", "Snail pace, or every key flipped"),
+                (VersusLook.Sheet + ":trouble_autobombs", "No bombs, or bombs non-stop", "Dropping stops, or never stops"),
+                ("Main_resource:stone", "Time up: the arena closes", "Stones fall from the edge in"),
+                (VersusLook.Sheet + ":icon_fast", "Only computers left?", "The round runs 4 × fast"),
+            ];
         string K(GameAction a) => Keys(c, a);
         string P(GameAction a) => Pads(c, a);
         bool bomber = game == Bomber;
@@ -85,9 +102,12 @@ public static class HowToPlay
         };
     }
 
-    public static string Goal(string game) => game == Bomber
-        ? "Blow up every enemy, then walk into the gate."
-        : "Pop groups of three. Keep the bottom clear!";
+    public static string Goal(string game) => game switch
+    {
+        Bomber => "Blow up every enemy, then walk into the gate.",
+        Versus => "The last one standing wins the round.",
+        _ => "Pop groups of three. Keep the bottom clear!",
+    };
 
     public static string Footer(InputKind kind) => kind switch
     {
@@ -148,7 +168,9 @@ public static class HowToPlay
 /// </summary>
 public sealed class HowToPlayOverlay : Component
 {
-    public const int MaxLines = 4;
+    public const int MaxLines = 8;
+    /// <summary>Lines a column holds before a wide panel starts a second one.</summary>
+    const int ColumnLines = 4;
     public static HowToPlayOverlay? instances;
 
     public bool open;
@@ -198,7 +220,6 @@ public sealed class HowToPlayOverlay : Component
         kind = LastInput.Of(engine);
         var lines = HowToPlay.Lines(which, kind, GameSettings.Of(engine).controls);
         _lines = Math.Min(lines.Length, MaxLines);
-        var ui = engine.assets.Sprites("ui");
         for (int i = 0; i < MaxLines; i++)
         {
             bool on = i < _lines;
@@ -206,7 +227,7 @@ public sealed class HowToPlayOverlay : Component
             whats[i]!.SetShown(on);
             hows[i]!.SetShown(on);
             if (!on) continue;
-            icons[i]!.image!.sprite = ui.Get(lines[i].icon);
+            icons[i]!.image!.sprite = Icon(lines[i].icon);
             whats[i]!.text!.text = lines[i].what;
             hows[i]!.text!.text = lines[i].how;
         }
@@ -221,40 +242,78 @@ public sealed class HowToPlayOverlay : Component
         Layout();
     }
 
+    Sprite Icon(string name)
+    {
+        int colon = name.IndexOf(':');
+        return colon < 0 ? engine.assets.Sprites("ui").Get(name) : engine.assets.Sprites(name[..colon]).Get(name[(colon + 1)..]);
+    }
+
     public override void OnResize() => Layout();
 
     Vector2 _laidFor;
 
-    /// <summary>As large as the window allows, so the lines stay readable in a small one.</summary>
+    /// <summary>
+    /// As large as the window allows, so the lines stay readable in a small one: a long page goes into two columns
+    /// where the panel is wide, and its rows and the space around them close up (down to a floor) where it is short.
+    /// </summary>
     void Layout()
     {
         if (panel?.ui == null) return;
         var cs = engine.canvas.size;
         _laidFor = cs;
-        float w = MathF.Min(cs.X - 24, 640);
-        const float row = 88, head = 112, goalH = 56, foot = 70;
-        float h = MathF.Min(cs.Y - 24, head + goalH + _lines * row + foot + 24);
+        const float FullRow = 88, MinRow = 56;
+        float maxH = cs.Y - 12;
+        float head = 112, goalH = 56, foot = 70, pad = 24;
+        int cols = 1, perCol = _lines;
+        float Room() => maxH - head - goalH - foot - pad;
+        if (Room() < perCol * FullRow && _lines > ColumnLines && cs.X - 24 >= 2 * 440)
+            (cols, perCol) = (2, (_lines + 1) / 2);
+        if (Room() < perCol * FullRow) (head, goalH, foot, pad) = (68, 38, 44, 12);
+        float row = Math.Clamp(Room() / Math.Max(1, perCol), MinRow, FullRow);
+        float w = MathF.Min(cs.X - 24, cols == 2 ? 1100 : 640);
+        float h = MathF.Min(maxH, head + goalH + perCol * row + foot + pad);
         panel.ui.size = new Vector2(w, h);
         float top = h / 2;
-        title!.position = new Vector3(0, top - 54, 0);
-        title.ui!.size = new Vector2(w - 40, 70);
-        goal!.position = new Vector3(0, top - head - goalH / 2 + 16, 0);
+        title!.position = new Vector3(0, top - head / 2 + 2, 0);
+        title.ui!.size = new Vector2(w - 40, MathF.Min(70, head - 14));
+        goal!.position = new Vector3(0, top - head - goalH / 2 + 16 * goalH / 56, 0);
         goal.ui!.size = new Vector2(w - 48, 44);
-        float y = top - head - goalH - row / 2 + 8;
-        float inner = w - 48;
+        float inner = w - 48, colW = (inner - (cols - 1) * 24) / cols;
         // Each line: the icon, what to do above, with which control below it.
-        float textW = inner - 90, textX = -inner / 2 + 90 + textW / 2;
+        float k = row / FullRow, icon = 64 * k;
+        float textW = colW - 90 * k;
+        // one size for every line's first text and one for every second: the longest sets it, so none shrinks alone
+        float whatFont = Common(whats, 32 * MathF.Max(k, 0.7f), textW), howFont = Common(hows, 30 * MathF.Max(k, 0.7f), textW);
         for (int i = 0; i < _lines; i++)
         {
-            icons[i]!.position = new Vector3(-inner / 2 + 34, y, 0);
-            whats[i]!.position = new Vector3(textX, y + 18, 0);
-            whats[i]!.ui!.size = new Vector2(textW, 38);
-            hows[i]!.position = new Vector3(textX, y - 19, 0);
-            hows[i]!.ui!.size = new Vector2(textW, 38);
-            y -= row;
+            int col = i / perCol, r = i % perCol;
+            float x0 = -inner / 2 + col * (colW + 24);
+            float y = top - head - goalH - row / 2 + 8 * k - r * row;
+            float textX = x0 + 90 * k + textW / 2;
+            icons[i]!.position = new Vector3(x0 + 34 * k, y, 0);
+            icons[i]!.ui!.size = new Vector2(icon, icon);
+            whats[i]!.position = new Vector3(textX, y + 19 * k, 0);
+            whats[i]!.ui!.size = new Vector2(textW, 38 * k);
+            whats[i]!.text!.fontSize = whatFont;
+            hows[i]!.position = new Vector3(textX, y - 19 * k, 0);
+            hows[i]!.ui!.size = new Vector2(textW, 38 * k);
+            hows[i]!.text!.fontSize = howFont;
         }
         footer!.position = new Vector3(0, -h / 2 + foot / 2 + 10, 0);
         footer.ui!.size = new Vector2(w - 48, 44);
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which each shown line fits <paramref name="width"/>.</summary>
+    float Common(SceneObject?[] texts, float size, float width)
+    {
+        float k = MathF.Max(engine.canvas.scale, 1e-3f), fit = size;
+        var r = engine.backend.renderer;
+        for (int i = 0; i < _lines; i++)
+        {
+            float w = r.MeasureText(engine.assets.font, texts[i]!.text!.span, size * k).X / k;
+            if (w > width) fit = MathF.Min(fit, size * width / w);
+        }
+        return fit;
     }
 
     public override void OnFrame()

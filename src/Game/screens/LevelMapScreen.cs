@@ -110,6 +110,7 @@ public static class LevelMapScreen
         locked.ui = new UIRect { size = new Vector2(58, 58) };
         locked.image = new UIImage { sprite = art.Get("map_level_locked"), preserveAspect = true };
         gen.buttonTemplate = t;
+        (gen.starOn, gen.starOff, gen.watchIcon) = (ui.Get("star_on"), ui.Get("star_off"), ui.Get("icon_play"));
         gen.lockedTemplate = locked;
         gen.ParentPanel = panel;
         // the hero's head in a pin over the current level
@@ -127,6 +128,9 @@ public static class LevelMapScreen
         string eggLevels = "Egg Levels · " + EggsMapProgress.Current(e.prefs).ToString(System.Globalization.CultureInfo.InvariantCulture);
         lay.eggLevels = UiKit.Button(e, "EggLevels", eggs, eggLevels, new Vector2(186, 78), Vector2.Zero, ButtonStyle.Secondary, map._EggLevels, fontSize: 28);
         lay.eggs = eggs;
+        // each way in names its best, with a small control that watches it
+        var challengeWatch = BestOf(e, lay.challenge, RecordKey.Endless, ui);
+        var eggWatch = BestOf(e, lay.eggLevels, EggBestShown(e), ui);
 
         keys.grid = panel;
         keys.scrollArea = view;
@@ -137,6 +141,31 @@ public static class LevelMapScreen
         keys.buttons.Add(conti);
         keys.buttons.Add(lay.challenge);
         keys.buttons.Add(lay.eggLevels);
+        if (challengeWatch != null) keys.buttons.Add(challengeWatch);
+        if (eggWatch != null) keys.buttons.Add(eggWatch);
+    }
+
+    /// <summary>The egg level whose best the map names: the one the button resumes, else the one won just before it.</summary>
+    static RecordKey EggBestShown(Engine e)
+    {
+        int current = EggsMapProgress.Current(e.prefs);
+        var bests = PersonalBests.Of(e);
+        return current > 1 && bests.Best(RecordKey.EggLevel(current)) == null ? RecordKey.EggLevel(current - 1) : RecordKey.EggLevel(current);
+    }
+
+    /// <summary>Under a way in: its best in a line and a play button on its corner that watches it; null when there is no best.</summary>
+    static SceneObject? BestOf(Engine e, SceneObject button, RecordKey key, SpriteSet ui)
+    {
+        if (PersonalBests.Of(e).Best(key) is not { } best) return null;
+        bool resumed = key.mode != RecordMode.EggLevel || key.number == EggsMapProgress.Current(e.prefs);
+        string text = (resumed ? "Best " : "Level " + key.number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": ") + Bests.Summary(key, best.run);
+        var line = UiKit.Label(e, "Best", button, text, 16, new Vector2(186, 22), new Vector2(0, -51), Palette.TextLight, Align.Center, outlined: true);
+        line.text!.outlineWidth = 2;
+        var watch = UiKit.IconButton(e, "Watch", button, ui.Get("icon_play"), 34, new Vector2(82, 30), () =>
+        {
+            if (!BestRuns.Of(e).Watch(key, ScreenNames.Bando_Menu, out var error) && error != null) e.Notify(error);
+        });
+        return watch;
     }
 }
 

@@ -3,7 +3,7 @@ using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
-/// <summary>The main menu: title emblem, the current level, the three ways into the bomber, the egg shooter's two, and the settings.</summary>
+/// <summary>The main menu: title emblem, the current level, the bomber's ways in (versus among them), the egg shooter's three, and the settings.</summary>
 public static class MainMenuScreen
 {
     /// <summary>The sheet of the menu's emblem, buttons and icons.</summary>
@@ -56,21 +56,28 @@ public static class MainMenuScreen
             menu._Classic_Mode, fontSize: 36, icon: art.Get("icon_bomb"), sheet: Sheet));
         keys.buttons.Add(UiKit.Button(e, "Continuous", column, "Continuous", size, new Vector2(0, -50), ButtonStyle.Primary,
             menu._Conti_Mode, fontSize: 36, icon: art.Get("icon_restart"), sheet: Sheet));
-        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", size, new Vector2(0, -160), ButtonStyle.Secondary,
-            menu._BanDo, fontSize: 36, icon: art.Get("icon_map"), sheet: Sheet));
+        // the map and the match for two to four share a row, as the egg shooter's ways in do
+        var half = new Vector2(184, 88);
+        keys.buttons.Add(UiKit.Button(e, "LevelMap", column, "Level Map", half, new Vector2(-98, -156), ButtonStyle.Secondary,
+            menu._BanDo, fontSize: 30, sheet: Sheet));
+        keys.buttons.Add(UiKit.Button(e, "Versus", column, "Versus", half, new Vector2(98, -156), ButtonStyle.Danger,
+            menu._Versus, fontSize: 30, sheet: Sheet));
 
         var hint = UiKit.Element(e, "HintPill", column, new Vector2(420, 40), new Vector2(0, -238));
         hint.image = new UIImage { color = new Color(255, 255, 255, 200), cornerRadius = 20 };
         columnFit.wrap = UiKit.Label(e, "Hint", hint, "Continuous: the board's edges wrap around", 20, new Vector2(396, 30), Vector2.Zero,
             Palette.TextDark);
 
-        // The egg shooter's two ways in, as the level map has them.
+        // The egg shooter's ways in: the two the level map has, and the duel for two.
         UiKit.Label(e, "EggsCaption", column, "Egg Shooter", 26, new Vector2(300, 34), new Vector2(0, -286),
             Palette.TextLight, Align.Center, outlined: true);
-        keys.buttons.Add(UiKit.Button(e, "Challenge", column, "Challenge", new Vector2(184, 88), new Vector2(-98, -352), ButtonStyle.Danger,
-            () => e.screens.Open(ScreenNames.GamePlay), fontSize: 30, sheet: Sheet));
-        keys.buttons.Add(UiKit.Button(e, "EggLevels", column, "Egg Levels", new Vector2(184, 88), new Vector2(98, -352), ButtonStyle.Secondary,
-            () => EggsMapProgress.OpenCurrent(e), fontSize: 30, sheet: Sheet));
+        var third = new Vector2(166, 88);
+        keys.buttons.Add(UiKit.Button(e, "Challenge", column, "Challenge", third, new Vector2(-174, -352), ButtonStyle.Danger,
+            () => e.screens.Open(ScreenNames.GamePlay), fontSize: 28, sheet: Sheet));
+        keys.buttons.Add(UiKit.Button(e, "EggLevels", column, "Egg Levels", third, new Vector2(0, -352), ButtonStyle.Secondary,
+            () => EggsMapProgress.OpenCurrent(e), fontSize: 28, sheet: Sheet));
+        keys.buttons.Add(UiKit.Button(e, "EggDuel", column, "Egg Duel", third, new Vector2(174, -352), ButtonStyle.Primary,
+            menu._EggDuel, fontSize: 28, sheet: Sheet));
 
         // Settings at the window's corner, outside the column.
         keys.buttons.Add(UiKit.IconButton(e, "Settings", null, art.Get("icon_settings"), 72, new Vector2(-52, -52), () => SettingsPanel.Open(e), new Vector2(1, 1)));

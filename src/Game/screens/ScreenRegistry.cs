@@ -14,8 +14,14 @@ public static class ScreenRegistry
         Add(ScreenNames.Bando_Play, e => BomberScreen.Setup(e, continuous: false));
         Add(ScreenNames.Bando_Play_conti, e => BomberScreen.Setup(e, continuous: true));
         Add(ScreenNames.GamePlay, EggsScreen.Setup);
-        Add(ScreenNames.BanDo_Play, EggsMapScreen.Setup);
+        s.Register<EggsMapArgs>(ScreenNames.BanDo_Play, EggsMapScreen.Setup, _ => new EggsMapArgs(), e => StartSheets.Of(ScreenNames.BanDo_Play, e.width, e.height));
+        s.Register<EditorArgs>(ScreenNames.EggEditor, EditorScreen.Setup, _ => EditorArgs.New(), e => StartSheets.Of(ScreenNames.EggEditor, e.width, e.height));
+        Add(ScreenNames.CustomLevels, CustomLevelsScreen.Setup);
         Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
+        s.Register<VersusSetup>(ScreenNames.VersusSetup, VersusSetupScreen.Setup, e => GameSettings.Of(e).versusSetup, e => StartSheets.Of(ScreenNames.VersusSetup, e.width, e.height));
+        s.Register<VersusSetup>(ScreenNames.Versus, (e, arg) => VersusScreen.Setup(e, arg, options?.stats == true), VersusScreen.LastSetup, _ => VersusScreen.Sheets);
+        s.Register<DuelSetup>(ScreenNames.DuelSetup, DuelSetupScreen.Setup, e => GameSettings.Of(e).duelSetup, e => StartSheets.Of(ScreenNames.DuelSetup, e.width, e.height));
+        s.Register<DuelSetup>(ScreenNames.Duel, DuelScreen.Setup, e => GameSettings.Of(e).duelSetup, e => StartSheets.Of(ScreenNames.Duel, e.width, e.height));
         s.opened = GameMusic.For;
         string? first = options?.screen is { } asked ? ScreenNames.FromCommandLine(asked) : ScreenNames.MainMenu;
         if (first == null || !s.Has(first))
@@ -23,6 +29,8 @@ public static class ScreenRegistry
             Log.Warn($"there is no screen named \"{RegularFile.Printable(options!.screen!, 40)}\"; opening the main menu");
             first = ScreenNames.MainMenu;
         }
-        s.Open(first);
+        // a pack named on the command line opens in the editor; one that cannot be read says why there
+        if (options?.level is { } level && options.screen == null) s.Open(ScreenNames.EggEditor, new EditorArgs(level));
+        else s.Open(first);
     }
 }

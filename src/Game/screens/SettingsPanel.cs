@@ -23,8 +23,9 @@ public static class SettingsPanel
     /// <summary>The open panel, if any.</summary>
     public static SettingsPanelView? View(Engine e) => s_state.TryGetValue(e, out var s) && s.view is { removed: false } v ? v : null;
 
-    /// <summary>Opens the panel; <paramref name="closed"/> runs when the player leaves it.</summary>
-    public static void Open(Engine e, Action? closed = null)
+    /// <summary>Opens the panel; <paramref name="closed"/> runs when the player leaves it. <paramref name="focus"/> names
+    /// the control to start on, scrolled into view (<see cref="SettingsPanelView.VersusKeysFocus"/>, say).</summary>
+    public static void Open(Engine e, Action? closed = null, string? focus = null)
     {
         if (View(e) != null) return;
         var root = e.Create("SettingsPanel");
@@ -35,6 +36,7 @@ public static class SettingsPanel
         UiKit.Element(e, "WheelStop", root, Vector2.Zero, Vector2.Zero);
         var view = root.Add<SettingsPanelView>();
         view.closed = closed;
+        if (focus != null) view.StartOn(focus);
         s_state.GetOrCreateValue(e).view = view;
     }
 

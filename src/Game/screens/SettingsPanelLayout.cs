@@ -31,7 +31,7 @@ public sealed partial class SettingsPanelView
         _builtScale = e.canvas.scale;
         float offset = (_view?.scroll?.offset ?? 0) / _k; // in panel units, so a resize keeps the same rows in view
         for (int i = 1; i < obj.children.Count; i++) e.Remove(obj.children[i]);
-        _main.Clear(); _confirm.Clear(); _capture.Clear(); _switches.Clear();
+        _main.Clear(); _confirm.Clear(); _capture.Clear(); _switches.Clear(); _setCards.Clear();
         int keepRow = _row, keepCol = _col;
         _ringOn = null;
         _dragging = null;
@@ -92,6 +92,12 @@ public sealed partial class SettingsPanelView
         foreach (var a in Controls.all) Bindings(content, a, slotW, across, ref y);
         y += 4;
         Row(Wide(content, "RestoreDefaults", "Restore defaults", ButtonStyle.Secondary, ref y, RestoreDefaults));
+
+        // The versus arena's keyboard sets: three players on one keyboard, so no key in two sets.
+        Section(content, "Versus keyboard sets", ref y);
+        for (int set = 0; set < VersusKeySets.Sets; set++) VersusSet(content, set, ref y);
+        y += 4;
+        Row(Wide(content, "RestoreVersusKeys", "Restore versus keys", ButtonStyle.Secondary, ref y, RestoreVersusKeys));
 
         Section(content, "Progress", ref y);
         Row(Wide(content, "ResetProgress", "Reset progress", ButtonStyle.Danger, ref y, () => SetPage(Page.Confirm, "Cancel")));
@@ -264,6 +270,41 @@ public sealed partial class SettingsPanelView
         if (across) Row(row);
     }
 
+    readonly List<Item> _setCards = new();
+
+    /// <summary>One versus set: its name and keys in a line, then a row per move with its two key slots.</summary>
+    void VersusSet(SceneObject content, int set, ref float y)
+    {
+        const float head = 46, line = 62;
+        float h = head + VersusKeySets.moves.Length * line + 6;
+        var card = Card(content, "VersusSet" + (set + 1), h, ref y, out _);
+        float w = _contentW - 10;
+        Label("Title", card, $"Set {set + 1}", 19, new Vector2(90, 30), new Vector2(14, -22), Palette.TextDark, Align.Left, new Vector2(0, 1));
+        var summary = Label("Keys", card, "", 15, new Vector2(w - 130, 24), new Vector2(-14, -22), Muted, Align.Right, new Vector2(1, 1));
+        _setCards.Add(new Item { name = "VersusSet" + (set + 1), obj = card, set = set, summary = summary });
+        float moveW = MathF.Min(110, w * 0.26f);
+        float slotW = (w - 28 - moveW - 6) / 2;
+        float left = -(w - 28) / 2;
+        float top = head;
+        foreach (var m in VersusKeySets.moves)
+        {
+            var row = new List<Item>();
+            Label("Move", card, m.ToString(), 17, new Vector2(moveW - 6, 30), new Vector2(14, -(top + 28)), Palette.TextDark, Align.Left,
+                new Vector2(0, 1));
+            for (int slot = 0; slot < VersusKeySets.Slots; slot++)
+            {
+                float x = left + moveW + slotW / 2 + slot * (slotW + 6);
+                Item it = null!;
+                it = Button(VersusSlotName(set, m, slot), card, "—", ButtonStyle.Secondary, new Vector2(slotW, 54), new Vector2(x, -(top + 28)),
+                    new Vector2(0.5f, 1), () => StartCapture(it), 16);
+                (it.kind, it.set, it.move, it.slot) = (Kind.Slot, set, m, slot);
+                row.Add(it);
+            }
+            Row(row);
+            top += line;
+        }
+    }
+
     static string GameOf(GameAction a) => a switch
     {
         <= GameAction.Bomb => "Bomber",
@@ -294,16 +335,20 @@ public sealed partial class SettingsPanelView
 
     void BuildConfirm(float W)
     {
-        float bw = MathF.Min(W - 30, 440), bh = 224;
+        float bw = MathF.Min(W - 30, 440), bh = 318;
         var dim = _confirmBoard = Dim("ConfirmDim");
         var board = Board(dim, "ConfirmBoard", bw, bh);
         Label("Question", board, "Erase all progress?", 28, new Vector2(bw - 50, 40), new Vector2(0, -52), Palette.TextDark, Align.Center, new Vector2(0.5f, 1));
         Label("What", board, "Levels, high score and power-ups", 18, new Vector2(bw - 50, 30), new Vector2(0, -92), Muted, Align.Center, new Vector2(0.5f, 1));
-        float b = (bw - 70) / 2;
-        var cancel = Button("Cancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(b, 60), new Vector2(-b / 2 - 6, 54), new Vector2(0.5f, 0),
+        Label("Records", board, "Your bests and replays too?", 18, new Vector2(bw - 50, 30), new Vector2(0, -120), Muted, Align.Center, new Vector2(0.5f, 1));
+        // erase keeping the bests or erasing them too, side by side; cancel under them, where the focus starts
+        float b = (bw - 62) / 2;
+        var erase = Button("Erase", board, "Keep bests", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(-b / 2 - 6, 122), new Vector2(0.5f, 0), Erase, 22);
+        var all = Button("EraseAll", board, "Clear bests", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(b / 2 + 6, 122), new Vector2(0.5f, 0), EraseAll, 22);
+        var cancel = Button("Cancel", board, "Cancel", ButtonStyle.Secondary, new Vector2(2 * b + 12, 60), new Vector2(0, 52), new Vector2(0.5f, 0),
             () => SetPage(Page.Main, "ResetProgress"), 22);
-        var erase = Button("Erase", board, "Erase", ButtonStyle.Danger, new Vector2(b, 60), new Vector2(b / 2 + 6, 54), new Vector2(0.5f, 0), Erase, 22);
-        _confirm.Add(new List<Item> { cancel, erase });
+        _confirm.Add(new List<Item> { erase, all });
+        _confirm.Add(new List<Item> { cancel });
         dim.SetShown(false);
     }
 
@@ -342,9 +387,13 @@ public sealed partial class SettingsPanelView
                         it.knob!.position = new Vector3(tw * v / 100f, 0, 0);
                         it.value!.text!.SetNumber("", v, " %");
                         break;
+                    case Kind.Slot when it.set >= 0:
+                        bool binding = page == Page.Capture && _capSet == it.set && it.move == _capMove && it.slot == _capSlot;
+                        UiKit.SetButtonText(it.obj, binding ? "…" : Controls.KeyLabel(s.versusKeys.KeyAt(it.set, it.move, it.slot)));
+                        break;
                     case Kind.Slot:
                         string label = it.pad ? Controls.PadLabel(s.controls.PadAt(it.action, it.slot)) : Controls.KeyLabel(s.controls.KeyAt(it.action, it.slot));
-                        bool capturing = page == Page.Capture && it.action == _capAction && it.pad == _capPad && it.slot == _capSlot;
+                        bool capturing = page == Page.Capture && _capSet < 0 && it.action == _capAction && it.pad == _capPad && it.slot == _capSlot;
                         UiKit.SetButtonText(it.obj, capturing ? "…" : label);
                         break;
                 }
@@ -358,10 +407,12 @@ public sealed partial class SettingsPanelView
             it.value!.text!.text = on ? "On" : "Off";
         }
         _switches.RemoveAll(static x => x.item.obj.removed);
+        _setCards.RemoveAll(static x => x.obj.removed);
+        foreach (var c in _setCards) c.summary!.text!.text = VersusSetupView.SetSummary(s.versusKeys, c.set);
         if (_captureTitle?.text != null)
         {
             _captureTitle.text.text = _capPad ? "Press a pad button…" : "Press a key…";
-            _captureFor!.text!.text = "for " + Controls.ActionLabel(_capAction);
+            _captureFor!.text!.text = _capSet >= 0 ? $"for set {_capSet + 1}: {_capMove}" : "for " + Controls.ActionLabel(_capAction);
             _conflictLabel!.text!.text = _conflict;
         }
     }

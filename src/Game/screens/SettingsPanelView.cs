@@ -25,7 +25,15 @@ public sealed partial class SettingsPanelView : Component
         public GameAction action;
         public bool pad;
         public int slot;
+        /// <summary>The versus keyboard set of a versus key slot (0 to 2); -1 for the games' own controls.</summary>
+        public int set = -1;
+        public VersusMove move;
+        /// <summary>A versus set's card: the line naming its keys.</summary>
+        public SceneObject? summary;
     }
+
+    /// <summary>The first versus keyboard set's first key: where the versus setup's Keys button opens the panel.</summary>
+    public const string VersusKeysFocus = "VKey.1.Up.0";
 
     public Action? closed;
     public Page page { get; private set; }
@@ -41,11 +49,15 @@ public sealed partial class SettingsPanelView : Component
     int _repeatDir;
     float _repeatIn;
     bool _stickHeld, _reveal;
+    int _revealFor;
 
     // the binding being captured
     GameAction _capAction;
     bool _capPad;
     int _capSlot;
+    /// <summary>The versus set being bound, or -1 for the games' controls.</summary>
+    int _capSet = -1;
+    VersusMove _capMove;
     string _conflict = "";
     /// <summary>Seconds the pad's East has been held while a pad button is captured; -1 when it is up.</summary>
     float _eastFor = -1;
@@ -85,6 +97,16 @@ public sealed partial class SettingsPanelView : Component
 
     public override void OnRemoved() => SettingsPanel.Gone(engine, this);
 
+    /// <summary>Starts on a named control with the ring shown, scrolled to it once laid out.</summary>
+    public void StartOn(string name)
+    {
+        if (!FocusOn(name)) return;
+        _ringShown = true;
+        _ringOn = null;
+        ShowRing();
+        _revealFor = 2; // once laid out: the panel may have been made after this frame's layout
+    }
+
     /// <summary>Leaves the panel for the screen under it.</summary>
     public void Close()
     {
@@ -97,6 +119,7 @@ public sealed partial class SettingsPanelView : Component
     public override void OnFrame()
     {
         if (_reveal) { _reveal = false; KeepInView(); } // laid out since the rebuild
+        if (_revealFor > 0) { _revealFor--; ShowFromTop(); }
         if (engine.width != _builtW || engine.height != _builtH || engine.canvas.scale != _builtScale) { Build(); _reveal = _ringShown; }
         if (engine.audio.muted != _seenMuted || Fullscreen() != _seenFull) Refresh();
         // the press that opened the panel is not its own
@@ -105,18 +128,7 @@ public sealed partial class SettingsPanelView : Component
         Pointer();
         if (page == Page.Capture) { Capture(); return; }
 
-        int dx = 0, dy = 0;
-        if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = -1;
-        if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S) || input.PadPressed(PadButton.DpadDown)) dy = 1;
-        if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.PadPressed(PadButton.DpadLeft)) dx = -1;
-        if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.PadPressed(PadButton.DpadRight)) dx = 1;
-        var st = input.stick;
-        bool tilted = MathF.Abs(st.X) > 0.6f || MathF.Abs(st.Y) > 0.6f;
-        if (tilted && !_stickHeld)
-        {
-            if (MathF.Abs(st.Y) >= MathF.Abs(st.X)) dy = st.Y > 0 ? -1 : 1; else dx = st.X > 0 ? 1 : -1;
-        }
-        _stickHeld = tilted;
+        var (dx, dy) = MenuKeys.ScreenStep(input, ref _stickHeld);
 
         if (input.KeyPressed(Key.Escape) || input.PadPressed(PadButton.East)) { Back(); return; }
         bool ok = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.South);
@@ -229,6 +241,16 @@ public sealed partial class SettingsPanelView : Component
         s.offset = Math.Clamp(s.offset, 0, s.maxOffset);
     }
 
+    /// <summary>Scrolls the focused control up to the top of the list, with the heading above it in view too.</summary>
+    void ShowFromTop()
+    {
+        var f = Focused();
+        if (f?.obj.ui == null || _view?.scroll == null || _view.ui == null) return;
+        var s = _view.scroll;
+        s.offset += _view.ui.rect.yMax - 100 * _k - f.obj.ui.rect.yMax;
+        s.offset = Math.Clamp(s.offset, 0, s.maxOffset);
+    }
+
     void SetPage(Page p, string? focus = null)
     {
         page = p;
@@ -305,6 +327,8 @@ public sealed partial class SettingsPanelView : Component
         _capAction = slot.action;
         _capPad = slot.pad;
         _capSlot = slot.slot;
+        _capSet = slot.set;
+        _capMove = slot.move;
         _conflict = "";
         _eastFor = -1;
         SetPage(Page.Capture, "CaptureCancel");
@@ -316,7 +340,7 @@ public sealed partial class SettingsPanelView : Component
 
     void EndCapture()
     {
-        string name = SlotName(_capAction, _capPad, _capSlot);
+        string name = _capSet >= 0 ? VersusSlotName(_capSet, _capMove, _capSlot) : SlotName(_capAction, _capPad, _capSlot);
         _conflict = "";
         SetPage(Page.Main, name);
         _ringShown = true;
@@ -365,6 +389,12 @@ public sealed partial class SettingsPanelView : Component
         {
             // F11 stays the window's own key
             if (k == Key.Escape || k == Key.F11 || !input.KeyPressed(k)) continue;
+            if (_capSet >= 0)
+            {
+                if (settings.versusKeys.TryBind(_capSet, _capMove, _capSlot, k, out var who)) { settings.SaveVersusKeys(); EndCapture(); }
+                else { _conflict = $"{Controls.KeyLabel(k)} is used by {who}"; Refresh(); }
+                return;
+            }
             if (c.TryBindKey(_capAction, _capSlot, k, out var holder)) { settings.SaveControls(); EndCapture(); }
             else Refuse(Controls.KeyLabel(k), holder);
             return;
@@ -400,6 +430,7 @@ public sealed partial class SettingsPanelView : Component
         Refresh();
     }
 
+    /// <summary>Erases the progress and keeps the records.</summary>
     void Erase()
     {
         SettingsPanel.EraseProgress(engine);
@@ -407,5 +438,21 @@ public sealed partial class SettingsPanelView : Component
         SettingsPanel.GoMainMenu(engine);
     }
 
+    /// <summary>Erases the progress and the records with their replays.</summary>
+    void EraseAll()
+    {
+        PersonalBests.Of(engine).Clear();
+        Erase();
+    }
+
     static string SlotName(GameAction a, bool pad, int slot) => (pad ? "Pad." : "Key.") + a + "." + slot;
+
+    /// <summary>"VKey.2.Bomb.0": a versus set's key slot, sets counted from 1 as the player does.</summary>
+    public static string VersusSlotName(int set, VersusMove m, int slot) => $"VKey.{set + 1}.{m}.{slot}";
+
+    void RestoreVersusKeys()
+    {
+        settings.RestoreDefaultVersusKeys();
+        Refresh();
+    }
 }

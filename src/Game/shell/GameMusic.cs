@@ -9,9 +9,9 @@ public static class GameMusic
 
     public static string? TrackFor(string screen) => screen switch
     {
-        ScreenNames.MainMenu or ScreenNames.Bando_Menu => Menu,
-        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti => Bomber,
-        ScreenNames.GamePlay or ScreenNames.BanDo_Play => Eggs,
+        ScreenNames.MainMenu or ScreenNames.Bando_Menu or ScreenNames.VersusSetup or ScreenNames.DuelSetup => Menu,
+        ScreenNames.Bando_Play or ScreenNames.Bando_Play_conti or ScreenNames.Versus => Bomber,
+        ScreenNames.GamePlay or ScreenNames.BanDo_Play or ScreenNames.Duel => Eggs,
         _ => null,
     };
 

@@ -158,6 +158,7 @@ public sealed partial class GameSettings
         if (w > 0 && h > 0) _window = new WindowPlacement(x, y, w, h);
         ReadControls();
         ReadVersus();
+        ReadDuel();
         foreach (var key in store.keys)
             if (!Known(key)) Warn($"unknown setting {Messages.Quote(key)} ignored");
     }
@@ -170,7 +171,7 @@ public sealed partial class GameSettings
                 or kWindowX or kWindowY or kWindowW or kWindowH:
                 return true;
         }
-        if (key.StartsWith(kHelpSeenPrefix, StringComparison.Ordinal) || KnownVersus(key)) return true;
+        if (key.StartsWith(kHelpSeenPrefix, StringComparison.Ordinal) || KnownVersus(key) || KnownDuel(key)) return true;
         foreach (var a in Controls.all)
             if (key == kKeysPrefix + a || key == kPadPrefix + a) return true;
         return false;

@@ -18,6 +18,8 @@ public static class GameWide
         o.Add<Toast>();
         o.Add<WindowKeeper>();
         o.Add<LastInput>();
+        // and a level pack dropped onto the window opens in the editor
+        o.Add<EditorDrops>();
         m.txtNewGame = "New Game";
         m.txtResume = "Resume";
         m.txtMainMenu = "Main Menu";

@@ -50,6 +50,19 @@ public sealed class Generate_Buttons : Component
     public const int MaxButtons = 999;
 
     readonly List<SceneObject> _levels = new();
+    /// <summary>Under each level button: its stars, its best time and the control that watches it.</summary>
+    readonly List<BestMarks> _marks = new();
+    /// <summary>The board whose bests the buttons show (the mode chosen on the pill); null before the first look.</summary>
+    bool? _shownConti;
+    public Sprite? starOn, starOff, watchIcon;
+
+    sealed class BestMarks
+    {
+        public int level;
+        public SceneObject root = null!, watch = null!;
+        public UIImage[] stars = new UIImage[3];
+        public UIText time = null!;
+    }
 
     /// <summary>Panel height for <paramref name="levels"/> levels reached (the locked ones ahead included).</summary>
     public static int PanelHeight(int levels) => (int)MathF.Ceiling(LevelPath.Height(levels + Ahead));
@@ -73,10 +86,93 @@ public sealed class Generate_Buttons : Component
             button?.AddListener(() => ButtonClicked(tempInt));
             _levels.Add(b);
         }
+        // a level with a best on either board gets its marks (a few among many buttons: made only for those)
+        var bests = PersonalBests.Of(engine);
+        for (int n = 1; n <= N; n++)
+            if (bests.Best(RecordKey.Bomber(false, n)) != null || bests.Best(RecordKey.Bomber(true, n)) != null)
+                _marks.Add(Marks(n));
         if (lockedTemplate != null)
             for (int n = N + 1; n <= N + Ahead; n++) Place(lockedTemplate, n);
         // at least the path's height: the screen's fit may have made it taller, to fill its view
         if (ParentPanel.ui != null) ParentPanel.ui.size = new Vector2(ParentPanel.ui.size.X, MathF.Max(ParentPanel.ui.size.Y, PanelHeight(N)));
+        ShowBests();
+    }
+
+    public override void OnFrame()
+    {
+        ShowBests();
+        // R or the pad's Y on a picked level watches its best
+        if (SettingsPanel.IsOpen(engine) || HowToPlay.Blocks(engine)) return;
+        if (!input.KeyPressed(Key.R) && !input.PadPressed(PadButton.North)) return;
+        var picked = obj.Get<MenuKeys>()?.current;
+        int n = picked == null ? -1 : _levels.IndexOf(picked) + 1;
+        if (n >= 1) Watch(n);
+    }
+
+    bool conti => DontDestroy_manager.Live(engine)?.playing_mode == PlayingMode.conti;
+
+    /// <summary>The stars, time and watch control of each level, for the board the pill has chosen.</summary>
+    void ShowBests()
+    {
+        bool c = conti;
+        if (_shownConti == c) return;
+        _shownConti = c;
+        var bests = PersonalBests.Of(engine);
+        for (int i = 0; i < _marks.Count; i++)
+        {
+            var m = _marks[i];
+            int n = m.level;
+            var best = bests.Best(RecordKey.Bomber(c, n));
+            m.root.SetShown(best != null);
+            if (best is not { } b) continue;
+            int stars = PersonalBests.Stars(n, b.run);
+            for (int s = 0; s < 3; s++) m.stars[s].sprite = s < stars ? starOn : starOff;
+            m.time.text = Bests.Time(b.run.timeMs);
+        }
+    }
+
+    /// <summary>
+    /// Beside level <paramref name="n"/>'s stone, on the side away from the map's edge, on the path's panel (its own
+    /// rectangle, so the map's view still skips what is out of it): three small stars over the time, and a small play
+    /// button that watches the best. Level 1 lies too near the map's bottom for anything under it.
+    /// </summary>
+    BestMarks Marks(int n)
+    {
+        var m = new BestMarks { level = n };
+        var root = m.root = engine.Create("Best", ParentPanel);
+        root.ui = new UIRect { size = new Vector2(118, 40) };
+        root.ui.SetAnchor(LevelPath.Across(n), 0);
+        float side = LevelPath.Across(n) > 0.5f ? -1 : 1;
+        root.position = new Vector3(side * (34 + 8 + 59), LevelPath.Y(n) - 4, 0);
+        root.image = new UIImage { color = new Color(43, 45, 66, 215), cornerRadius = 12 };
+        for (int s = 0; s < 3; s++)
+        {
+            var st = engine.Create("Star", root);
+            st.ui = new UIRect { size = new Vector2(18, 18) };
+            st.position = new Vector3(-17 + (s - 1) * 20, 9, 0);
+            st.image = new UIImage { sprite = starOff, preserveAspect = true };
+            m.stars[s] = st.image;
+        }
+        var t = engine.Create("Time", root);
+        t.ui = new UIRect { size = new Vector2(78, 20) };
+        t.position = new Vector3(-17, -9, 0);
+        t.text = new UIText { text = "", fontSize = 15, color = Palette.TextLight, align = Align.Center };
+        m.time = t.text;
+        var w = m.watch = engine.Create("Watch", root);
+        w.ui = new UIRect { size = new Vector2(32, 32) };
+        w.position = new Vector3(39, 0, 0);
+        w.image = new UIImage { sprite = watchIcon, preserveAspect = true };
+        w.button = new UIButton();
+        w.button.AddListener(() => Watch(n));
+        root.SetShown(false);
+        return m;
+    }
+
+    /// <summary>Plays the best of level <paramref name="n"/> on the chosen board, then comes back to the map.</summary>
+    public void Watch(int n)
+    {
+        if (!BestRuns.Of(engine).Watch(RecordKey.Bomber(conti, n), ScreenNames.Bando_Menu, out var error) && error != null)
+            engine.Notify(error);
     }
 
     /// <summary>Levels the map shows buttons for.</summary>

@@ -2,7 +2,7 @@ using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
-/// <summary>The main menu: classic or continuous bomber at the current level, or the level map.</summary>
+/// <summary>The main menu: classic or continuous bomber at the current level, the level map, a versus match or an egg duel.</summary>
 public sealed class MainMenu_manager : Component
 {
     public static MainMenu_manager? instances;
@@ -26,4 +26,9 @@ public sealed class MainMenu_manager : Component
     }
 
     public void _BanDo() => engine.screens.Open(ScreenNames.Bando_Menu);
+
+    /// <summary>The versus setup, as the players left it last time.</summary>
+    public void _Versus() => engine.screens.Open(ScreenNames.VersusSetup, GameSettings.Of(engine).versusSetup);
+
+    public void _EggDuel() => engine.screens.Open(ScreenNames.DuelSetup);
 }

@@ -169,6 +169,27 @@ public sealed class MenuKeys : Component
 
     bool Tilted() => MathF.Abs(input.stick.X) > 0.6f || MathF.Abs(input.stick.Y) > 0.6f;
 
+    /// <summary>
+    /// A step as a panel that moves by the screen's rows reads it (dy 1 is down): arrows, WASD, the d-pad, or the
+    /// stick tilted past half way (once per tilt, <paramref name="stickHeld"/> remembers it).
+    /// </summary>
+    public static (int dx, int dy) ScreenStep(InputState input, ref bool stickHeld)
+    {
+        int dx = 0, dy = 0;
+        if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || input.PadPressed(PadButton.DpadUp)) dy = -1;
+        if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S) || input.PadPressed(PadButton.DpadDown)) dy = 1;
+        if (input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || input.PadPressed(PadButton.DpadLeft)) dx = -1;
+        if (input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || input.PadPressed(PadButton.DpadRight)) dx = 1;
+        var st = input.stick;
+        bool tilted = MathF.Abs(st.X) > 0.6f || MathF.Abs(st.Y) > 0.6f;
+        if (tilted && !stickHeld)
+        {
+            if (MathF.Abs(st.Y) >= MathF.Abs(st.X)) dy = st.Y > 0 ? -1 : 1; else dx = st.X > 0 ? 1 : -1;
+        }
+        stickHeld = tilted;
+        return (dx, dy);
+    }
+
     void Press(SceneObject b)
     {
         if (!Usable(b)) return;

@@ -82,14 +82,20 @@ public sealed class CurrentLevelMark : Component
     }
 }
 
-/// <summary>Shows the stored high score, following it the moment it changes (a game over that beats it).</summary>
+/// <summary>
+/// Shows the stored high score, following it the moment it changes (a game over that beats it); a best kept in the
+/// records (progress reset with the bests kept) shows when it is higher.
+/// </summary>
 public sealed class HighScoreLabel : Component
 {
-    int _shown = int.MinValue;
+    int _shown = int.MinValue, _wins = -1, _kept;
 
     public override void OnFrame()
     {
-        int best = Progress.HighScore(prefs);
+        // the records are read again only after a finish
+        int wins = LevelWins.Of(engine).count;
+        if (wins != _wins) (_wins, _kept) = (wins, Bests.EndlessBest(engine));
+        int best = Math.Max(Progress.HighScore(prefs), _kept);
         if (best == _shown || obj.text == null) return;
         _shown = best;
         obj.text.SetNumber("", best);

@@ -23,7 +23,10 @@ public static class ScreenNames
     public static readonly (string name, string screen)[] Plain =
     [
         ("menu", MainMenu), ("map", Bando_Menu), ("bomber", Bando_Play), ("bomber-wrap", Bando_Play_conti),
-        ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("ad-test", AdTest),
+        ("eggs", GamePlay), ("egg-levels", BanDo_Play), ("editor", EggEditor), ("custom-levels", CustomLevels),
+        ("duel-setup", DuelSetup), ("duel", Duel), ("ad-test", AdTest),
+        ("versus-setup", VersusSetup),
+        ("versus", Versus),
     ];
 
     /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>
@@ -34,9 +37,9 @@ public static class ScreenNames
         return null;
     }
 
-    /// <summary>Every name <see cref="FromCommandLine"/> takes, for a message.</summary>
-    public static string Accepted =>
-        string.Join(", ", Plain.Select(p => p.name)) + " (or " + string.Join(", ", Plain.Select(p => p.screen)) + ")";
+    /// <summary>The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own, as many
+    /// as there are, would not fit its 200 characters; --help lists them).</summary>
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a screen's own name (see --help)";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>

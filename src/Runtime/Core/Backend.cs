@@ -50,6 +50,26 @@ public interface IBackend : IDisposable
     IWindowControl? window => null;
     /// <summary>Switches between a window and fullscreen (F11, whether pressed or replayed).</summary>
     void ToggleFullscreen() { }
+    /// <summary>The system's clipboard for text; null where there is none.</summary>
+    IClipboard? clipboard => null;
+    /// <summary>Adds the paths of files dropped onto the window since the last call (none, usually).</summary>
+    void TakeDroppedFiles(List<string> into) { }
+}
+
+/// <summary>Text to and from the system's clipboard.</summary>
+public interface IClipboard
+{
+    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    string? GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard that is only a string: the headless backend's, and tests'.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? text;
+    public string? GetText() => text;
+    public void SetText(string text) => this.text = text;
 }
 
 /// <summary>A window's place on the desktop, in screen coordinates.</summary>

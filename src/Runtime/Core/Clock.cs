@@ -47,6 +47,17 @@ public sealed class Rng
 
     public Rng(int seed) => Reseed(seed);
 
+    /// <summary>Where the generator stands: taken and put back, the same numbers follow (a replay starts mid-game).</summary>
+    public (uint a, uint b, uint c, uint d) state
+    {
+        get => (_a, _b, _c, _d);
+        set
+        {
+            (_a, _b, _c, _d) = value;
+            if ((_a | _b | _c | _d) == 0) _a = 1;
+        }
+    }
+
     public void Reseed(int value)
     {
         seed = value;

@@ -14,8 +14,12 @@ public sealed partial class Engine
     public IBackend backend { get; }
     public Clock time { get; } = new();
     public InputState input { get; } = new();
+    /// <summary>Files dropped onto the window this frame (empty on most frames).</summary>
+    public readonly List<string> droppedFiles = new();
+    /// <summary>The system's clipboard, or null where the backend has none.</summary>
+    public IClipboard? clipboard => backend.clipboard;
     public Rng random { get; }
-    public PreferenceStore prefs { get; }
+    public PreferenceStore prefs { get; private set; }
     /// <summary>Messages for the player, each shown once in the window by whatever shows them (the game's <see cref="Toast"/>).</summary>
     public Queue<string> notices { get; } = new();
     public Audio audio { get; }
@@ -31,6 +35,10 @@ public sealed partial class Engine
     /// <summary>The application's data folder (preferences, screenshots).</summary>
     public string dataPath { get; }
     public bool shuffleFrameSteps;
+    /// <summary>Sees, or stands in for, the input of every frame the game steps (a best's recording and its replay).</summary>
+    public IFrameFilter? frameFilter;
+    /// <summary>Frames the game stood still for (a full-screen ad, the window away): a run that had one was not all input.</summary>
+    public long heldFrames { get; private set; }
 
     /// <summary>What the frame is drawn through: the backend's renderer, watched for a frame that shows nothing new.</summary>
     public IRenderer renderer => _signature;
@@ -85,6 +93,17 @@ public sealed partial class Engine
         gui = new Gui(this);
         screens = new ScreenManager(this);
         capture = new FrameCapture(this);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="store"/> in the place of the progress until it is swapped back (a replay plays on an
+    /// in-memory copy, so nothing it does is kept); returns the store it replaced.
+    /// </summary>
+    public PreferenceStore SwapPrefs(PreferenceStore store)
+    {
+        var old = prefs;
+        prefs = store;
+        return old;
     }
 
     /// <summary>Live objects of the current screen, kept objects included.</summary>
@@ -343,15 +362,20 @@ public sealed partial class Engine
                     if (overlays[i].visible) overlays[i].Update(_overlayInput, dt);
             }
             _wasBlocked = true;
+            heldFrames++;
             input.Settle(frame);
             audio.Update(gameStopped: true);
             DrawOrKeep(Quiet(frame));
             backend.Present();
             return;
         }
-        if (_wasBlocked) { input.Settle(frame); _wasBlocked = false; }
-        else input.Push(frame);
-        bool quiet = Quiet(frame);
+        var f = frame;
+        frameFilter?.Filter(ref f, ref rawFrameTime);
+        if (_wasBlocked) { input.Settle(f); _wasBlocked = false; }
+        else input.Push(f);
+        if (droppedFiles.Count > 0) droppedFiles.Clear();
+        backend.TakeDroppedFiles(droppedFiles);
+        bool quiet = Quiet(f);
 
         time.Advance(rawFrameTime);
         audio.Update(gameStopped: time.timeScale <= 0);
@@ -446,7 +470,7 @@ public sealed partial class Engine
     /// <summary>Nothing held and nothing changed since the last frame's input (the pointer did not move).</summary>
     bool Quiet(in InputFrame f)
     {
-        bool quiet = !f.pointerDown && f.keys0 == 0 && f.keys1 == 0 && f.wheel == 0 && f.pointer == _lastRaw.pointer;
+        bool quiet = !f.pointerDown && !f.pointerAltDown && f.typedCount == 0 && f.keys0 == 0 && f.keys1 == 0 && f.wheel == 0 && f.pointer == _lastRaw.pointer;
         for (int i = 0; i < InputFrame.MaxPads && quiet; i++)
         {
             var p = f.pads[i];

@@ -7,6 +7,8 @@ public sealed class ScreenManager
     readonly Dictionary<string, Action<Engine>> _setups = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<Engine, IReadOnlyList<string>>?> _sheets = new(StringComparer.Ordinal);
     internal string? pending;
+    /// <summary>A screen asked for opens at the end of this frame.</summary>
+    public bool opening => pending != null;
     object? _pendingArgument;
     readonly Dictionary<string, Type> _argumentTypes = new(StringComparer.Ordinal);
     public string? current { get; private set; }

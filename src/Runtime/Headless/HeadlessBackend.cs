@@ -81,6 +81,15 @@ public sealed class HeadlessBackend : IBackend
     public HeadlessWindow window { get; } = new();
     IWindowControl? IBackend.window => window;
     public void ToggleFullscreen() => window.fullscreen = !window.fullscreen;
+    public MemoryClipboard clipboard { get; } = new();
+    IClipboard? IBackend.clipboard => clipboard;
+    /// <summary>Paths a test drops onto the window; the next frame takes them.</summary>
+    public readonly List<string> drops = new();
+    public void TakeDroppedFiles(List<string> into)
+    {
+        into.AddRange(drops);
+        drops.Clear();
+    }
     public int drawCalls => _renderer.draws;
     /// <summary>Textures let go at screen changes and not asked for since.</summary>
     public int unloadedTextures => _renderer.unloaded.Count;
@@ -113,6 +122,7 @@ public sealed class HeadlessBackend : IBackend
         }
         input = _scripted;
         _scripted.wheel = 0;
+        _scripted.typedCount = 0;
     }
 
     /// <summary>Whether it keeps still frames up as a window does (off: every frame is drawn, as tests count on).</summary>

@@ -24,10 +24,16 @@ public sealed class GameOptions
         new("--fullscreen", null, "start fullscreen"),
         new("--screen", "NAME", "open a screen first: menu, map (the level map), bomber (classic),\n" +
             "bomber-wrap (continuous: the edges wrap), eggs (endless), egg-levels,\n" +
-            "ad-test (the developer's ad test screen); or by their own names: MainMenu,\n" +
-            "Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play, AdTest"),
+            "editor (the egg level editor), custom-levels, duel-setup, duel (the egg\n" +
+            "duel, its setup or the last one set up), ad-test (the developer's ad test\n" +
+            "screen), versus-setup (the versus match's setup), versus (the versus arena,\n" +
+            "with the last match set up); or by their own names: MainMenu, Bando_Menu,\n" +
+            "Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play, EggEditor, CustomLevels,\n" +
+            "DuelSetup, Duel, AdTest, VersusSetup, Versus"),
+        new("--level", "FILE", "open the egg level pack FILE in the level editor"),
         new("--no-ads", null, "never load or show ads"),
-        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit"),
+        new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit,\n" +
+            "and what a versus match does as it goes (pauses, rounds)"),
         new("--help", null, "this list (-h too)"),
     };
 
@@ -63,6 +69,8 @@ public sealed class GameOptions
     /// <summary>Open this screen first (developer screens).</summary>
     public string? screen;
     public bool noAds;
+    /// <summary>A level pack to open in the editor.</summary>
+    public string? level;
     /// <summary>Print frame-time figures at exit (developers).</summary>
     public bool stats;
 
@@ -94,6 +102,7 @@ public sealed class GameOptions
                 case "--record": o.record = Value(); if (o.record == null) { error = "--record needs a file"; return null; } break;
                 case "--replay": o.replay = Value(); if (o.replay == null) { error = "--replay needs a file"; return null; } break;
                 case "--capture": o.capture = Value(); if (o.capture == null) { error = "--capture needs a file"; return null; } break;
+                case "--level": o.level = Value(); if (o.level == null) { error = "--level needs a level pack file"; return null; } break;
                 case "--screen": o.screen = Value(); if (o.screen == null) { error = "--screen needs a screen name"; return null; } break;
                 case "--seed":
                 {
@@ -132,6 +141,7 @@ public sealed class GameOptions
             o.record = Full(o.record);
             o.replay = Full(o.replay);
             o.capture = Full(o.capture);
+            o.level = Full(o.level);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

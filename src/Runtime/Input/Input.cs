@@ -44,6 +44,16 @@ public struct PadFrames
 #pragma warning restore IDE0051, IDE0044
 }
 
+/// <summary>Characters typed in one frame, as the keyboard's layout made them (a few at most in a frame).</summary>
+[InlineArray(TypedChars.Max)]
+public struct TypedChars
+{
+    public const int Max = 8;
+#pragma warning disable IDE0051, IDE0044 // the inline array's element
+    char _c;
+#pragma warning restore IDE0051, IDE0044
+}
+
 /// <summary>
 /// The raw input of one frame, as a backend, a recording or a script produces it.
 /// A plain value, so recording and replay copy it without allocating.
@@ -55,10 +65,24 @@ public struct InputFrame
 
     public Vector2 pointer;
     public bool pointerDown;
+    /// <summary>The mouse's second (right) button.</summary>
+    public bool pointerAltDown;
     public float wheel;
     public ulong keys0, keys1;
     /// <summary>Every gamepad; the first is the one menus and the single-player games read.</summary>
     public PadFrames pads;
+
+    /// <summary>Text typed this frame: the first <see cref="typedCount"/> of <see cref="typed"/>.</summary>
+    public TypedChars typed;
+    public byte typedCount;
+
+    /// <summary>Adds a typed character; false when the frame holds as many as it can.</summary>
+    public bool Type(char c)
+    {
+        if (typedCount >= TypedChars.Max) return false;
+        typed[typedCount++] = c;
+        return true;
+    }
 
     public PadButton pad { readonly get => pads[0].buttons; set => pads[0].buttons = value; }
     public Vector2 stick { readonly get => pads[0].stick; set => pads[0].stick = value; }
@@ -89,6 +113,11 @@ public sealed class InputState
     public bool pointerPressed => _now.pointerDown && !_prev.pointerDown;
     public bool pointerReleased => !_now.pointerDown && _prev.pointerDown;
     public float wheel => _now.wheel;
+    public bool pointerAltHeld => _now.pointerAltDown;
+    public bool pointerAltPressed => _now.pointerAltDown && !_prev.pointerAltDown;
+    public bool pointerAltReleased => !_now.pointerAltDown && _prev.pointerAltDown;
+    /// <summary>What was typed this frame (printable characters only; Backspace and Enter are keys).</summary>
+    public ReadOnlySpan<char> typed => ((ReadOnlySpan<char>)_now.typed)[.._now.typedCount];
 
     /// <summary>True when the interface took this frame's pointer press or release (a button, a scroll drag).</summary>
     public bool pointerOverUi { get; internal set; }
@@ -131,6 +160,12 @@ public sealed class InputState
 }
 
 /// <summary>A source of frames: frame time and input. Devices, recordings and scripts are sources.</summary>
+/// <summary>Runs on each frame's input before the game sees it; may change the input and the frame time.</summary>
+public interface IFrameFilter
+{
+    void Filter(ref InputFrame frame, ref float frameTime);
+}
+
 public interface IInputSource
 {
     /// <summary>Fills the next frame. Returns false when the source has ended.</summary>

@@ -8,7 +8,9 @@ namespace BombEggs.Runtime;
 /// Writes each frame's time and input as one text line, so a bug report can be replayed.
 /// Line: frameTime px py down wheel keys0 keys1 pad sx sy padConnected (hex for bit sets), then one field
 /// "padN=connected,buttons,sx,sy" for each other gamepad (2 to 4) that is plugged in or held. Those fields are
-/// left out while only the first pad is used, so such a recording is the file it always was.
+/// left out while only the first pad is used, so such a recording is the file it always was. After them, "alt=1"
+/// while the mouse's second button is down and "text=HHHH…" (each typed character as 4 hex digits) in a frame
+/// that typed something, both left out otherwise.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -17,6 +19,8 @@ public sealed class InputRecorder : IDisposable
     public const int Version = 1;
     public const string Header = Magic + "1";
     public const string PadField = "pad";
+    public const string AltField = "alt=1";
+    public const string TextField = "text=";
     readonly TextWriter _w;
     readonly char[] _line = new char[512];
 
@@ -67,6 +71,16 @@ public sealed class InputRecorder : IDisposable
             ((int)p.buttons).TryFormat(tmp, out k, "x", ci); Put(tmp[..k], ref n); s[n++] = ',';
             p.stick.X.TryFormat(tmp, out k, "R", ci); Put(tmp[..k], ref n); s[n++] = ',';
             p.stick.Y.TryFormat(tmp, out k, "R", ci); Put(tmp[..k], ref n);
+        }
+        if (f.pointerAltDown) { s[n++] = ' '; Put(AltField, ref n); }
+        if (f.typedCount > 0)
+        {
+            s[n++] = ' ';
+            Put(TextField, ref n);
+            for (int i = 0; i < f.typedCount && i < TypedChars.Max; i++)
+            {
+                ((int)f.typed[i]).TryFormat(tmp, out k, "x4", ci); Put(tmp[..k], ref n);
+            }
         }
         _w.Write(_line, 0, n);
         _w.Write('\n');
@@ -140,7 +154,16 @@ public sealed class ReplaySource : IInputSource
         }
         _frames = frames.ToArray();
         _times = times.ToArray();
+        double total = 0;
+        foreach (float t in _times) total += t;
+        seconds = (float)total;
     }
+
+    /// <summary>Every frame has been given.</summary>
+    public bool done => _next >= _frames.Length;
+
+    /// <summary>The recording's length: its frame times added up.</summary>
+    public float seconds { get; }
 
     const NumberStyles RealStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
@@ -152,7 +175,7 @@ public sealed class ReplaySource : IInputSource
         f = default;
         dt = 0;
         var p = line.Split(' ');
-        const int most = 11 + InputFrame.MaxPads - 1;
+        const int most = 11 + InputFrame.MaxPads - 1 + 2;
         why = p.Length < 11 || p.Length > most ? $"{p.Length} fields, 11 expected (and a field for each other gamepad)" : null;
         if (why != null) return false;
         var ci = CultureInfo.InvariantCulture;
@@ -176,13 +199,33 @@ public sealed class ReplaySource : IInputSource
         f.stick = new Vector2(sx, sy);
         f.padConnected = p[10] == "1";
         int last = 0;
+        bool alt = false, text = false;
         for (int i = 11; i < p.Length; i++)
         {
-            if (!TryPad(p[i], ref last, ref f))
+            if (p[i] == InputRecorder.AltField && !alt && !text) { f.pointerAltDown = alt = true; continue; }
+            if (p[i].StartsWith(InputRecorder.TextField, StringComparison.Ordinal) && !text)
+            {
+                text = true;
+                if (TryText(p[i].AsSpan(InputRecorder.TextField.Length), ref f)) continue;
+                why = $"not typed text (text= and 4 hex digits a character, at most {TypedChars.Max}): \"{RegularFile.Printable(p[i], 60)}\"";
+                return false;
+            }
+            if (alt || text || !TryPad(p[i], ref last, ref f))
             {
                 why = $"not a gamepad (padN=connected,buttons,sx,sy, N from 2 to {InputFrame.MaxPads}, each once, in order): \"{RegularFile.Printable(p[i], 60)}\"";
                 return false;
             }
+        }
+        return true;
+    }
+
+    static bool TryText(ReadOnlySpan<char> hex, ref InputFrame f)
+    {
+        if (hex.Length == 0 || hex.Length % 4 != 0 || hex.Length / 4 > TypedChars.Max) return false;
+        for (int i = 0; i < hex.Length; i += 4)
+        {
+            if (!ushort.TryParse(hex.Slice(i, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort c)) return false;
+            f.Type((char)c);
         }
         return true;
     }
@@ -216,13 +259,14 @@ public sealed class ReplaySource : IInputSource
 /// Hand-written input: one command per line, "at FRAME VERB ARGS". Frames count from 0.
 /// Verbs: tap X Y (down at FRAME, up the next frame), down X Y, up [X Y], move X Y,
 /// press KEY (down one frame), keydown KEY, keyup KEY, pad [N] BUTTON (one frame), paddown [N] BUTTON,
-/// padup [N] BUTTON, unplug [N], wheel D, quit. N is a gamepad from 1 to 4, the first when left out.
+/// padup [N] BUTTON, unplug [N], wheel D, altdown X Y and altup (the mouse's second button), type TEXT (the rest of
+/// the line, typed a few characters a frame), quit. N is a gamepad from 1 to 4, the first when left out.
 /// Lines starting with # are comments. Between commands input holds. The whole script is checked
 /// when it is loaded, and it runs on a fixed frame time, so a script and a seed replay exactly.
 /// </summary>
 public sealed class ScriptSource : IInputSource
 {
-    enum Verb : byte { Tap, Down, Up, Move, Press, KeyDown, KeyUp, Pad, PadDown, PadUp, Unplug, Wheel, Quit }
+    enum Verb : byte { Tap, Down, Up, Move, Press, KeyDown, KeyUp, Pad, PadDown, PadUp, Unplug, Wheel, AltDown, AltUp, Type, Quit }
 
     readonly struct Cmd
     {
@@ -235,11 +279,12 @@ public sealed class ScriptSource : IInputSource
         /// <summary>The gamepad, 0 to 3.</summary>
         public readonly int padIndex;
         public readonly float wheel;
+        public readonly string? text;
 
-        public Cmd(long frame, Verb verb, bool hasPoint = false, Vector2 point = default, Key key = Key.None, PadButton pad = PadButton.None, float wheel = 0, int padIndex = 0)
+        public Cmd(long frame, Verb verb, bool hasPoint = false, Vector2 point = default, Key key = Key.None, PadButton pad = PadButton.None, float wheel = 0, int padIndex = 0, string? text = null)
         {
             this.frame = frame; this.verb = verb; this.hasPoint = hasPoint; this.point = point;
-            this.key = key; this.pad = pad; this.wheel = wheel; this.padIndex = padIndex;
+            this.key = key; this.pad = pad; this.wheel = wheel; this.padIndex = padIndex; this.text = text;
         }
     }
 
@@ -260,6 +305,9 @@ public sealed class ScriptSource : IInputSource
     InputFrame _state;
     readonly List<Release> _releases = new(8);
     bool _quit;
+    // text still to type, a few characters a frame
+    string _typing = "";
+    int _typed;
 
     public ScriptSource(string text, string name = "script", float frameTime = 1f / 60f)
     {
@@ -287,9 +335,17 @@ public sealed class ScriptSource : IInputSource
         }
         string verb = p[2];
         var args = p.AsSpan(3);
+        if (verb == "type")
+        {
+            int at = l.IndexOf("type", StringComparison.Ordinal) + 4;
+            string text = at < l.Length ? l[(at + 1)..] : "";
+            if (text.Length == 0) { why = "\"type\" takes the text to type"; return null; }
+            return new Cmd(frame, Verb.Type, text: text);
+        }
         int want = verb switch
         {
-            "tap" or "down" or "move" => 2,
+            "tap" or "down" or "move" or "altdown" => 2,
+            "altup" => 0,
             "up" => args.Length == 2 ? 2 : 0,
             "pad" or "paddown" or "padup" => args.Length == 2 ? 2 : 1,
             "unplug" => args.Length == 1 ? 1 : 0,
@@ -311,6 +367,14 @@ public sealed class ScriptSource : IInputSource
         }
         switch (verb)
         {
+            case "altdown":
+                if (!Number(args[0], 1e6f, out float ax) || !Number(args[1], 1e6f, out float ay))
+                {
+                    why = $"\"altdown\" takes two numbers, got \"{RegularFile.Printable(args[0], 30)} {RegularFile.Printable(args[1], 30)}\"";
+                    return null;
+                }
+                return new Cmd(frame, Verb.AltDown, true, new Vector2(ax, ay));
+            case "altup": return new Cmd(frame, Verb.AltUp);
             case "tap" or "down" or "move" or "up" when want == 2:
             {
                 if (!Number(args[0], 1e6f, out float x) || !Number(args[1], 1e6f, out float y))
@@ -362,6 +426,7 @@ public sealed class ScriptSource : IInputSource
     {
         if (_quit) return false;
         _state.wheel = 0;
+        _state.typedCount = 0;
         for (int i = _releases.Count - 1; i >= 0; i--)
         {
             var r = _releases[i];
@@ -403,9 +468,13 @@ public sealed class ScriptSource : IInputSource
                     _state.pads[c.padIndex] = default;
                     break;
                 case Verb.Wheel: _state.wheel = c.wheel; break;
+                case Verb.AltDown: _state.pointerAltDown = true; break;
+                case Verb.AltUp: _state.pointerAltDown = false; break;
+                case Verb.Type: _typing = _typing[_typed..] + c.text; _typed = 0; break;
                 case Verb.Quit: _quit = true; return false;
             }
         }
+        while (_typed < _typing.Length && _state.Type(_typing[_typed])) _typed++;
         f = _state;
         frameTime = _frameTime;
         _frame++;

@@ -206,6 +206,14 @@ public sealed class PreferenceStore
         return true;
     }
 
+    /// <summary>A copy of every value, kept in memory only.</summary>
+    public PreferenceStore CopyInMemory()
+    {
+        var c = new PreferenceStore();
+        foreach (var kv in _values) c._values[kv.Key] = kv.Value;
+        return c;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
     public IEnumerable<string> keys => _values.Keys;
 

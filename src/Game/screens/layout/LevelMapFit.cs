@@ -68,6 +68,9 @@ public sealed class LevelMapFit : Component
         Show(title, !compact);
         Show(bomberCaption, wide);
         Show(eggsCaption, !compact);
+        // a short window has no room under the egg row for the lines naming the bests
+        Show(challenge?.Find("Best"), !compact);
+        Show(eggLevels?.Find("Best"), !compact);
         float corner = compact ? 40 : 48, icon = compact ? 60 : 64;
         Place(back, new Vector2(0, 1), new Vector2(corner, -corner), new Vector2(icon, icon));
         Place(settings, new Vector2(1, 1), new Vector2(-corner, -corner), new Vector2(icon, icon));
@@ -80,10 +83,11 @@ public sealed class LevelMapFit : Component
             Place(classic, new Vector2(0.5f, 0.5f), new Vector2(0, 32), new Vector2(176, 54));
             Place(conti, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(176, 54));
             Place(bomberCaption, new Vector2(0.5f, 0.5f), new Vector2(-side, mid + 76), new Vector2(Side, 32));
-            Place(eggs, new Vector2(0.5f, 0.5f), new Vector2(side, mid), new Vector2(Side, 240));
-            Place(eggsCaption, new Vector2(0.5f, 0.5f), new Vector2(0, 96), new Vector2(Side, 32));
-            Place(challenge, new Vector2(0.5f, 0.5f), new Vector2(0, 34), new Vector2(186, 78));
-            Place(eggLevels, new Vector2(0.5f, 0.5f), new Vector2(0, -56), new Vector2(186, 78));
+            // room under each button for the line naming its best
+            Place(eggs, new Vector2(0.5f, 0.5f), new Vector2(side, mid), new Vector2(Side, 268));
+            Place(eggsCaption, new Vector2(0.5f, 0.5f), new Vector2(0, 112), new Vector2(Side, 32));
+            Place(challenge, new Vector2(0.5f, 0.5f), new Vector2(0, 48), new Vector2(186, 78));
+            Place(eggLevels, new Vector2(0.5f, 0.5f), new Vector2(0, -62), new Vector2(186, 78));
         }
         else
         {

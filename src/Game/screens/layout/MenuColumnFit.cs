@@ -24,12 +24,19 @@ public sealed class MenuColumnFit : Component
     string? _oneLine, _twoLines;
     Vector2 _wrapSize, _wrapParentSize;
 
-    sealed class Row { public float y, h; public readonly List<(SceneObject o, Vector3 pos)> members = new(); }
+    sealed class Row
+    {
+        public float y, h, left, right;
+        public readonly List<(SceneObject o, Vector3 pos)> members = new();
+        /// <summary>Each member's width and its label's, as built: a row wider than the canvas narrows from these.</summary>
+        public readonly List<(float w, float textW)> widths = new();
+    }
     readonly List<Row> _rows = new();
     readonly List<(SceneObject o, Vector3 pos, Vector2 size)> _title = new();
     readonly List<float> _fonts = new();
     Vector2 _emblemSize;
-    float _for = -1, _titleH;
+    Vector2 _for = new(-1, -1);
+    float _titleH;
 
     public override void OnStart()
     {
@@ -39,7 +46,18 @@ public sealed class MenuColumnFit : Component
             var row = _rows.Find(r => MathF.Abs(r.y - c.position.Y) <= 1f);
             if (row == null) _rows.Add(row = new Row { y = c.position.Y });
             row.members.Add((c, c.position));
+            row.widths.Add((c.ui.size.X, c.Find("Text")?.ui?.size.X ?? 0));
             row.h = MathF.Max(row.h, c.ui.size.Y);
+        }
+        foreach (var r in _rows)
+        {
+            r.left = float.MaxValue;
+            r.right = float.MinValue;
+            for (int i = 0; i < r.members.Count; i++)
+            {
+                r.left = MathF.Min(r.left, r.members[i].pos.X - r.widths[i].w / 2);
+                r.right = MathF.Max(r.right, r.members[i].pos.X + r.widths[i].w / 2);
+            }
         }
         _rows.Sort(static (a, b) => b.y.CompareTo(a.y));
         if (wrap?.text != null && wrap.ui != null)
@@ -63,10 +81,30 @@ public sealed class MenuColumnFit : Component
 
     public override void OnFrame()
     {
-        float ch = engine.canvas.size.Y;
-        if (ch == _for || _rows.Count == 0) return;
-        _for = ch;
-        Fit(ch - 2 * edge);
+        var cs = engine.canvas.size;
+        if (cs == _for || _rows.Count == 0) return;
+        _for = cs;
+        Fit(cs.Y - 2 * edge);
+        Narrow(cs.X - 2 * edge);
+    }
+
+    /// <summary>Draws a row of several buttons (the egg shooter's) closer and narrower when it is wider than the canvas.</summary>
+    void Narrow(float avail)
+    {
+        foreach (var r in _rows)
+        {
+            if (r.members.Count < 2) continue;
+            float k = MathF.Min(1, avail / (r.right - r.left));
+            for (int i = 0; i < r.members.Count; i++)
+            {
+                var (o, p) = r.members[i];
+                var (w, textW) = r.widths[i];
+                o.position = new Vector3(p.X * k, o.position.Y, p.Z);
+                o.ui!.size = new Vector2(w * k, o.ui.size.Y);
+                if (textW > 0 && o.Find("Text")?.ui is { } t) t.size = new Vector2(textW - w * (1 - k), t.size.Y);
+                o.Get<MenuBob>()?.Rebase(o.position);
+            }
+        }
     }
 
     void Fit(float avail)
@@ -121,7 +159,7 @@ public sealed class MenuColumnFit : Component
     float Emblem(float k, bool art)
     {
         if (emblem?.ui == null) return 0;
-        float titleH = 0;
+        float titleH = 0, titleW = 0;
         int f = 0;
         foreach (var (o, p, s) in _title)
         {
@@ -130,9 +168,11 @@ public sealed class MenuColumnFit : Component
             o.position = art ? p * k : Vector3.Zero;
             if (o.text != null) o.text.fontSize = _fonts[f++] * k;
             titleH = MathF.Max(titleH, s.Y * k);
+            titleW = MathF.Max(titleW, s.X * k);
         }
         if (emblem.image != null) emblem.image.enabled = art;
-        emblem.ui.size = art ? _emblemSize * k : new Vector2(_emblemSize.X * k, titleH);
+        // without its art the emblem is just its title, and takes no more room than it
+        emblem.ui.size = art ? _emblemSize * k : new Vector2(titleW, titleH);
         return emblem.ui.size.Y;
     }
 

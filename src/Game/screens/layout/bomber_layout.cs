@@ -88,8 +88,10 @@ public sealed class bomber_layout : Component
         backdrop.Fit();
     }
 
-    /// <summary>A canvas rectangle (centre and size, y up) in world units.</summary>
-    RectF WorldRect(Vector2 centre, Vector2 size)
+    RectF WorldRect(Vector2 centre, Vector2 size) => WorldRect(engine, centre, size);
+
+    /// <summary>A canvas rectangle (centre and size, y up) in world units, through the camera as it is now.</summary>
+    public static RectF WorldRect(Engine engine, Vector2 centre, Vector2 size)
     {
         float k = engine.canvas.scale, H = engine.canvas.size.Y;
         var cam = engine.camera;
