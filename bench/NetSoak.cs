@@ -340,7 +340,7 @@ public static class NetSoak
         double secs = (clock.Elapsed - begin).TotalSeconds;
         double minutes = secs / 60;
         long hostStalls = p.host.stalledTicks - startStalls, clientStalls = p.client.stalledTicks - clientStartStalls;
-        return "{name}: delay {p.host.delay} ticks (round trip {startRtt} ms at the start, {rttSum / Math.Max(1, rttCount)} ms on average); {p.host.frames - startFrames} frames, ticks {p.host.tick}; " +
+        return $"{name}: delay {p.host.delay} ticks (round trip {startRtt} ms at the start, {rttSum / Math.Max(1, rttCount)} ms on average); {p.host.frames - startFrames} frames, ticks {p.host.tick}; " +
             $"stalled ticks a minute host {hostStalls / minutes:F0}, client {clientStalls / minutes:F0}; longest stall {longest} frames ({longest * frame:F0} ms); " +
             $"sent a second per player: host {(p.host.bytesOut - hostBytes0) / secs:F0} B payload / {(p.hostNet.bytesSent - hostWire0) / secs:F0} B on the wire, " +
             $"client {(p.client.bytesOut - clientBytes0) / secs:F0} B / {(p.clientNet.bytesSent - clientWire0) / secs:F0} B; " +
@@ -364,10 +364,8 @@ public static class NetSoak
         // raw UDP at a LiteNetLib host: what reaches the session is what LiteNetLib lets through
         using var hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, IPAddress.Loopback);
         hostNet.discoveryReply = LanDiscovery.MakeAnswer("fuzzed", 0, 1, 1);
-        var host = LockstepSession.Host(hostNet, VersusNetMode.Instance, VersusNetMode.Encode(new VersusSetup
-        {
-            slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2), VersusSlot.Off, VersusSlot.Off),
-        }), 1, new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner });
+        var (mode, setup, owners) = NetSetups.TwoPeople(true);
+        var host = LockstepSession.Host(hostNet, mode, setup, 1, owners);
         int lines = 0;
         host.log = _ => lines++;
         using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));

@@ -39,17 +39,7 @@ public class NetAllocationTests
     [InlineData("duel")]
     public void A_frame_in_play_allocates_nothing(string mode)
     {
-        ILockstepMode m = mode == "versus" ? VersusNetMode.Instance : DuelNetMode.Instance;
-        byte[] setup = mode == "versus"
-            ? VersusNetMode.Encode(new VersusSetup
-            {
-                slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2),
-                    VersusSlot.Computer(BotLevel.Normal), VersusSlot.Off),
-            })
-            : DuelNetMode.Encode(new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelPerson(DuelDevice.Keys2))));
-        byte[] owners = mode == "versus"
-            ? new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner }
-            : new byte[] { 0, LockstepSession.Open };
+        var (m, setup, owners) = NetSetups.TwoPeople(mode == "versus", VersusSlot.Computer(BotLevel.Normal));
         var a = new Wire();
         var b = new Wire { other = a };
         a.other = b;

@@ -13,17 +13,7 @@ public class LoopbackTests
     [InlineData("duel")]
     public void Two_machines_over_LiteNetLib_through_loss_and_latency_play_the_same_game(string mode)
     {
-        ILockstepMode m = mode == "versus" ? VersusNetMode.Instance : DuelNetMode.Instance;
-        byte[] setup = mode == "versus"
-            ? VersusNetMode.Encode(new VersusSetup
-            {
-                slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2),
-                    VersusSlot.Computer(BotLevel.Hard), VersusSlot.Computer(BotLevel.Easy)),
-            })
-            : DuelNetMode.Encode(new DuelSetup(new DuelSide(new DuelPerson(DuelDevice.Keys1)), new DuelSide(new DuelPerson(DuelDevice.Keys2))));
-        byte[] owners = mode == "versus"
-            ? new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner }
-            : new byte[] { 0, LockstepSession.Open };
+        var (m, setup, owners) = NetSetups.TwoPeople(mode == "versus", VersusSlot.Computer(BotLevel.Hard), VersusSlot.Computer(BotLevel.Easy));
         using var hostNet = LiteTransport.Host(0, LockstepSession.MaxPeers, Loopback);
         // 10–30 ms each way and 5 % of the datagrams lost, both ways, LiteNetLib's own packets and all
         using var link = new LossyLink(hostNet.port, 10, 30, 5);

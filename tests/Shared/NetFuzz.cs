@@ -19,12 +19,6 @@ public static class NetFuzz
         public int peersLeft;
     }
 
-    static byte[] VersusSetup(int people) => VersusNetMode.Encode(new VersusSetup
-    {
-        slots = new VersusSlots(VersusSlot.Person(VersusDevice.Keys1), VersusSlot.Person(VersusDevice.Keys2),
-            people > 2 ? VersusSlot.Person(VersusDevice.Keys3) : VersusSlot.Off, VersusSlot.Off),
-    });
-
     /// <summary>A datagram: noise (a third), or a message of a random kind with fields near the right ones.</summary>
     public static int Datagram(ref ModelRandom rng, Span<byte> into, int tick)
     {
@@ -93,7 +87,8 @@ public static class NetFuzz
         var net = new MemoryNetwork();
         var hostEnd = net.Add();
         var stranger = net.Add();
-        var host = LockstepSession.Host(hostEnd, VersusNetMode.Instance, VersusSetup(3), seed,
+        var (mode, setup, _) = NetSetups.TwoPeople(true, VersusSlot.Person(VersusDevice.Keys3));
+        var host = LockstepSession.Host(hostEnd, mode, setup, seed,
             new byte[] { 0, LockstepSession.Open, LockstepSession.Open, NetMessage.NoOwner });
         host.log = line => { res.drops++; if (line.Contains("could not be read")) res.unreadable++; };
         var r = new ModelRandom(seed);
@@ -158,8 +153,8 @@ public static class NetFuzz
         var net = new MemoryNetwork();
         var h = net.Add();
         var c = net.Add();
-        var host = LockstepSession.Host(h, VersusNetMode.Instance, VersusSetup(2), seed,
-            new byte[] { 0, LockstepSession.Open, NetMessage.NoOwner, NetMessage.NoOwner });
+        var (mode, setup, owners) = NetSetups.TwoPeople(true);
+        var host = LockstepSession.Host(h, mode, setup, seed, owners);
         host.log = line => { res.drops++; if (line.Contains("could not be read")) res.unreadable++; };
         var client = LockstepSession.Join(c, VersusNetMode.Instance);
         client.log = line => { if (line.Contains("could not be read")) res.unreadable++; };
