@@ -23,6 +23,7 @@ public sealed class LiteTransport : INetTransport, INetEventListener
     readonly NetManager _manager;
     readonly Dictionary<int, NetPeer> _peers = new();
     readonly int _maxPeers;
+    bool _hosting;
     public INetListener? listener { get; set; }
     /// <summary>What a host answers a discovery request with (its name, mode and room), or null to stay quiet.</summary>
     public byte[]? discoveryReply;
@@ -53,7 +54,7 @@ public sealed class LiteTransport : INetTransport, INetEventListener
     /// <summary>A host listening on <paramref name="port"/> (0: any free one; see <see cref="port"/>).</summary>
     public static LiteTransport Host(int port, int maxPeers, IPAddress? bind = null)
     {
-        var t = new LiteTransport(maxPeers);
+        var t = new LiteTransport(maxPeers) { _hosting = true };
         var six = bind != null && IPAddress.IsLoopback(bind) ? IPAddress.IPv6Loopback : IPAddress.IPv6Any;
         if (!t._manager.Start(bind ?? IPAddress.Any, six, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
@@ -141,7 +142,8 @@ public sealed class LiteTransport : INetTransport, INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        if (_manager.ConnectedPeersCount >= _maxPeers) request.Reject();
+        // a client only ever connects out: nobody may connect to it and pass for its host
+        if (!_hosting || _manager.ConnectedPeersCount >= _maxPeers) request.Reject();
         else request.AcceptIfKey(Key);
     }
 }
