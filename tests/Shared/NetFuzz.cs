@@ -90,7 +90,7 @@ public static class NetFuzz
         var (mode, setup, _) = NetSetups.TwoPeople(true, VersusSlot.Person(VersusDevice.Keys3));
         var host = LockstepSession.Host(hostEnd, mode, setup, seed,
             new byte[] { 0, LockstepSession.Open, LockstepSession.Open, NetMessage.NoOwner });
-        host.log = line => { res.drops++; if (line.Contains("could not be read")) res.unreadable++; };
+        host.log = line => { if (line.Contains(": dropped ")) res.drops++; if (line.Contains("could not be read")) res.unreadable++; };
         var r = new ModelRandom(seed);
         var buf = new byte[1400];
         long before = 0;
@@ -155,7 +155,7 @@ public static class NetFuzz
         var c = net.Add();
         var (mode, setup, owners) = NetSetups.TwoPeople(true);
         var host = LockstepSession.Host(h, mode, setup, seed, owners);
-        host.log = line => { res.drops++; if (line.Contains("could not be read")) res.unreadable++; };
+        host.log = line => { if (line.Contains(": dropped ")) res.drops++; if (line.Contains("could not be read")) res.unreadable++; };
         var client = LockstepSession.Join(c, VersusNetMode.Instance);
         client.log = line => { if (line.Contains("could not be read")) res.unreadable++; };
         net.Connect(h, c);

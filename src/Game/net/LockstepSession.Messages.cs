@@ -209,7 +209,7 @@ public sealed partial class LockstepSession
                 var input = bytes.Slice(i * _size, _size);
                 if (!game!.InputValid(input)) return $"sent an input for slot {slot + 1} that no player can give";
                 if (t >= _computerFrom[slot]) continue;
-                if (Has(s: slot, t))
+                if (Has(slot, t))
                 {
                     if (!At(slot, t).SequenceEqual(input)) return $"changed its input for slot {slot + 1} at tick {t}";
                     continue;
