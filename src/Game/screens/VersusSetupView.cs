@@ -24,6 +24,8 @@ public sealed class VersusSetupView : Component
     public VersusSetup setup = new();
     public MenuKeys keys = null!;
     public SceneObject scroll = null!, content = null!, title = null!, problem = null!, problemPill = null!, back = null!, keysButton = null!, start = null!;
+    /// <summary>Opens hosting or joining a match on the network with these rules.</summary>
+    public SceneObject? network;
     public readonly Card[] cards = new Card[VersusSlots.Count];
     public readonly OptionRow[] rows = new OptionRow[5];
 
@@ -171,6 +173,8 @@ public sealed class VersusSetupView : Component
     }
 
     /// <summary>The settings, at the keyboard sets; their keys may change there, so the cards are shown again after.</summary>
+    public void OpenNetwork() => engine.screens.Open(ScreenNames.VersusNet, new VersusNetArgs(setup));
+
     public void OpenKeys() => SettingsPanel.Open(engine, Refresh, SettingsPanelView.VersusKeysFocus);
 
     /// <summary>Why this setup cannot start, in the player's words; null when it can.</summary>
@@ -371,13 +375,22 @@ public sealed class VersusSetupView : Component
             y += 48;
         }
         problem.ui!.size = problemPill.ui!.size - new Vector2(24, 10);
-        float k = MathF.Min(1, W / (150 + 150 + 200 + 2 * Gap));
-        float bw = 150 * k, sw = 200 * k, left = -(2 * bw + sw + 2 * Gap) / 2;
+        // Back, Keys and Start along the bottom; Network under them where four would squeeze, beside them otherwise
+        bool four = network != null && W >= 4 * 150 + 200 + 3 * Gap - 60;
+        int side = four ? 3 : 2;
+        float k = MathF.Min(1, W / (side * 150 + 200 + side * Gap));
+        float bw = 150 * k, sw = 200 * k, left = -(side * bw + sw + side * Gap) / 2;
         Place(back, left + bw / 2, y, new Vector2(bw, ButtonH));
         Place(keysButton, left + bw + Gap + bw / 2, y, new Vector2(bw, ButtonH));
-        Place(start, left + 2 * (bw + Gap) + sw / 2, y, new Vector2(sw, ButtonH));
-        foreach (var b in new[] { back, keysButton, start })
-            if (b.Find("Text")?.ui is { } word) word.size = new Vector2(b.ui!.size.X - 28, ButtonH - 16);
+        if (four) Place(network!, left + 2 * (bw + Gap) + bw / 2, y, new Vector2(bw, ButtonH));
+        Place(start, left + side * (bw + Gap) + sw / 2, y, new Vector2(sw, ButtonH));
+        if (network != null && !four)
+        {
+            y += ButtonH + Gap;
+            Place(network, 0, y, new Vector2(MathF.Min(W, 2 * bw + Gap), ButtonH));
+        }
+        foreach (var b in new[] { back, keysButton, start, network })
+            if (b?.Find("Text")?.ui is { } word) word.size = new Vector2(b.ui!.size.X - 28, ButtonH - 16);
         y += ButtonH + 8;
 
         // centred in a canvas taller than it; scrolled in one shorter

@@ -14,6 +14,8 @@ public static class ScreenNames
     // The modes for more than one player and the level maker; each is opened with its setup as a typed argument.
     public const string VersusSetup = "VersusSetup";
     public const string Versus = "Versus";
+    /// <summary>Hosting or joining a versus match on another machine, and its lobby.</summary>
+    public const string VersusNet = "VersusNet";
     public const string DuelSetup = "DuelSetup";
     public const string Duel = "Duel";
     public const string EggEditor = "EggEditor";
@@ -27,6 +29,7 @@ public static class ScreenNames
         ("duel-setup", DuelSetup), ("duel", Duel), ("ad-test", AdTest),
         ("versus-setup", VersusSetup),
         ("versus", Versus),
+        ("versus-net", VersusNet),
     ];
 
     /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>
