@@ -334,11 +334,8 @@ public sealed class VersusNetView : Component
         var s = session!;
         var setup = VersusNetMode.Decode(s.setup) ?? rules;
         var local = VersusNetSeats.LocalControls(setup, s.owners, s.index, devices);
-        started?.Invoke(new VersusNetMatch(s, transport!, setup, local));
+        engine.screens.Open(ScreenNames.VersusNetPlay, new VersusNetMatch(s, transport!, setup, local));
     }
-
-    /// <summary>What opens the arena with a started match; the screen's registration sets it.</summary>
-    public Action<VersusNetMatch>? started;
 
     /// <summary>The host starts once all are ready; a client says it is ready (or not).</summary>
     public void Go()

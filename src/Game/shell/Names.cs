@@ -16,6 +16,8 @@ public static class ScreenNames
     public const string Versus = "Versus";
     /// <summary>Hosting or joining a versus match on another machine, and its lobby.</summary>
     public const string VersusNet = "VersusNet";
+    /// <summary>The versus arena of a match started in that lobby (opened with the running session).</summary>
+    public const string VersusNetPlay = "VersusNetPlay";
     public const string DuelSetup = "DuelSetup";
     public const string Duel = "Duel";
     public const string EggEditor = "EggEditor";
