@@ -19,7 +19,7 @@ public sealed record VersusNetArgs(VersusSetup rules, bool broadcast = true)
 /// </summary>
 public static class VersusNetScreen
 {
-    public static IReadOnlyList<string> Sheets(Engine e) => StartSheets.Of(ScreenNames.VersusSetup, e.width, e.height);
+    public static IReadOnlyList<string> Sheets(Engine e) => StartSheets.Of(ScreenNames.VersusNet, e.width, e.height);
 
     public static void Setup(Engine e, VersusNetArgs args)
     {

@@ -40,7 +40,7 @@ public static class VersusScreen
         var arenaObject = e.Create("versus_arena");
         var arena = arenaObject.Add<VersusArena>();
         arena.chatty = chatty;
-        if (netMatch != null) arena.net = VersusNetDriver.Build(e, arenaObject, netMatch, arena.ToNetwork, arena.ToMenu);
+        if (netMatch != null) arena.net = VersusNetDriver.Build(e, arenaObject, netMatch, arena.ToNetwork, arena.ToMenu, chatty);
         arena.Begin(setup, seed);
         arena.view = VersusBoardView.Build(e, arena);
         arena.hud = VersusHud.Build(e, arena, () => arena.Pause(-1));

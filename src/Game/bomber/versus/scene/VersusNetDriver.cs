@@ -43,8 +43,16 @@ public sealed class VersusNetDriver : Component
 
     public VersusMatch match => game.match;
 
+    /// <summary>Say on stderr what the match does (its delay, every 300th tick's hash), for a developer and the desktop tests.</summary>
+    public bool chatty;
+
     public override void OnStart()
     {
+        if (chatty)
+        {
+            Log.Info($"versus: network match as machine {session.index}, input delay {session.delay} ticks");
+            session.hashed = (t, h) => { if (t % 300 == 0) Log.Info($"versus: tick {t} hash {h:x16}"); };
+        }
         var owners = session.owners;
         for (int s = 0; s < owners.Length; s++)
         {
@@ -59,6 +67,14 @@ public sealed class VersusNetDriver : Component
             p.SetShown(i < _pillCount);
             p.position = new Vector3((i - (_pillCount - 1) / 2f) * 208, 0, 0);
         }
+    }
+
+    /// <summary>What a card says plays the slot: this machine's own device, "Online" for another machine's, null for a computer.</summary>
+    public string? Controller(int slot)
+    {
+        var owners = session.owners;
+        if ((uint)slot >= owners.Length || owners[slot] == NetMessage.NoOwner) return null;
+        return owners[slot] == session.index ? VersusLook.Controller(localControls.slots[slot]) : "Online";
     }
 
     // whatever takes the arena away, the others are told and the socket is closed
@@ -118,6 +134,7 @@ public sealed class VersusNetDriver : Component
     void End(string why)
     {
         if (over) return;
+        if (chatty) Log.Info("versus: network match over: " + why);
         Close();
         if (ended != null) ended.text = Sentence(why);
         endedBoard?.SetShown(true);
@@ -198,9 +215,10 @@ public sealed class VersusNetDriver : Component
     }
 
     /// <summary>The pills, the waiting line and the end board, made at set-up.</summary>
-    public static VersusNetDriver Build(Engine e, SceneObject on, VersusNetMatch m, Action toLobby, Action toMenu)
+    public static VersusNetDriver Build(Engine e, SceneObject on, VersusNetMatch m, Action toLobby, Action toMenu, bool chatty = false)
     {
         var d = on.Add<VersusNetDriver>();
+        d.chatty = chatty;
         d.session = m.session;
         d.transport = m.transport;
         d.game = (VersusLockstep)m.session.game!;
