@@ -136,6 +136,7 @@ public sealed class VersusNetDriver : Component
         if (over) return;
         if (chatty) Log.Info("versus: network match over: " + why);
         Close();
+        foreach (var p in pills) p?.SetShown(false);
         if (ended != null) ended.text = Sentence(why);
         endedBoard?.SetShown(true);
     }
