@@ -375,22 +375,21 @@ public sealed class VersusSetupView : Component
             y += 48;
         }
         problem.ui!.size = problemPill.ui!.size - new Vector2(24, 10);
-        // Back, Keys and Start along the bottom; Network under them where four would squeeze, beside them otherwise
-        bool four = network != null && W >= 4 * 150 + 200 + 3 * Gap - 60;
-        int side = four ? 3 : 2;
-        float k = MathF.Min(1, W / (side * 150 + 200 + side * Gap));
-        float bw = 150 * k, sw = 200 * k, left = -(side * bw + sw + side * Gap) / 2;
-        Place(back, left + bw / 2, y, new Vector2(bw, ButtonH));
-        Place(keysButton, left + bw + Gap + bw / 2, y, new Vector2(bw, ButtonH));
-        if (four) Place(network!, left + 2 * (bw + Gap) + bw / 2, y, new Vector2(bw, ButtonH));
-        Place(start, left + side * (bw + Gap) + sw / 2, y, new Vector2(sw, ButtonH));
-        if (network != null && !four)
+        // Back, Keys, Network and Start along the bottom: the narrow canvas gives the short words less room
+        bool roomy = W >= 4 * 150 + 50 + 3 * Gap;
+        float[] widths = roomy ? [150, 150, 150, 200] : [100, 100, 134, 142];
+        var bottom = new[] { back, keysButton, network, start };
+        float total = 3 * Gap;
+        for (int i = 0; i < widths.Length; i++) if (bottom[i] != null) total += widths[i]; else total -= Gap;
+        float k = MathF.Min(1, W / total), bx = -MathF.Min(W, total * k) / 2;
+        for (int i = 0; i < bottom.Length; i++)
         {
-            y += ButtonH + Gap;
-            Place(network, 0, y, new Vector2(MathF.Min(W, 2 * bw + Gap), ButtonH));
+            if (bottom[i] is not { } b) continue;
+            float w = widths[i] * k;
+            Place(b, bx + w / 2, y, new Vector2(w, ButtonH));
+            bx += w + Gap * k;
+            if (b.Find("Text")?.ui is { } word) word.size = new Vector2(w - 28 * MathF.Min(1, k * 1.3f), ButtonH - 16);
         }
-        foreach (var b in new[] { back, keysButton, start, network })
-            if (b?.Find("Text")?.ui is { } word) word.size = new Vector2(b.ui!.size.X - 28, ButtonH - 16);
         y += ButtonH + 8;
 
         // centred in a canvas taller than it; scrolled in one shorter

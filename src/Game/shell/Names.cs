@@ -44,7 +44,7 @@ public static class ScreenNames
 
     /// <summary>The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own, as many
     /// as there are, would not fit its 200 characters; --help lists them).</summary>
-    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a screen's own name (see --help)";
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a name from --help";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>
