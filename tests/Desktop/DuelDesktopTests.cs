@@ -28,7 +28,7 @@ public sealed class DuelDesktopTests : IDisposable
         }
         Press("Tab", 7);
         Press("Enter");
-        Press("Tab", 10);
+        Press("Tab", 11);
         Press("Enter");
         f += DuelScene.ReadyTicks + 20;
         Press("Up");

@@ -42,8 +42,8 @@ public class DuelScreenTests
         Tap(g, Key.Tab, 7);
         Tap(g, Key.Enter);
         Assert.Equal("Computer · Easy", Shown(g, "RightPlayerValue").Find("Text")!.text!.text);
-        // the left side's player cannot step onto the device the other person has: here, none
-        Tap(g, Key.Tab, 10);
+        // the left side's player cannot step onto the device the other person has: here, none; then Back, Keys, Start
+        Tap(g, Key.Tab, 11);
         Tap(g, Key.Enter);
         g.Step();
         Assert.Equal(ScreenNames.Duel, g.engine.screens.current);
