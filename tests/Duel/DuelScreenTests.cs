@@ -130,7 +130,7 @@ public class DuelScreenTests
     }
 
     [Fact]
-    public void Pause_stops_both_fields_until_resumed_and_a_pad_pauses_too()
+    public void Pause_stops_both_fields_until_resumed_a_pad_pauses_too_and_the_rules_page_leaves_them_paused()
     {
         using var g = Game();
         var scene = Open(g, KeysVsEasy);
@@ -154,6 +154,15 @@ public class DuelScreenTests
         Assert.True(Up(g, "pause_board"));
         tick = scene.match.tick;
         g.Step(30);
+        Assert.Equal(tick, scene.match.tick);
+
+        g.Click(Shown(g, "btnHowToPlay"));
+        Assert.True(HowToPlay.IsOpen(g.engine));
+        Assert.Equal(HowToPlay.Goal(HowToPlay.Duel), Shown(g, "help_goal").text!.text);
+        Tap(g, Key.Up); // closes the page; it is no shot
+        Assert.False(HowToPlay.IsOpen(g.engine));
+        g.Step(30);
+        Assert.True(Up(g, "pause_board"));
         Assert.Equal(tick, scene.match.tick);
     }
 

@@ -36,7 +36,7 @@ public static class DuelSetupScreen
     /// <summary>"arrows" for Left, Right and Up (or "Arrows", to start a line); else the first key of Left, Right and Fire: "A D W".</summary>
     public static string SetSummary(DuelKeySets k, int set, bool capital = false)
     {
-        Key First(DuelMove m) => k.KeyAt(set, m, 0) != Key.None ? k.KeyAt(set, m, 0) : k.KeyAt(set, m, 1);
+        Key First(DuelMove m) => k.FirstKey(set, m);
         var (l, r, f) = (First(DuelMove.Left), First(DuelMove.Right), First(DuelMove.Fire));
         return (l, r, f) == (Key.Left, Key.Right, Key.Up) ? capital ? "Arrows" : "arrows" : $"{Controls.KeyLabel(l)} {Controls.KeyLabel(r)} {Controls.KeyLabel(f)}";
     }

@@ -130,4 +130,7 @@ public abstract class KeySets<TMove> : KeySets where TMove : unmanaged, Enum
     public bool Held(InputState i, int set, TMove m) => HeldIndex(i, set, Ix(m));
     public bool Pressed(InputState i, int set, TMove m) => PressedIndex(i, set, Ix(m));
     public string KeysText(int set, TMove m) => KeysTextOf(set, Ix(m));
+
+    /// <summary>The move's first key, whichever slot has it: what a one-line summary names.</summary>
+    public Key FirstKey(int set, TMove m) => KeyAt(set, m, 0) != Key.None ? KeyAt(set, m, 0) : KeyAt(set, m, 1);
 }
