@@ -101,24 +101,12 @@ public class DuelKeysPanelTests
     {
         using var s = new ShellGame(noAds: true, screen: "duel-setup", diskPrefs: true);
         var g = s.g;
-        g.Step(3);
-        g.Click(s.Obj("KeySets"));
-        var panel = SettingsPanel.View(s.engine)!;
-        g.Step(2);
-        Assert.Equal(SettingsPanelView.DuelKeysFocus, panel.focusName);
-        Assert.True(s.Obj("SettingsList").ui!.pixelRect.Contains(s.Obj(SettingsPanelView.DuelKeysFocus).ui!.pixelRect.center));
-        g.Press(Key.Enter);
-        Assert.Equal(SettingsPanelView.Page.Capture, panel.page);
-        foreach (var (key, said) in new[]
-        {
+        var panel = VersusKeysPanelTests.CaptureFromKeys(s, SettingsPanelView.DuelKeysFocus,
+        [
             (Key.A, "A is used by set 2 Left"),
             (Key.Up, "Up is used by set 1 Fire"),
             (Key.M, "M is used by the duel screen (pause, fullscreen, sound)"),
-        })
-        {
-            g.Press(key);
-            Assert.Equal(said, panel.conflict);
-        }
+        ]);
         // a versus set's key is free here: the duel's sets are their own
         g.Press(Key.J);
         Assert.Equal(SettingsPanelView.Page.Main, panel.page);

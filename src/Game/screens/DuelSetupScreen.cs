@@ -145,15 +145,15 @@ public static class DuelSetupScreen
         e.screens.Open(ScreenNames.Duel, s.duelSetup);
     }
 
-    const float PanelW = 470, Inset = 20;
+    const float PanelW = 470, Inset = 16;
 
     /// <summary>A caption, then the previous arrow, the value and the next arrow, kept <see cref="Inset"/> inside the panel's edges.</summary>
     static void Row(Engine e, MenuKeys keys, SceneObject panel, string name, string caption, float y, Func<string> value,
         Action<int> step, List<Action> refreshers)
     {
         var ui = e.assets.Sprites("ui");
-        const float left = -PanelW / 2 + Inset, right = PanelW / 2 - Inset, captionW = 108, arrow = 64, gap = 6;
-        UiKit.Label(e, name + "Caption", panel, caption, 21, new Vector2(captionW, 40), new Vector2(left + captionW / 2, y), Palette.TextDark, Align.Left);
+        const float left = -PanelW / 2 + Inset, right = PanelW / 2 - Inset, captionW = 100, arrow = 64, gap = 4;
+        UiKit.Label(e, name + "Caption", panel, caption, 20, new Vector2(captionW - 6, 40), new Vector2(left + (captionW - 6) / 2, y), Palette.TextDark, Align.Left);
         float prevX = left + captionW + arrow / 2, nextX = right - arrow / 2;
         float valueW = nextX - prevX - arrow - 2 * gap;
         var prev = UiKit.IconButton(e, name + "Prev", panel, ui.Get("icon_prev"), arrow, new Vector2(prevX, y), () => step(-1));
