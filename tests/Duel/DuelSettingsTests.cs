@@ -58,12 +58,7 @@ public class DuelSettingsTests
         {
             var s = Load(dir, texts, ints);
             Assert.Equal(want, s.duelSetup);
-            Assert.Equal(said.Length, s.warnings.Count);
-            for (int i = 0; i < said.Length; i++)
-            {
-                Assert.Contains(said[i], s.warnings[i]);
-                Assert.StartsWith(Path.Combine(dir, GameSettings.FileName) + ": ", s.warnings[i]);
-            }
+            VersusSettingsTests.SaidInOrder(s, dir, said);
         });
     }
 
