@@ -155,4 +155,35 @@ public sealed class DuelDesktopTests : IDisposable
         Assert.Equal(new DuelPerson(DuelDevice.Keys2), scene.match.setup.right.player);
         Assert.Equal((3, 3), (scene.match.left.shots, scene.match.right.shots));
     }
+    /// <summary>The right side left at its normal computer, or stepped up once to hard, then Start: the person
+    /// fires a few shots while the computer plays its own field for some seconds.</summary>
+    [Theory]
+    [InlineData(DuelLevel.Normal, 0)]
+    [InlineData(DuelLevel.Hard, 1)]
+    public void A_person_plays_against_the_stronger_computers_in_the_window(DuelLevel level, int stepsUp)
+    {
+        var s = new Script();
+        if (stepsUp > 0)
+        {
+            s.Press("Tab", 9);
+            s.Press("Enter", stepsUp);
+            s.Press("Tab", 9);
+        }
+        else s.Press("Tab", 18);
+        s.Press("Enter");
+        s.f += DuelScene.ReadyTicks + 20;
+        for (int shot = 0; shot < 4; shot++)
+        {
+            s.Hold(12, shot % 2 == 0 ? "Left" : "Right");
+            s.Press("Up");
+            s.f += 80;
+        }
+        var (_, rec, _) = Run(s.Quit(120));
+
+        var (scene, _) = Replayed(rec);
+        Assert.NotNull(scene);
+        Assert.Equal(new DuelComputer(level), scene.match.setup.right.player);
+        Assert.Equal(4, scene.match.left.shots);
+        Assert.True(scene.match.right.shots >= 2, $"the computer fired {scene.match.right.shots} times");
+    }
 }
