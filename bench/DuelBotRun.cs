@@ -32,6 +32,9 @@ public static class DuelBotRun
         public long thinkingTicks, probes, maxProbes, decisions, over50;
         public double micros, maxMicros, shotMicros, maxShotMicros, maxTickMicrosAll;
         public readonly List<double> tickMicros = new(), shotMicrosAll = new();
+        // the same on the thread's own clock, which leaves out the time the machine gave to other work
+        public double cpuMaxTick, cpuMaxShot, cpuShots;
+        public readonly List<double> cpuShotAll = new();
 
         public double P(List<double> v, double q) { v.Sort(); return v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)(q * v.Count))]; }
     }
@@ -80,6 +83,8 @@ public static class DuelBotRun
             Console.WriteLine($"{level} thinking: {cost.decisions} plans made (a plan begun while eggs fall is made again if a delivery or the wall changes the grid); per thinking tick {cost.probes / (double)cost.thinkingTicks:F1} probes "
                 + $"(worst {cost.maxProbes}), {cost.micros / cost.thinkingTicks:F1} µs (99.9 % within {cost.P(cost.tickMicros, 0.999):F1}, worst {cost.maxMicros:F1}); "
                 + $"per shot {cost.shotMicros / cost.decisions:F0} µs (99.9 % within {cost.P(cost.shotMicrosAll, 0.999):F0}, worst {cost.maxShotMicros:F0}); worst tick of any kind {cost.maxTickMicrosAll:F1} µs, {cost.over50} ticks over 50 µs");
+            Console.WriteLine($"  on the thread's own clock: per shot {cost.cpuShots / cost.decisions:F0} µs (99.9 % within {cost.P(cost.cpuShotAll, 0.999):F0}, "
+                + $"worst {cost.cpuMaxShot:F0}); worst tick {cost.cpuMaxTick:F1} µs");
         }
     }
 
@@ -95,6 +100,7 @@ public static class DuelBotRun
         var planned = new[] { -1, -1 };
         var chosenCell = new[] { -1, -1 };
         var shotMicros = new double[2];
+        var shotCpu = new double[2];
         var inputs = new DuelInput[2];
         double tickFreq = Stopwatch.Frequency / 1e6;
         int tick = 0;
@@ -104,12 +110,15 @@ public static class DuelBotRun
             {
                 var bot = bots[s];
                 bool wasThinking = bot.thinking;
+                long c0 = cost != null ? VersusBotRun.ThreadCpuNanos() : 0;
                 long t0 = Stopwatch.GetTimestamp();
                 inputs[s] = bot.Next(m, s);
                 double us = (Stopwatch.GetTimestamp() - t0) / tickFreq;
+                double cpu = cost != null ? (VersusBotRun.ThreadCpuNanos() - c0) / 1000.0 : 0;
                 if (cost != null)
                 {
                     cost.maxTickMicrosAll = Math.Max(cost.maxTickMicrosAll, us);
+                    cost.cpuMaxTick = Math.Max(cost.cpuMaxTick, cpu);
                     if (us > 50) cost.over50++;
                     if (bot.probesThisTick > 0)
                     {
@@ -120,6 +129,7 @@ public static class DuelBotRun
                         cost.tickMicros.Add(us);
                         cost.maxMicros = Math.Max(cost.maxMicros, us);
                         shotMicros[s] += us;
+                        shotCpu[s] += cpu;
                     }
                     if (wasThinking && !bot.thinking)
                     {
@@ -128,6 +138,10 @@ public static class DuelBotRun
                         cost.shotMicrosAll.Add(shotMicros[s]);
                         cost.maxShotMicros = Math.Max(cost.maxShotMicros, shotMicros[s]);
                         shotMicros[s] = 0;
+                        cost.cpuShots += shotCpu[s];
+                        cost.cpuShotAll.Add(shotCpu[s]);
+                        cost.cpuMaxShot = Math.Max(cost.cpuMaxShot, shotCpu[s]);
+                        shotCpu[s] = 0;
                     }
                 }
                 if (inputs[s].fire)

@@ -94,7 +94,8 @@ public static class VersusBotRun
 
     struct TimeSpec { public long seconds, nanos; }
 
-    static long ThreadCpuNanos()
+    /// <summary>The calling thread's own processor time: what the work cost, less the time it waited for the processor.</summary>
+    internal static long ThreadCpuNanos()
     {
         const int ThreadCpuClock = 3;
         ClockGetTime(ThreadCpuClock, out var t);

@@ -42,8 +42,8 @@ public class DuelScreenTests
         Tap(g, Key.Tab, 7);
         Tap(g, Key.Enter);
         Assert.Equal("Computer · Easy", Shown(g, "RightPlayerValue").Find("Text")!.text!.text);
-        // the left side's player cannot step onto the device the other person has: here, none
-        Tap(g, Key.Tab, 10);
+        // the left side's player cannot step onto the device the other person has: here, none; then Back, Keys, Start
+        Tap(g, Key.Tab, 11);
         Tap(g, Key.Enter);
         g.Step();
         Assert.Equal(ScreenNames.Duel, g.engine.screens.current);
@@ -130,7 +130,7 @@ public class DuelScreenTests
     }
 
     [Fact]
-    public void Pause_stops_both_fields_until_resumed_and_a_pad_pauses_too()
+    public void Pause_stops_both_fields_until_resumed_a_pad_pauses_too_and_the_rules_page_leaves_them_paused()
     {
         using var g = Game();
         var scene = Open(g, KeysVsEasy);
@@ -154,6 +154,15 @@ public class DuelScreenTests
         Assert.True(Up(g, "pause_board"));
         tick = scene.match.tick;
         g.Step(30);
+        Assert.Equal(tick, scene.match.tick);
+
+        g.Click(Shown(g, "btnHowToPlay"));
+        Assert.True(HowToPlay.IsOpen(g.engine));
+        Assert.Equal(HowToPlay.Goal(HowToPlay.Duel), Shown(g, "help_goal").text!.text);
+        Tap(g, Key.Up); // closes the page; it is no shot
+        Assert.False(HowToPlay.IsOpen(g.engine));
+        g.Step(30);
+        Assert.True(Up(g, "pause_board"));
         Assert.Equal(tick, scene.match.tick);
     }
 

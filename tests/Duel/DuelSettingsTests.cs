@@ -58,12 +58,7 @@ public class DuelSettingsTests
         {
             var s = Load(dir, texts, ints);
             Assert.Equal(want, s.duelSetup);
-            Assert.Equal(said.Length, s.warnings.Count);
-            for (int i = 0; i < said.Length; i++)
-            {
-                Assert.Contains(said[i], s.warnings[i]);
-                Assert.StartsWith(Path.Combine(dir, GameSettings.FileName) + ": ", s.warnings[i]);
-            }
+            VersusSettingsTests.SaidInOrder(s, dir, said);
         });
     }
 
@@ -90,5 +85,41 @@ public class DuelSettingsTests
             foreach (var word in new[] { "\"duel.keys2.Left\": Escape is already bound to the duel screen", "unknown key \"Kaboom\"" })
                 Assert.Contains(s.warnings, w => w.Contains(word));
         });
+    }
+}
+
+/// <summary>The duel's keyboard sets in the settings panel, reached from the setup's Keys button.</summary>
+public class DuelKeysPanelTests
+{
+    [Fact]
+    public void Keys_opens_the_duel_sets_a_held_key_is_refused_in_words_a_free_one_is_saved_and_restore_brings_the_defaults_back()
+    {
+        using var s = new ShellGame(noAds: true, screen: "duel-setup", diskPrefs: true);
+        var g = s.g;
+        var panel = VersusKeysPanelTests.CaptureFromKeys(s, SettingsPanelView.DuelKeysFocus,
+        [
+            (Key.A, "A is used by set 2 Left"),
+            (Key.Up, "Up is used by set 1 Fire"),
+            (Key.M, "M is used by the duel screen (pause, fullscreen, sound)"),
+        ]);
+        // a versus set's key is free here: the duel's sets are their own
+        g.Press(Key.J);
+        Assert.Equal(SettingsPanelView.Page.Main, panel.page);
+        var settings = GameSettings.Of(s.engine);
+        Assert.Equal(Key.J, settings.duelKeys.KeyAt(0, DuelMove.Left, 0));
+        Assert.Equal(Key.J, settings.versusKeys.KeyAt(2, VersusMove.Left, 0));
+        Assert.Equal("J Right Up", s.Obj("DuelSet1").Find("Keys")!.text!.text);
+
+        g.Press(Key.Escape); // back on the setup, the player's row names the new keys
+        g.Step();
+        Assert.Equal("Keys: J Right Up", s.Obj("LeftPlayerValue").Find("Text")!.text!.text);
+        s.engine.WaitForIo(TimeSpan.FromSeconds(5));
+        Assert.Contains("\"duel.keys1.Left\":\"J\"", File.ReadAllText(Path.Combine(s.dir, GameSettings.FileName)).Replace(" ", ""));
+
+        g.Click(s.Obj("KeySets"));
+        g.Step(2);
+        g.Click(s.Obj("RestoreDuelKeys"));
+        Assert.Equal(Key.Left, settings.duelKeys.KeyAt(0, DuelMove.Left, 0));
+        Assert.Equal("Arrows", s.Obj("DuelSet1").Find("Keys")!.text!.text);
     }
 }

@@ -94,14 +94,20 @@ public class VersusSettingsTests
         {
             var s = Load(dir, texts, ints);
             Assert.Equal(want, s.versusSetup);
-            Assert.Equal(said.Length, s.warnings.Count);
-            for (int i = 0; i < said.Length; i++)
-            {
-                Assert.Contains(said[i], s.warnings[i]);
-                Assert.StartsWith(Path.Combine(dir, GameSettings.FileName) + ": ", s.warnings[i]);
-                Assert.True(s.warnings[i].Length <= Messages.MaxLine && !s.warnings[i].Any(char.IsControl), s.warnings[i]);
-            }
+            SaidInOrder(s, dir, said);
         });
+    }
+
+    /// <summary>One warning per fix, in order, each naming the file and short enough for one line.</summary>
+    internal static void SaidInOrder(GameSettings s, string dir, string[] said)
+    {
+        Assert.Equal(said.Length, s.warnings.Count);
+        for (int i = 0; i < said.Length; i++)
+        {
+            Assert.Contains(said[i], s.warnings[i]);
+            Assert.StartsWith(Path.Combine(dir, GameSettings.FileName) + ": ", s.warnings[i]);
+            Assert.True(s.warnings[i].Length <= Messages.MaxLine && !s.warnings[i].Any(char.IsControl), s.warnings[i]);
+        }
     }
 
     [Fact]

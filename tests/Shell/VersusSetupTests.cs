@@ -227,31 +227,42 @@ public class VersusSetupTests
 /// <summary>The versus keyboard sets in the settings: reached from the setup's Keys button, a key another set or the screen holds refused in words.</summary>
 public class VersusKeysPanelTests
 {
-    [Fact]
-    public void A_key_held_elsewhere_is_refused_with_its_holder_and_a_free_one_is_bound_saved_and_shown_on_the_card()
+    /// <summary>
+    /// From a setup's Keys button: the panel opens on <paramref name="focus"/>, scrolled to it; Enter waits for a key,
+    /// and each of <paramref name="refused"/> is turned down in its words, still waiting.
+    /// </summary>
+    internal static SettingsPanelView CaptureFromKeys(ShellGame s, string focus, (Key key, string said)[] refused)
     {
-        using var s = new ShellGame(noAds: true, screen: "versus-setup", diskPrefs: true);
         var g = s.g;
         g.Step(3);
         g.Click(s.Obj("KeySets"));
         var panel = SettingsPanel.View(s.engine)!;
         g.Step(2);
-        Assert.Equal(SettingsPanelView.VersusKeysFocus, panel.focusName);
+        Assert.Equal(focus, panel.focusName);
         // scrolled to it
-        Assert.True(s.Obj("SettingsList").ui!.pixelRect.Contains(s.Obj(SettingsPanelView.VersusKeysFocus).ui!.pixelRect.center));
+        Assert.True(s.Obj("SettingsList").ui!.pixelRect.Contains(s.Obj(focus).ui!.pixelRect.center));
         g.Press(Key.Enter);
         Assert.Equal(SettingsPanelView.Page.Capture, panel.page);
-        foreach (var (key, said) in new[]
-        {
-            (Key.W, "W is used by set 2 Up"),
-            (Key.Enter, "Enter is used by set 1 Bomb"),
-            (Key.M, "M is used by the versus screen (pause, fullscreen, sound)"),
-        })
+        foreach (var (key, said) in refused)
         {
             g.Press(key);
             Assert.Equal(said, panel.conflict);
             Assert.Equal(SettingsPanelView.Page.Capture, panel.page);
         }
+        return panel;
+    }
+
+    [Fact]
+    public void A_key_held_elsewhere_is_refused_with_its_holder_and_a_free_one_is_bound_saved_and_shown_on_the_card()
+    {
+        using var s = new ShellGame(noAds: true, screen: "versus-setup", diskPrefs: true);
+        var g = s.g;
+        var panel = CaptureFromKeys(s, SettingsPanelView.VersusKeysFocus,
+        [
+            (Key.W, "W is used by set 2 Up"),
+            (Key.Enter, "Enter is used by set 1 Bomb"),
+            (Key.M, "M is used by the versus screen (pause, fullscreen, sound)"),
+        ]);
         g.Press(Key.T);
         Assert.Equal(SettingsPanelView.Page.Main, panel.page);
         var keys = GameSettings.Of(s.engine).versusKeys;

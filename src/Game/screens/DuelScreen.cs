@@ -62,6 +62,7 @@ public static class DuelScreen
             _pause.Button("btnResume", "Resume", ButtonStyle.Primary, Resume, ui.Get("icon_play"));
             _pause.Button("btnRestart", "Restart", ButtonStyle.Secondary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
             _pause.Button("btnSettings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
+            _pause.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Duel), ui.Get("icon_map"));
             _pause.Button("btnSetup", "Duel Setup", ButtonStyle.Secondary, ToSetup, ui.Get("icon_back"));
             _pause.Button("btnMenu", "Main Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
             _pause.Back(Resume).FitHeight();

@@ -22,15 +22,24 @@ public static class DuelSetupScreen
         new DuelComputer(DuelLevel.Easy), new DuelComputer(DuelLevel.Normal), new DuelComputer(DuelLevel.Hard),
     ];
 
-    public static string PlayerLabel(DuelPlayer p) => p switch
+    /// <summary>"Keys: arrows", "Keys: A D W", "Gamepad 2", "Computer · Hard": a keyboard set by the keys it has now.</summary>
+    public static string PlayerLabel(DuelPlayer p, DuelKeySets keys) => p switch
     {
-        DuelPerson { device: DuelDevice.Keys1 } => "Keys: arrows",
-        DuelPerson { device: DuelDevice.Keys2 } => "Keys: A D W",
+        DuelPerson { device: DuelDevice.Keys1 } => "Keys: " + SetSummary(keys, 0),
+        DuelPerson { device: DuelDevice.Keys2 } => "Keys: " + SetSummary(keys, 1),
         DuelPerson { device: DuelDevice.Mouse } => "Mouse",
         DuelPerson pad => $"Gamepad {pad.device - DuelDevice.Pad1 + 1}",
         DuelComputer c => $"Computer · {c.level}",
         _ => "",
     };
+
+    /// <summary>"arrows" for Left, Right and Up (or "Arrows", to start a line); else the first key of Left, Right and Fire: "A D W".</summary>
+    public static string SetSummary(DuelKeySets k, int set, bool capital = false)
+    {
+        Key First(DuelMove m) => k.FirstKey(set, m);
+        var (l, r, f) = (First(DuelMove.Left), First(DuelMove.Right), First(DuelMove.Fire));
+        return (l, r, f) == (Key.Left, Key.Right, Key.Up) ? capital ? "Arrows" : "arrows" : $"{Controls.KeyLabel(l)} {Controls.KeyLabel(r)} {Controls.KeyLabel(f)}";
+    }
 
     /// <summary>"+1 egg", "0 eggs", "−2 eggs": what a side's every send gains or loses.</summary>
     static string Eggs(int v) => (v > 0 ? $"+{v}" : v < 0 ? $"−{-v}" : "0") + (Math.Abs(v) == 1 ? " egg" : " eggs");
@@ -95,7 +104,7 @@ public static class DuelSetupScreen
 
         // 480 × 630 units: whole in the smallest canvas the floor allows (a 240 × 320 window), its buttons 32 px there
         var column = UiKit.Element(e, "Column", null, new Vector2(480, 630), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        UiKit.Title(e, "Egg Duel", column, 44, new Vector2(0, -36));
+        UiKit.Title(e, "Egg Duel", column, 44, new Vector2(0, -30));
 
         var refreshers = new List<Action>();
         void Refresh() { foreach (var r in refreshers) r(); }
@@ -103,24 +112,27 @@ public static class DuelSetupScreen
         for (int s = 0; s < 2; s++)
         {
             int side = s;
-            var panel = UiKit.Panel(e, side == 0 ? "LeftSide" : "RightSide", column, new Vector2(470, 178), new Vector2(0, 149 - 184 * side));
+            var panel = UiKit.Panel(e, side == 0 ? "LeftSide" : "RightSide", column, new Vector2(PanelW, 190), new Vector2(0, 162 - 198 * side));
             UiKit.Opaque(e, panel);
-            UiKit.Label(e, "caption", panel, side == 0 ? "Left field" : "Right field", 26, new Vector2(420, 36), new Vector2(0, 66), Palette.TextDark);
-            Row(e, keys, panel, side == 0 ? "LeftPlayer" : "RightPlayer", "Player", 12, () => PlayerLabel(ed.setup[side].player),
+            UiKit.Label(e, "caption", panel, side == 0 ? "Left field" : "Right field", 24, new Vector2(PanelW - 2 * Inset, 34), new Vector2(0, 64), Palette.TextDark);
+            Row(e, keys, panel, side == 0 ? "LeftPlayer" : "RightPlayer", "Player", 12, () => PlayerLabel(ed.setup[side].player, GameSettings.Of(e).duelKeys),
                 dir => { ed.StepPlayer(side, dir); Refresh(); }, refreshers);
-            Row(e, keys, panel, side == 0 ? "LeftHandicap" : "RightHandicap", "Handicap", -52, () => Eggs(ed.setup[side].handicap),
+            Row(e, keys, panel, side == 0 ? "LeftHandicap" : "RightHandicap", "Handicap", -54, () => Eggs(ed.setup[side].handicap),
                 dir => { ed.StepHandicap(side, dir); Refresh(); }, refreshers);
         }
 
-        var winsPanel = UiKit.Panel(e, "WinsPanel", column, new Vector2(470, 80), new Vector2(0, -170));
+        var winsPanel = UiKit.Panel(e, "WinsPanel", column, new Vector2(PanelW, 80), new Vector2(0, -179));
         UiKit.Opaque(e, winsPanel);
         Row(e, keys, winsPanel, "Wins", "Match", 0, () => $"First to {ed.setup.winsNeeded}", dir => { ed.StepWins(dir); Refresh(); }, refreshers);
 
+        // Back, Keys (the duel's keyboard sets in the settings), Start: in the order they stand, for Tab too
         var ui = e.assets.Sprites("ui");
-        keys.buttons.Add(UiKit.Button(e, "Back", column, "Back", new Vector2(220, 80), new Vector2(-118, -258), ButtonStyle.Secondary,
-            () => e.screens.Open(ScreenNames.MainMenu), icon: ui.Get("icon_back")));
-        keys.buttons.Add(UiKit.Button(e, "Start", column, "Start", new Vector2(220, 80), new Vector2(118, -258), ButtonStyle.Primary,
-            () => Start(e, ed.setup), icon: ui.Get("icon_play")));
+        keys.buttons.Add(UiKit.Button(e, "Back", column, "Back", new Vector2(146, 80), new Vector2(-158, -267), ButtonStyle.Secondary,
+            () => e.screens.Open(ScreenNames.MainMenu), fontSize: 26, icon: ui.Get("icon_back")));
+        keys.buttons.Add(UiKit.Button(e, "KeySets", column, "Keys", new Vector2(146, 80), new Vector2(0, -267), ButtonStyle.Secondary,
+            () => SettingsPanel.Open(e, Refresh, SettingsPanelView.DuelKeysFocus), fontSize: 26));
+        keys.buttons.Add(UiKit.Button(e, "Start", column, "Start", new Vector2(146, 80), new Vector2(158, -267), ButtonStyle.Primary,
+            () => Start(e, ed.setup), fontSize: 26, icon: ui.Get("icon_play")));
         keys.back = () => e.screens.Open(ScreenNames.MainMenu);
         Refresh();
     }
@@ -133,14 +145,21 @@ public static class DuelSetupScreen
         e.screens.Open(ScreenNames.Duel, s.duelSetup);
     }
 
+    const float PanelW = 470, Inset = 16;
+
+    /// <summary>A caption, then the previous arrow, the value and the next arrow, kept <see cref="Inset"/> inside the panel's edges.</summary>
     static void Row(Engine e, MenuKeys keys, SceneObject panel, string name, string caption, float y, Func<string> value,
         Action<int> step, List<Action> refreshers)
     {
         var ui = e.assets.Sprites("ui");
-        UiKit.Label(e, name + "Caption", panel, caption, 21, new Vector2(104, 40), new Vector2(-175, y), Palette.TextDark, Align.Left);
-        var prev = UiKit.IconButton(e, name + "Prev", panel, ui.Get("icon_prev"), 64, new Vector2(-85, y), () => step(-1));
-        var val = UiKit.Button(e, name + "Value", panel, " ", new Vector2(204, 64), new Vector2(61, y), ButtonStyle.Secondary, () => step(+1), fontSize: 22);
-        var next = UiKit.IconButton(e, name + "Next", panel, ui.Get("icon_next"), 64, new Vector2(199, y), () => step(+1));
+        const float left = -PanelW / 2 + Inset, right = PanelW / 2 - Inset, captionW = 100, arrow = 64, gap = 4;
+        UiKit.Label(e, name + "Caption", panel, caption, 20, new Vector2(captionW - 6, 40), new Vector2(left + (captionW - 6) / 2, y), Palette.TextDark, Align.Left);
+        float prevX = left + captionW + arrow / 2, nextX = right - arrow / 2;
+        float valueW = nextX - prevX - arrow - 2 * gap;
+        var prev = UiKit.IconButton(e, name + "Prev", panel, ui.Get("icon_prev"), arrow, new Vector2(prevX, y), () => step(-1));
+        var val = UiKit.Button(e, name + "Value", panel, " ", new Vector2(valueW, 64), new Vector2((prevX + nextX) / 2, y), ButtonStyle.Secondary,
+            () => step(+1), fontSize: 22);
+        var next = UiKit.IconButton(e, name + "Next", panel, ui.Get("icon_next"), arrow, new Vector2(nextX, y), () => step(+1));
         keys.buttons.Add(prev);
         keys.buttons.Add(val);
         keys.buttons.Add(next);

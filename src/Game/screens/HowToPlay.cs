@@ -6,7 +6,7 @@ namespace BombEggs.Game;
 /// <summary>The controls of one game for the device in use, as an overlay any input dismisses.</summary>
 public static class HowToPlay
 {
-    public const string Bomber = "bomber", Eggs = "eggs", Versus = "versus";
+    public const string Bomber = "bomber", Eggs = "eggs", Versus = "versus", Duel = "duel";
 
     static HowToPlayOverlay? Current(Engine e) =>
         HowToPlayOverlay.instances is { removed: false } o && o.obj.engine == e ? o : null;
@@ -53,6 +53,18 @@ public static class HowToPlay
                 (VersusLook.Sheet + ":trouble_autobombs", "No bombs, or bombs non-stop", "Dropping stops, or never stops"),
                 ("Main_resource:stone", "Time up: the arena closes", "Stones fall from the edge in"),
                 (VersusLook.Sheet + ":icon_fast", "Only computers left?", "The round runs 4 × fast"),
+            ];
+        // the duel's sides each have their own device, named on the setup: the page is about the rules
+        if (game == Duel)
+            return
+            [
+                ("eggs_resource:egg_0", "Pop and drop to send eggs", "Popped + dropped − 2, plus handicap"),
+                ("duel:egg_waiting", "At most 7 in one delivery", "What waits shows above the field"),
+                ("icon_down", "They land after your next shot", "Never mid-fall, under your eggs"),
+                ("egg_field:top_wall_edge", "Every 12 shots, your wall drops", "One row nearer your line"),
+                ("icon_up", "Fire within 7 seconds", "Warned at 5 s, then it fires for you"),
+                ("icon_close", "Eggs at your line lose the round", "Both fields at once: a draw"),
+                ("star_on", "First to the wins set", "takes the match"),
             ];
         string K(GameAction a) => Keys(c, a);
         string P(GameAction a) => Pads(c, a);
@@ -106,6 +118,7 @@ public static class HowToPlay
     {
         Bomber => "Blow up every enemy, then walk into the gate.",
         Versus => "The last one standing wins the round.",
+        Duel => "Fill the other field before yours fills up.",
         _ => "Pop groups of three. Keep the bottom clear!",
     };
 

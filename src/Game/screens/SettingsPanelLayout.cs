@@ -95,9 +95,15 @@ public sealed partial class SettingsPanelView
 
         // The versus arena's keyboard sets: three players on one keyboard, so no key in two sets.
         Section(content, "Versus keyboard sets", ref y);
-        for (int set = 0; set < VersusKeySets.Sets; set++) VersusSet(content, set, ref y);
+        for (int set = 0; set < VersusKeySets.Sets; set++) KeySet(content, settings.versusKeys, "Versus", "VKey", set, ref y);
         y += 4;
         Row(Wide(content, "RestoreVersusKeys", "Restore versus keys", ButtonStyle.Secondary, ref y, RestoreVersusKeys));
+
+        // The egg duel's two sets: two people at one keyboard.
+        Section(content, "Duel keyboard sets", ref y);
+        for (int set = 0; set < DuelKeySets.Sets; set++) KeySet(content, settings.duelKeys, "Duel", "DKey", set, ref y);
+        y += 4;
+        Row(Wide(content, "RestoreDuelKeys", "Restore duel keys", ButtonStyle.Secondary, ref y, RestoreDuelKeys));
 
         Section(content, "Progress", ref y);
         Row(Wide(content, "ResetProgress", "Reset progress", ButtonStyle.Danger, ref y, () => SetPage(Page.Confirm, "Cancel")));
@@ -272,32 +278,35 @@ public sealed partial class SettingsPanelView
 
     readonly List<Item> _setCards = new();
 
-    /// <summary>One versus set: its name and keys in a line, then a row per move with its two key slots.</summary>
-    void VersusSet(SceneObject content, int set, ref float y)
+    /// <summary>
+    /// One keyboard set: its name and keys in a line, then a row per move with its two key slots. The card is named
+    /// by its mode ("VersusSet2"), the slots by a tag ("VKey.2.Bomb.0").
+    /// </summary>
+    void KeySet(SceneObject content, KeySets sets, string mode, string tag, int set, ref float y)
     {
         const float head = 46, line = 62;
-        float h = head + VersusKeySets.moves.Length * line + 6;
-        var card = Card(content, "VersusSet" + (set + 1), h, ref y, out _);
+        float h = head + sets.moveCount * line + 6;
+        var card = Card(content, mode + "Set" + (set + 1), h, ref y, out _);
         float w = _contentW - 10;
         Label("Title", card, $"Set {set + 1}", 19, new Vector2(90, 30), new Vector2(14, -22), Palette.TextDark, Align.Left, new Vector2(0, 1));
         var summary = Label("Keys", card, "", 15, new Vector2(w - 130, 24), new Vector2(-14, -22), Muted, Align.Right, new Vector2(1, 1));
-        _setCards.Add(new Item { name = "VersusSet" + (set + 1), obj = card, set = set, summary = summary });
+        _setCards.Add(new Item { name = mode + "Set" + (set + 1), obj = card, set = set, keys = sets, summary = summary });
         float moveW = MathF.Min(110, w * 0.26f);
         float slotW = (w - 28 - moveW - 6) / 2;
         float left = -(w - 28) / 2;
         float top = head;
-        foreach (var m in VersusKeySets.moves)
+        for (int m = 0; m < sets.moveCount; m++)
         {
             var row = new List<Item>();
-            Label("Move", card, m.ToString(), 17, new Vector2(moveW - 6, 30), new Vector2(14, -(top + 28)), Palette.TextDark, Align.Left,
+            Label("Move", card, sets.MoveName(m), 17, new Vector2(moveW - 6, 30), new Vector2(14, -(top + 28)), Palette.TextDark, Align.Left,
                 new Vector2(0, 1));
-            for (int slot = 0; slot < VersusKeySets.Slots; slot++)
+            for (int slot = 0; slot < KeySets.Slots; slot++)
             {
                 float x = left + moveW + slotW / 2 + slot * (slotW + 6);
                 Item it = null!;
-                it = Button(VersusSlotName(set, m, slot), card, "—", ButtonStyle.Secondary, new Vector2(slotW, 54), new Vector2(x, -(top + 28)),
+                it = Button(SetSlotName(tag, set, sets.MoveName(m), slot), card, "—", ButtonStyle.Secondary, new Vector2(slotW, 54), new Vector2(x, -(top + 28)),
                     new Vector2(0.5f, 1), () => StartCapture(it), 16);
-                (it.kind, it.set, it.move, it.slot) = (Kind.Slot, set, m, slot);
+                (it.kind, it.set, it.keys, it.move, it.slot) = (Kind.Slot, set, sets, m, slot);
                 row.Add(it);
             }
             Row(row);
@@ -387,13 +396,13 @@ public sealed partial class SettingsPanelView
                         it.knob!.position = new Vector3(tw * v / 100f, 0, 0);
                         it.value!.text!.SetNumber("", v, " %");
                         break;
-                    case Kind.Slot when it.set >= 0:
-                        bool binding = page == Page.Capture && _capSet == it.set && it.move == _capMove && it.slot == _capSlot;
-                        UiKit.SetButtonText(it.obj, binding ? "…" : Controls.KeyLabel(s.versusKeys.KeyAt(it.set, it.move, it.slot)));
+                    case Kind.Slot when it.keys != null:
+                        bool binding = page == Page.Capture && _capKeys == it.keys && _capSet == it.set && it.move == _capMove && it.slot == _capSlot;
+                        UiKit.SetButtonText(it.obj, binding ? "…" : Controls.KeyLabel(it.keys.KeyOf(it.set, it.move, it.slot)));
                         break;
                     case Kind.Slot:
                         string label = it.pad ? Controls.PadLabel(s.controls.PadAt(it.action, it.slot)) : Controls.KeyLabel(s.controls.KeyAt(it.action, it.slot));
-                        bool capturing = page == Page.Capture && _capSet < 0 && it.action == _capAction && it.pad == _capPad && it.slot == _capSlot;
+                        bool capturing = page == Page.Capture && _capKeys == null && it.action == _capAction && it.pad == _capPad && it.slot == _capSlot;
                         UiKit.SetButtonText(it.obj, capturing ? "…" : label);
                         break;
                 }
@@ -408,11 +417,12 @@ public sealed partial class SettingsPanelView
         }
         _switches.RemoveAll(static x => x.item.obj.removed);
         _setCards.RemoveAll(static x => x.obj.removed);
-        foreach (var c in _setCards) c.summary!.text!.text = VersusSetupView.SetSummary(s.versusKeys, c.set);
+        foreach (var c in _setCards)
+            c.summary!.text!.text = c.keys is VersusKeySets v ? VersusSetupView.SetSummary(v, c.set) : DuelSetupScreen.SetSummary((DuelKeySets)c.keys!, c.set, capital: true);
         if (_captureTitle?.text != null)
         {
             _captureTitle.text.text = _capPad ? "Press a pad button…" : "Press a key…";
-            _captureFor!.text!.text = _capSet >= 0 ? $"for set {_capSet + 1}: {_capMove}" : "for " + Controls.ActionLabel(_capAction);
+            _captureFor!.text!.text = _capKeys != null ? $"for {(_capKeys is DuelKeySets ? "duel" : "versus")} set {_capSet + 1}: {_capKeys.MoveName(_capMove)}" : "for " + Controls.ActionLabel(_capAction);
             _conflictLabel!.text!.text = _conflict;
         }
     }

@@ -25,15 +25,20 @@ public sealed partial class SettingsPanelView : Component
         public GameAction action;
         public bool pad;
         public int slot;
-        /// <summary>The versus keyboard set of a versus key slot (0 to 2); -1 for the games' own controls.</summary>
+        /// <summary>The keyboard sets a set's key slot binds in (the versus or the duel ones); null for the games' own controls.</summary>
+        public KeySets? keys;
+        /// <summary>The set of a set's key slot or card, counted from 0.</summary>
         public int set = -1;
-        public VersusMove move;
-        /// <summary>A versus set's card: the line naming its keys.</summary>
+        /// <summary>The move of a set's key slot, by index in its sets.</summary>
+        public int move;
+        /// <summary>A set's card: the line naming its keys.</summary>
         public SceneObject? summary;
     }
 
     /// <summary>The first versus keyboard set's first key: where the versus setup's Keys button opens the panel.</summary>
     public const string VersusKeysFocus = "VKey.1.Up.0";
+    /// <summary>The first duel keyboard set's first key: where the duel setup's Keys button opens the panel.</summary>
+    public const string DuelKeysFocus = "DKey.1.Left.0";
 
     public Action? closed;
     public Page page { get; private set; }
@@ -55,9 +60,9 @@ public sealed partial class SettingsPanelView : Component
     GameAction _capAction;
     bool _capPad;
     int _capSlot;
-    /// <summary>The versus set being bound, or -1 for the games' controls.</summary>
-    int _capSet = -1;
-    VersusMove _capMove;
+    /// <summary>The sets being bound in, or null for the games' controls.</summary>
+    KeySets? _capKeys;
+    int _capSet = -1, _capMove;
     string _conflict = "";
     /// <summary>Seconds the pad's East has been held while a pad button is captured; -1 when it is up.</summary>
     float _eastFor = -1;
@@ -327,6 +332,7 @@ public sealed partial class SettingsPanelView : Component
         _capAction = slot.action;
         _capPad = slot.pad;
         _capSlot = slot.slot;
+        _capKeys = slot.keys;
         _capSet = slot.set;
         _capMove = slot.move;
         _conflict = "";
@@ -340,7 +346,8 @@ public sealed partial class SettingsPanelView : Component
 
     void EndCapture()
     {
-        string name = _capSet >= 0 ? VersusSlotName(_capSet, _capMove, _capSlot) : SlotName(_capAction, _capPad, _capSlot);
+        string name = _capKeys != null ? SetSlotName(_capKeys is DuelKeySets ? "DKey" : "VKey", _capSet, _capKeys.MoveName(_capMove), _capSlot)
+            : SlotName(_capAction, _capPad, _capSlot);
         _conflict = "";
         SetPage(Page.Main, name);
         _ringShown = true;
@@ -389,9 +396,14 @@ public sealed partial class SettingsPanelView : Component
         {
             // F11 stays the window's own key
             if (k == Key.Escape || k == Key.F11 || !input.KeyPressed(k)) continue;
-            if (_capSet >= 0)
+            if (_capKeys != null)
             {
-                if (settings.versusKeys.TryBind(_capSet, _capMove, _capSlot, k, out var who)) { settings.SaveVersusKeys(); EndCapture(); }
+                if (_capKeys.Bind(_capSet, _capMove, _capSlot, k, out var who))
+                {
+                    if (_capKeys is DuelKeySets) settings.SaveDuelKeys();
+                    else settings.SaveVersusKeys();
+                    EndCapture();
+                }
                 else { _conflict = $"{Controls.KeyLabel(k)} is used by {who}"; Refresh(); }
                 return;
             }
@@ -448,11 +460,22 @@ public sealed partial class SettingsPanelView : Component
     static string SlotName(GameAction a, bool pad, int slot) => (pad ? "Pad." : "Key.") + a + "." + slot;
 
     /// <summary>"VKey.2.Bomb.0": a versus set's key slot, sets counted from 1 as the player does.</summary>
-    public static string VersusSlotName(int set, VersusMove m, int slot) => $"VKey.{set + 1}.{m}.{slot}";
+    public static string VersusSlotName(int set, VersusMove m, int slot) => SetSlotName("VKey", set, m.ToString(), slot);
+
+    /// <summary>"DKey.2.Fire.1": a duel set's key slot.</summary>
+    public static string DuelSlotName(int set, DuelMove m, int slot) => SetSlotName("DKey", set, m.ToString(), slot);
+
+    static string SetSlotName(string tag, int set, string move, int slot) => $"{tag}.{set + 1}.{move}.{slot}";
 
     void RestoreVersusKeys()
     {
         settings.RestoreDefaultVersusKeys();
+        Refresh();
+    }
+
+    void RestoreDuelKeys()
+    {
+        settings.RestoreDefaultDuelKeys();
         Refresh();
     }
 }

@@ -34,10 +34,12 @@ public sealed partial class GameSettings
     }
 
     /// <summary>Writes the keyboard sets after a change in <see cref="duelKeys"/>.</summary>
-    public void SaveDuelKeys()
+    public void SaveDuelKeys() => SaveKeySets(duelKeys, kDuelKeysPrefix);
+
+    public void RestoreDefaultDuelKeys()
     {
-        for (int set = 0; set < DuelKeySets.Sets; set++)
-            foreach (var m in DuelKeySets.moves) store.SetString(DuelKeyName(set, m), duelKeys.KeysText(set, m));
+        duelKeys.RestoreDefaults();
+        SaveDuelKeys();
     }
 
     /// <summary>"Person Keys1", "Computer Hard".</summary>
@@ -62,10 +64,7 @@ public sealed partial class GameSettings
     {
         if (!key.StartsWith(kDuelPrefix, StringComparison.Ordinal)) return false;
         if (key is kDuelLeft or kDuelRight or kDuelLeftHandicap or kDuelRightHandicap or kDuelWins) return true;
-        for (int set = 0; set < DuelKeySets.Sets; set++)
-            foreach (var m in DuelKeySets.moves)
-                if (key == DuelKeyName(set, m)) return true;
-        return false;
+        return KnownSetKey<DuelMove>(key, kDuelKeysPrefix, DuelKeySets.Sets);
     }
 
     void ReadDuel()
@@ -92,27 +91,5 @@ public sealed partial class GameSettings
         _duel = sane;
     }
 
-    void ReadDuelKeys()
-    {
-        // As with the versus sets: the file's keys first, in set and move order, then the defaults of the moves
-        // the file leaves out, less the keys the file gave to others.
-        duelKeys.Clear();
-        var fromFile = new bool[DuelKeySets.Sets * DuelKeySets.moves.Length];
-        for (int set = 0; set < DuelKeySets.Sets; set++)
-            foreach (var m in DuelKeySets.moves)
-            {
-                int s = set;
-                fromFile[set * DuelKeySets.moves.Length + (int)m] = ReadBindings<Key>(DuelKeyName(set, m), "key", Controls.TryParseKey,
-                    (k, slot) => duelKeys.TryBind(s, m, slot, k, out var holder) ? null : holder, DuelKeySets.Slots)
-                    && (duelKeys.KeyAt(set, m, 0) != Key.None || duelKeys.KeyAt(set, m, 1) != Key.None);
-            }
-        for (int set = 0; set < DuelKeySets.Sets; set++)
-            foreach (var m in DuelKeySets.moves)
-            {
-                if (fromFile[set * DuelKeySets.moves.Length + (int)m]) continue;
-                var keys = DuelKeySets.Defaults(set, m);
-                for (int i = 0, slot = 0; i < keys.Length && slot < DuelKeySets.Slots; i++)
-                    if (duelKeys.TryBind(set, m, slot, keys[i], out _)) slot++;
-            }
-    }
+    void ReadDuelKeys() => ReadKeySets(duelKeys, kDuelKeysPrefix);
 }

@@ -37,11 +37,7 @@ public sealed partial class GameSettings
     }
 
     /// <summary>Writes the keyboard sets after a change in <see cref="versusKeys"/>.</summary>
-    public void SaveVersusKeys()
-    {
-        for (int set = 0; set < VersusKeySets.Sets; set++)
-            foreach (var m in VersusKeySets.moves) store.SetString(VersusKeyName(set, m), versusKeys.KeysText(set, m));
-    }
+    public void SaveVersusKeys() => SaveKeySets(versusKeys, kVersusKeysPrefix);
 
     public void RestoreDefaultVersusKeys()
     {
@@ -81,10 +77,7 @@ public sealed partial class GameSettings
         if (key is kVersusWins or kVersusRoundSeconds or kVersusBoard or kVersusMix or kVersusFastForward) return true;
         for (int i = 0; i < VersusSlots.Count; i++)
             if (key == SlotKey(i)) return true;
-        for (int set = 0; set < VersusKeySets.Sets; set++)
-            foreach (var m in VersusKeySets.moves)
-                if (key == VersusKeyName(set, m)) return true;
-        return false;
+        return KnownSetKey<VersusMove>(key, kVersusKeysPrefix, VersusKeySets.Sets);
     }
 
     void ReadVersus()
@@ -125,28 +118,5 @@ public sealed partial class GameSettings
         return fallback;
     }
 
-    void ReadVersusKeys()
-    {
-        // As with the game's controls: the file's keys first, in set and move order, then the defaults of the
-        // moves the file leaves out, less the keys the file gave to others.
-        versusKeys.Clear();
-        var fromFile = new bool[VersusKeySets.Sets * VersusKeySets.moves.Length];
-        for (int set = 0; set < VersusKeySets.Sets; set++)
-            foreach (var m in VersusKeySets.moves)
-            {
-                int s = set;
-                // a move left with no key at all (every name bad or taken) plays with its defaults
-                fromFile[set * VersusKeySets.moves.Length + (int)m] = ReadBindings<Key>(VersusKeyName(set, m), "key", Controls.TryParseKey,
-                    (k, slot) => versusKeys.TryBind(s, m, slot, k, out var holder) ? null : holder, VersusKeySets.Slots)
-                    && (versusKeys.KeyAt(set, m, 0) != Key.None || versusKeys.KeyAt(set, m, 1) != Key.None);
-            }
-        for (int set = 0; set < VersusKeySets.Sets; set++)
-            foreach (var m in VersusKeySets.moves)
-            {
-                if (fromFile[set * VersusKeySets.moves.Length + (int)m]) continue;
-                var keys = VersusKeySets.Defaults(set, m);
-                for (int i = 0, slot = 0; i < keys.Length && slot < VersusKeySets.Slots; i++)
-                    if (versusKeys.TryBind(set, m, slot, keys[i], out _)) slot++;
-            }
-    }
+    void ReadVersusKeys() => ReadKeySets(versusKeys, kVersusKeysPrefix);
 }

@@ -39,7 +39,7 @@ public sealed class DuelHud
             side.plate.image = new UIImage { color = Plate, cornerRadius = 10 };
             side.plate.ui!.drawOrder = 10;
             side.name = UiKit.Label(e, "name", side.plate, SideName(setup, s), 20, Vector2.Zero, Vector2.Zero, Palette.TextLight, Align.Left, outlined: true);
-            side.device = UiKit.Label(e, "device", side.plate, DeviceName(setup[s].player), 14, Vector2.Zero, Vector2.Zero,
+            side.device = UiKit.Label(e, "device", side.plate, DeviceName(setup[s].player, GameSettings.Of(e).duelKeys), 14, Vector2.Zero, Vector2.Zero,
                 new Color(230, 230, 245), Align.Left);
             for (int i = 0; i < side.pips.Length; i++)
             {
@@ -88,15 +88,24 @@ public sealed class DuelHud
         return other ? "Computer" : $"Computer {side + 1}";
     }
 
-    public static string DeviceName(DuelPlayer p) => p switch
+    /// <summary>"Arrows, Up fires", "A D, W fires" (a keyboard set by the keys it has), "Gamepad 2", "Hard".</summary>
+    public static string DeviceName(DuelPlayer p, DuelKeySets keys) => p switch
     {
-        DuelPerson { device: DuelDevice.Keys1 } => "Arrows, Up fires",
-        DuelPerson { device: DuelDevice.Keys2 } => "A D, W fires",
+        DuelPerson { device: DuelDevice.Keys1 } => SetText(keys, 0),
+        DuelPerson { device: DuelDevice.Keys2 } => SetText(keys, 1),
         DuelPerson { device: DuelDevice.Mouse } => "Mouse",
         DuelPerson pad => $"Gamepad {pad.device - DuelDevice.Pad1 + 1}",
         DuelComputer c => c.level.ToString(),
         _ => "",
     };
+
+    static string SetText(DuelKeySets k, int set)
+    {
+        Key First(DuelMove m) => k.FirstKey(set, m);
+        var (l, r) = (First(DuelMove.Left), First(DuelMove.Right));
+        string aim = (l, r) == (Key.Left, Key.Right) ? "Arrows" : $"{Controls.KeyLabel(l)} {Controls.KeyLabel(r)}";
+        return $"{aim}, {Controls.KeyLabel(First(DuelMove.Fire))} fires";
+    }
 
     /// <summary>Eggs sent across: the receiver's count swells for a moment.</summary>
     public void Sent(int side, int count) => sides[1 - side].pulse = 0.35f;

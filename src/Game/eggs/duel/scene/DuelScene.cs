@@ -71,7 +71,7 @@ public sealed class DuelScene : Component
     /// <summary>The next frame or two take no fire from the people (a board was just closed with a press).</summary>
     public void Quiet() => _quietFrames = 2;
 
-    bool Covered => SettingsPanel.IsOpen(engine) || ResumeCountdown.Holds(engine);
+    bool Covered => SettingsPanel.IsOpen(engine) || HowToPlay.Blocks(engine) || ResumeCountdown.Holds(engine);
 
     public override void OnFrame()
     {
