@@ -87,6 +87,24 @@ public class NetLobbyTests
 
     static VersusNetView View(TestGame g) => g.engine.FindComponent<VersusNetView>()!;
 
+    /// <summary>The screen's host on one end of a memory network; <see cref="Bob"/> joins from the other.</summary>
+    sealed record Wire(MemoryNetwork net, MemoryNetwork.Endpoint hostEnd, MemoryNetwork.Endpoint clientEnd)
+    {
+        public static Wire HostedBy(VersusNetView view)
+        {
+            var net = new MemoryNetwork();
+            var w = new Wire(net, net.Add(), net.Add());
+            view.makeTransport = (_, _) => w.hostEnd;
+            return w;
+        }
+
+        public LockstepSession Bob()
+        {
+            net.Connect(hostEnd, clientEnd);
+            return LockstepSession.Join(clientEnd, VersusNetMode.Instance, "Bob");
+        }
+    }
+
     /// <summary>A frame of the game and one of the bare session, as two machines' frames.</summary>
     static void Both(TestGame g, LockstepSession other, int frames = 1, byte keys = 0)
     {
@@ -103,11 +121,8 @@ public class NetLobbyTests
     public void Hosted_by_keys_a_lobby_fills_starts_when_all_are_ready_and_plays_to_the_same_hashes()
     {
         using var g = Game();
-        var net = new MemoryNetwork();
-        var hostEnd = net.Add();
-        var clientEnd = net.Add();
         var view = View(g);
-        view.makeTransport = (_, _) => hostEnd;
+        var wire = Wire.HostedBy(view);
 
         // the keyboard alone: the first button is Host
         g.Press(Key.Tab);
@@ -117,8 +132,7 @@ public class NetLobbyTests
         Assert.Contains("Join code", view.info.text!.text);
         Assert.Equal("Open", view.seats[3].who.text!.text);
 
-        net.Connect(hostEnd, clientEnd);
-        var client = LockstepSession.Join(clientEnd, VersusNetMode.Instance, "Bob");
+        var client = wire.Bob();
         Both(g, client, 40);
         Assert.Equal(NetPhase.Lobby, client.phase);
         Assert.Equal("Bob", view.seats[3].who.text!.text);
@@ -161,14 +175,10 @@ public class NetLobbyTests
     public void A_client_that_drops_stalls_the_match_with_a_line_then_a_computer_plays_its_slot()
     {
         using var g = Game();
-        var net = new MemoryNetwork();
-        var hostEnd = net.Add();
-        var clientEnd = net.Add();
         var view = View(g);
-        view.makeTransport = (_, _) => hostEnd;
+        var wire = Wire.HostedBy(view);
         view.Host();
-        net.Connect(hostEnd, clientEnd);
-        var client = LockstepSession.Join(clientEnd, VersusNetMode.Instance, "Bob");
+        var client = wire.Bob();
         client.SetReady(true);
         Both(g, client, 40);
         view.Go();
@@ -178,7 +188,7 @@ public class NetLobbyTests
         int before = driver.session.tick;
         Assert.True(before > 100, $"ran {before} ticks, {g.engine.screens.current}, {driver.session.phase}");
 
-        clientEnd.Dispose();
+        wire.clientEnd.Dispose();
         g.Seconds(1);
         Assert.True(driver.waitingPill!.shown);
         Assert.Contains("Bob left", driver.waitingText!.text);

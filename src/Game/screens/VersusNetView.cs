@@ -695,18 +695,7 @@ public sealed class VersusNetView : Component
         KeepInView();
     }
 
-    void KeepInView()
-    {
-        var f = keys.current;
-        if (f?.ui == null || scroll.scroll == null || scroll.ui == null) return;
-        var view = scroll.ui.rect;
-        var r = f.ui.rect;
-        const float margin = 10;
-        var s = scroll.scroll;
-        if (r.y < view.y + margin) s.offset += view.y + margin - r.y;
-        else if (r.yMax > view.yMax - margin) s.offset -= r.yMax - (view.yMax - margin);
-        s.offset = Math.Clamp(s.offset, 0, s.maxOffset);
-    }
+    void KeepInView() => VersusSetupView.KeepInView(keys, scroll);
 }
 
 /// <summary>A network match as it leaves the lobby: the running session and its socket, the setup, and this machine's own controls.</summary>

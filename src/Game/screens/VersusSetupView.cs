@@ -398,7 +398,10 @@ public sealed class VersusSetupView : Component
         KeepInView();
     }
 
-    void KeepInView()
+    void KeepInView() => KeepInView(keys, scroll);
+
+    /// <summary>Scrolls <paramref name="scroll"/> so the focused button shows whole, a little clear of the edges.</summary>
+    internal static void KeepInView(MenuKeys keys, SceneObject scroll)
     {
         var f = keys.current;
         if (f?.ui == null || scroll.scroll == null || scroll.ui == null) return;
