@@ -208,13 +208,13 @@ public class NetLobbyTests
     }
 
     [Fact]
-    public void Joined_by_a_typed_address_the_client_readies_plays_and_sees_the_host_leave()
+    public void Joined_by_a_typed_address_with_two_people_the_client_readies_plays_and_sees_the_host_leave()
     {
         using var g = Game();
         var net = new MemoryNetwork();
         var hostEnd = net.Add();
         var clientEnd = net.Add();
-        var seats = new[] { NetSeat.Here, NetSeat.Remote, NetSeat.Computer, NetSeat.Off };
+        var seats = new[] { NetSeat.Here, NetSeat.Remote, NetSeat.Computer, NetSeat.Remote };
         var (setup, owners) = VersusNetSeats.Apply(OneHereTwoBots, seats);
         var host = LockstepSession.Host(hostEnd, VersusNetMode.Instance, VersusNetMode.Encode(setup), 11, owners, "Ann");
         var view = View(g);
@@ -229,6 +229,7 @@ public class NetLobbyTests
 
         view.ShowJoin();
         g.Step();
+        view.CyclePeople();
         view.StartTyping();
         g.Step();
         foreach (char c in "127.0.0.1:47120")
@@ -244,6 +245,11 @@ public class NetLobbyTests
         Assert.Equal(NetStage.Lobby, view.stage);
         Assert.Equal("Ann", view.seats[0].who.text!.text);
         Assert.Contains("you", view.seats[1].state.text!.text);
+        Assert.Contains("you", view.seats[3].state.text!.text);
+        // its two people start on a keyboard set and a pad, and change them here only
+        Assert.Equal((VersusDevice.Keys1, VersusDevice.Pad1), (view.devices[1], view.devices[3]));
+        view.CycleDevice(3);
+        Assert.Equal(VersusDevice.Pad2, view.devices[3]);
         Assert.False(view.seats[0].seat.shown, "only the host sets the seats");
 
         Assert.False(host.Start(out _));

@@ -62,6 +62,7 @@ public static class VersusNetScreen
             view.found[i] = UiKit.Button(e, "Found" + i, content, "Match", new Vector2(520, 58), Vector2.Zero, ButtonStyle.Secondary, () => view.JoinFound(k), top, 21);
         }
         view.field = UiKit.Button(e, "Address", content, "Type an address or join code", new Vector2(520, 58), Vector2.Zero, ButtonStyle.Secondary, view.StartTyping, top, 21);
+        view.people = UiKit.Button(e, "People", content, "People here: 1", new Vector2(520, 58), Vector2.Zero, ButtonStyle.Primary, view.CyclePeople, top, 21);
         view.connect = UiKit.Button(e, "Connect", content, "Connect", new Vector2(200, 64), Vector2.Zero, ButtonStyle.Primary, view.ConnectTyped, top, 26);
 
         for (int i = 0; i < VersusSlots.Count; i++)
@@ -90,6 +91,7 @@ public static class VersusNetScreen
         keys.buttons.Add(view.join);
         foreach (var f in view.found) keys.buttons.Add(f);
         keys.buttons.Add(view.field);
+        keys.buttons.Add(view.people);
         keys.buttons.Add(view.connect);
         foreach (var r in view.seats) { keys.buttons.Add(r.seat); keys.buttons.Add(r.device); }
         keys.buttons.Add(view.go);

@@ -32,7 +32,7 @@ public sealed class VersusNetView : Component
     public bool broadcast = true;
     public MenuKeys keys = null!;
     public SceneObject scroll = null!, content = null!, title = null!, infoPill = null!, info = null!, host = null!, join = null!,
-        field = null!, connect = null!, rulesLine = null!, back = null!, go = null!;
+        field = null!, people = null!, connect = null!, rulesLine = null!, back = null!, go = null!;
     public readonly SceneObject[] found = new SceneObject[ShownHosts];
     public readonly SeatRow[] seats = new SeatRow[VersusSlots.Count];
 
@@ -48,6 +48,8 @@ public sealed class VersusNetView : Component
     /// <summary>A line for the player: why a join failed, why Start refused.</summary>
     public string message { get; private set; } = "";
     public bool typing { get; private set; }
+    /// <summary>How many people play at this machine when it joins (each takes an open slot of the host's).</summary>
+    public int peopleHere { get; private set; } = 1;
     public string typed => _typed.ToString();
     /// <summary>Where a test's or a command's session goes instead of a real socket (null: LiteNetLib).</summary>
     public Func<bool, IPEndPoint?, INetTransport>? makeTransport;
@@ -250,6 +252,12 @@ public sealed class VersusNetView : Component
         Connect(hosts[i].address);
     }
 
+    public void CyclePeople()
+    {
+        if (stage != NetStage.Browse) return;
+        peopleHere = peopleHere % 3 + 1;
+    }
+
     public void ConnectTyped()
     {
         if (stage != NetStage.Browse) return;
@@ -270,7 +278,7 @@ public sealed class VersusNetView : Component
         try
         {
             t = Open(false, to);
-            session = LockstepSession.Join(t, VersusNetMode.Instance, _name);
+            session = LockstepSession.Join(t, VersusNetMode.Instance, _name, peopleHere);
         }
         catch (System.Net.Sockets.SocketException ex)
         {
@@ -442,6 +450,7 @@ public sealed class VersusNetView : Component
         host.SetShown(choose);
         join.SetShown(choose);
         field.SetShown(browse);
+        people.SetShown(browse);
         connect.SetShown(browse);
         foreach (var f in found) f.SetShown(false);
         foreach (var r in seats) r.row.SetShown(lobby);
@@ -514,6 +523,7 @@ public sealed class VersusNetView : Component
                 }
                 if (found[i].shown != on) { found[i].SetShown(on); _laidFor = new Vector2(-1, -1); }
             }
+            UiKit.SetButtonText(people, peopleHere == 1 ? "1 person plays here" : $"{peopleHere} people play here");
             UiKit.SetButtonText(field, typing ? "Address or code: " + _typed + "|"
                 : _typed.Length > 0 ? "Address or code: " + _typed : "Type an address or join code");
         }
@@ -644,6 +654,9 @@ public sealed class VersusNetView : Component
             }
             Place(field, 0, y, new Vector2(W, FoundH));
             Word(field);
+            y += FoundH + 8;
+            Place(people, 0, y, new Vector2(MathF.Min(W, 340), FoundH));
+            Word(people);
             y += FoundH + Gap;
         }
         if (stage == NetStage.Lobby)
