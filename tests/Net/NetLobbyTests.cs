@@ -267,4 +267,34 @@ public class NetLobbyTests
         Assert.Contains("host", arena.net.ended!.text);
         g.Step(10);
     }
+
+    [Fact]
+    public void A_steady_frame_of_a_network_round_allocates_nothing()
+    {
+        using var g = Game();
+        var view = View(g);
+        var (a, b) = ReusedWire.Pair();
+        view.makeTransport = (_, _) => a;
+        view.Host();
+        var client = LockstepSession.Join(b, VersusNetMode.Instance, "Bob");
+        client.SetReady(true);
+        Both(g, client, 20);
+        view.Go();
+        Both(g, client, 2);
+        var arena = g.engine.FindComponent<VersusArena>()!;
+        for (int i = 0; i < 400 && arena.stage != VersusStage.Playing; i++) Both(g, client);
+        g.Key(Key.Up, true);
+        Both(g, client, 120, (byte)VersusKeys.Left);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            g.Key(Key.Up, i % 2 == 0);
+            g.Key(Key.Down, i % 2 == 1);
+            Both(g, client, 45, (byte)(i % 2 == 0 ? VersusKeys.Right : VersusKeys.Left));
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(VersusStage.Playing, arena.stage);
+        Assert.True(arena.net!.session.tick > 200);
+        Assert.Equal(0, bytes);
+    }
 }
