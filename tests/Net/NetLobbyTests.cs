@@ -14,6 +14,8 @@ public class NetSeatTests
     [InlineData("1.2.3.4:x", null)]
     [InlineData("not an address", null)]
     [InlineData("::1", null)]
+    [InlineData("11", null)]
+    [InlineData("1.2.3:80", null)]
     [InlineData("", null)]
     public void A_typed_address_is_read_with_the_games_port_when_none_is_given(string typed, string? want) =>
         Assert.Equal(want, VersusNetSeats.ReadAddress(typed)?.ToString());
@@ -296,5 +298,33 @@ public class NetLobbyTests
         Assert.Equal(VersusStage.Playing, arena.stage);
         Assert.True(arena.net!.session.tick > 200);
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_pad_alone_reaches_the_address_field_types_into_it_and_backs_out()
+    {
+        using var g = Game();
+        var view = View(g);
+        // Host and Join side by side: the d-pad picks Join, the bottom button presses it
+        g.Pad(PadButton.DpadDown);
+        g.Pad(PadButton.DpadRight);
+        g.Pad(PadButton.South);
+        Assert.Equal(NetStage.Browse, view.stage);
+        g.Pad(PadButton.DpadDown);
+        g.Pad(PadButton.South);
+        Assert.True(view.typing);
+        // up starts at 0 and steps the last character on; right adds a 0, left takes the last away
+        foreach (var b in new[] { PadButton.DpadUp, PadButton.DpadUp, PadButton.DpadRight, PadButton.DpadUp, PadButton.DpadRight, PadButton.DpadLeft })
+            g.Pad(b);
+        Assert.Equal("11", view.typed);
+        g.Pad(PadButton.South);
+        Assert.False(view.typing);
+        Assert.Contains("\"11\" is neither", view.info.text!.text);
+        g.Step(2);
+        g.Pad(PadButton.East);
+        Assert.Equal(NetStage.Choose, view.stage);
+        g.Pad(PadButton.East);
+        g.Step();
+        Assert.Equal(ScreenNames.VersusSetup, g.engine.screens.current);
     }
 }

@@ -135,6 +135,8 @@ public static class VersusNetSeats
             host = t[..colon];
         }
         if (host == "localhost") return new IPEndPoint(IPAddress.Loopback, port);
-        return IPAddress.TryParse(host, out var ip) && ip.AddressFamily == AddressFamily.InterNetwork ? new IPEndPoint(ip, port) : null;
+        // four numbers only: the parser also takes "11" or "1.2" as shorthand, which nobody means
+        return host.Count(c => c == '.') == 3 && IPAddress.TryParse(host, out var ip) && ip.AddressFamily == AddressFamily.InterNetwork
+            ? new IPEndPoint(ip, port) : null;
     }
 }
