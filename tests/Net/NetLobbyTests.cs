@@ -146,6 +146,15 @@ public class NetLobbyTests
         view.Go();
         Assert.Contains("Bob", view.message);
         Assert.Equal(ScreenNames.VersusNet, g.engine.screens.current);
+        // the host takes Bob's seat for a computer: Start says Bob has none; back to Network, Bob is in it again
+        view.CycleSeat(3);
+        Both(g, client, 5);
+        Assert.Equal(NetSeat.Computer, view.hostSeats[3]);
+        view.Go();
+        Assert.Contains("Bob has no seat", view.message);
+        for (int k = 0; k < 3; k++) view.CycleSeat(3);
+        Both(g, client, 5);
+        Assert.Equal((NetSeat.Remote, client.index), (view.hostSeats[3], (int)client.owners[3]));
 
         client.SetReady(true);
         Both(g, client, 40);

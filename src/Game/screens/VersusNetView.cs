@@ -357,6 +357,9 @@ public sealed class VersusNetView : Component
             return;
         }
         if (rules.slots.on < 2) { message = "A match needs two players: open another slot"; return; }
+        // a machine whose seats the host took back would be turned away at the start: say so first
+        foreach (var p in s.lobby)
+            if (p.index > 0 && s.owners.IndexOf((byte)p.index) < 0) { message = $"{p.name} has no seat: set one to Network"; return; }
         if (!s.Start(out string why)) message = Sentence(why);
     }
 
