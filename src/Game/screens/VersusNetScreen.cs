@@ -52,8 +52,7 @@ public static class VersusNetScreen
         view.infoPill = pill;
         view.info = UiKit.Label(e, "Info", pill, "", 20, new Vector2(500, 70), Vector2.Zero, Palette.TextDark, Align.Center);
 
-        var ui = e.assets.Sprites("ui");
-        view.host = UiKit.Button(e, "Host", content, "Host a match", new Vector2(300, 72), Vector2.Zero, ButtonStyle.Primary, view.Host, top, 28, ui.Get("icon_play"));
+        view.host = UiKit.Button(e, "Host", content, "Host a match", new Vector2(300, 72), Vector2.Zero, ButtonStyle.Primary, view.Host, top, 28);
         view.join = UiKit.Button(e, "Join", content, "Join a match", new Vector2(300, 72), Vector2.Zero, ButtonStyle.Secondary, view.ShowJoin, top, 28);
 
         for (int i = 0; i < VersusNetView.ShownHosts; i++)
