@@ -87,3 +87,78 @@ public sealed class VersusLobbyKind(VersusSetup rules) : NetLobbyKind
     public static string RulesLine(VersusSetup s) =>
         $"First to {s.winsNeeded} · {s.roundSeconds / 60}:{s.roundSeconds % 60:00} rounds · {(s.board == VersusBoard.Wrap ? "Open edges" : "Walled")} · {s.mix} power-ups";
 }
+
+/// <summary>The egg duel in the network screen: two sides, a person here or there, or a computer (never off).</summary>
+public sealed class DuelLobbyKind(DuelSetup rules) : NetLobbyKind
+{
+    static readonly string[] Names = ["Left", "Right"];
+    static readonly string[] Devices = ["Mouse", "Keys 1", "Keys 2", "Pad 1", "Pad 2", "Pad 3", "Pad 4"];
+
+    public DuelSetup rules { get; private set; } = rules.Validate().setup;
+    public override ILockstepMode mode => DuelNetMode.Play;
+    public override string title => "Network duel";
+    public override string SlotName(int slot) => Names[slot];
+    public override Color SlotColour(int slot) => slot == 0 ? Palette.Primary : Palette.Secondary;
+    public override Color SlotEdge(int slot) => slot == 0 ? Palette.PrimaryEdge : Palette.SecondaryEdge;
+    public override NetSeat[] Seats() => [Seat(rules.left), Seat(rules.right)];
+    static NetSeat Seat(DuelSide s) => s.player is DuelComputer ? NetSeat.Computer : NetSeat.Here;
+    public override NetSeat Next(NetSeat s) => s switch { NetSeat.Here => NetSeat.Remote, NetSeat.Remote => NetSeat.Computer, _ => NetSeat.Here };
+
+    public override (byte[] setup, byte[] owners) Apply(NetSeat[] seats, ReadOnlySpan<byte> current)
+    {
+        var owners = new byte[2];
+        var sides = new DuelSide[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var was = rules[i];
+            if (seats[i] == NetSeat.Computer)
+            {
+                sides[i] = was with { player = was.player is DuelComputer c ? c : new DuelComputer(DuelLevel.Normal) };
+                owners[i] = NetMessage.NoOwner;
+                continue;
+            }
+            // devices only have to differ on the wire; each machine picks its own people's itself
+            sides[i] = was with { player = new DuelPerson(i == 0 ? DuelDevice.Keys1 : DuelDevice.Keys2) };
+            int o = i < current.Length ? current[i] : LockstepSession.Open;
+            owners[i] = seats[i] == NetSeat.Here ? (byte)0 : o is > 0 and <= LockstepSession.MaxPeers ? (byte)o : LockstepSession.Open;
+        }
+        return (DuelNetMode.Encode(new DuelSetup(sides[0], sides[1], rules.winsNeeded)), owners);
+    }
+
+    public override void Take(byte[] setup) => rules = DuelNetMode.Decode(setup) ?? rules;
+    public override int playing => 2;
+
+    public override string? Computer(ReadOnlySpan<byte> setup, int slot) =>
+        (DuelNetMode.Decode(setup) ?? rules)[slot].player is DuelComputer c ? NetLobbyView.LevelName((int)c.level) : null;
+
+    public override string RulesLine(ReadOnlySpan<byte> setup)
+    {
+        var s = DuelNetMode.Decode(setup) ?? rules;
+        string line = $"First to {s.winsNeeded}";
+        return s.left.handicap == 0 && s.right.handicap == 0 ? line : $"{line} · handicaps {s.left.handicap:+0;-0;0} and {s.right.handicap:+0;-0;0}";
+    }
+
+    public override int HostDevice(int slot) => rules[slot].player is DuelPerson p ? (int)p.device : (int)DuelDevice.Keys1;
+    public override int FirstDevice(int nth) => (int)(nth switch { 0 => DuelDevice.Keys1, 1 => DuelDevice.Pad1, _ => DuelDevice.Keys2 });
+    public override int devices => Devices.Length;
+    public override string DeviceName(Engine e, int device) => Devices[Math.Clamp(device, 0, Devices.Length - 1)];
+
+    public override void Start(Engine e, LockstepSession s, INetTransport t, int[] devices)
+    {
+        var own = new DuelDevice?[2];
+        for (int i = 0; i < 2; i++) if (s.owners[i] == s.index) own[i] = (DuelDevice)devices[i];
+        e.screens.Open(ScreenNames.DuelNetPlay, new DuelNetMatch(s, t, own));
+    }
+
+    public override void Back(Engine e) => e.screens.Open(ScreenNames.DuelSetup, rules);
+}
+
+/// <summary>What the duel's network screen opens with: the host's rules, and whether looking for games asks the whole network.</summary>
+public sealed record DuelNetArgs(DuelSetup rules, bool broadcast = true)
+{
+    public static DuelNetArgs Fallback(Engine e) =>
+        new(GameSettings.Of(e).duelSetup, Environment.GetEnvironmentVariable("BOMBS_NET_LOOPBACK") != "1");
+}
+
+/// <summary>A network duel as it leaves the lobby: the running session and its socket, and the devices of this machine's own sides.</summary>
+public sealed record DuelNetMatch(LockstepSession session, INetTransport transport, DuelDevice?[] devices);

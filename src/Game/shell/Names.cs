@@ -19,6 +19,10 @@ public static class ScreenNames
     /// <summary>The versus arena of a match started in that lobby (opened with the running session).</summary>
     public const string VersusNetPlay = "VersusNetPlay";
     public const string DuelSetup = "DuelSetup";
+    /// <summary>Hosting or joining an egg duel on another machine, and its lobby.</summary>
+    public const string DuelNet = "DuelNet";
+    /// <summary>The duel of a match started in that lobby (opened with the running session).</summary>
+    public const string DuelNetPlay = "DuelNetPlay";
     public const string Duel = "Duel";
     public const string EggEditor = "EggEditor";
     public const string CustomLevels = "CustomLevels";
@@ -32,6 +36,7 @@ public static class ScreenNames
         ("versus-setup", VersusSetup),
         ("versus", Versus),
         ("versus-net", VersusNet),
+        ("duel-net", DuelNet),
     ];
 
     /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>
