@@ -44,6 +44,7 @@ public static class DuelScreen
         scene.boards = boards;
         scene.hud = DuelHud.Build(e, setup, e.assets.Sprites("duel").Get("egg_waiting"), boards.Pause);
         layout.hud = scene.hud;
+        driver?.PillsUnder(scene.hud.pause);
         (scene.shotSound, scene.bounceSound, scene.breakSound) = (e.assets.TrySound("shot"), e.assets.TrySound("bounce"), e.assets.TrySound("egg_break"));
         (scene.winSound, scene.loseSound) = (e.assets.TrySound("win"), e.assets.TrySound("lose"));
         if (driver != null) scene.BeginNet(driver, netMatch!.devices);

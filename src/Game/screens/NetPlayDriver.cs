@@ -43,6 +43,18 @@ public class NetPlayDriver : Component
 
     /// <summary>Say on stderr what the match does (its delay, every 300th tick's hash), for a developer and the desktop tests.</summary>
     public bool chatty;
+    /// <summary>The pills say the round trip alone.</summary>
+    public bool compact;
+    public SceneObject? pillStrip;
+
+    /// <summary>Hangs the pills just under <paramref name="o"/> (the duel's pause button, wherever its layout puts it).</summary>
+    public void PillsUnder(SceneObject o)
+    {
+        if (pillStrip?.ui is not { } ui) return;
+        pillStrip.SetParent(o, false);
+        ui.SetAnchor(0.5f, 0);
+        pillStrip.position = new Vector3(0, -6, 0);
+    }
 
     public override void OnStart()
     {
@@ -63,7 +75,7 @@ public class NetPlayDriver : Component
         {
             if (pills[i] is not { } p) continue;
             p.SetShown(i < _pillCount);
-            p.position = new Vector3((i - (_pillCount - 1) / 2f) * 208, 0, 0);
+            p.position = new Vector3((i - (_pillCount - 1) / 2f) * (p.ui!.size.X + 8), 0, 0);
         }
     }
 
@@ -198,31 +210,41 @@ public class NetPlayDriver : Component
             int shown = rtt < 0 ? -1 : rtt / 10;
             if (shown == _pillShown[i] || pillTexts[i] == null) continue;
             _pillShown[i] = shown;
-            pillTexts[i]!.text = rtt < 0 ? $"{NameOf(m)} · gone" : $"{NameOf(m)} · {shown * 10} ms";
+            string ms = rtt < 0 ? "gone" : $"{shown * 10} ms";
+            pillTexts[i]!.text = compact ? ms : $"{NameOf(m)} · {ms}";
             if (pillDots[i]?.image is { } dot)
                 dot.color = rtt < 0 ? Color.Hex("#9AA0AA") : rtt < 100 ? Color.Hex("#2DBE60") : rtt < 250 ? Color.Hex("#FFC93C") : Color.Hex("#E84A5F");
         }
     }
 
     /// <summary>The pills, the waiting line and the end board, made at set-up.</summary>
-    public static T Build<T>(Engine e, SceneObject on, LockstepSession session, INetTransport transport, Action toLobby, Action toMenu, bool chatty = false)
+    /// <summary>
+    /// <paramref name="compact"/>: small pills of the round trip alone, <paramref name="pillsTop"/> below the window's
+    /// top (the duel has one other machine and little room between its fields).
+    /// </summary>
+    public static T Build<T>(Engine e, SceneObject on, LockstepSession session, INetTransport transport, Action toLobby, Action toMenu,
+        bool chatty = false, bool compact = false, float pillsTop = 6)
         where T : NetPlayDriver, new()
     {
         var d = on.Add<T>();
+        d.compact = compact;
+        float pw = compact ? 76 : 200;
         d.chatty = chatty;
         d.session = session;
         d.transport = transport;
 
-        var strip = UiKit.Element(e, "net_pills", null, new Vector2(3 * 200 + 2 * 8, 30), new Vector2(0, -6), new Vector2(0.5f, 1));
+        var strip = UiKit.Element(e, "net_pills", null, new Vector2(3 * pw + 2 * 8, 30), new Vector2(0, -pillsTop), new Vector2(0.5f, 1));
+        d.pillStrip = strip;
         strip.ui!.pivot = new Vector2(0.5f, 1);
         strip.ui.drawOrder = 40;
         for (int i = 0; i < Pills; i++)
         {
-            var pill = UiKit.Element(e, "net_pill" + i, strip, new Vector2(200, 30), new Vector2(-208 + i * 208, 0), new Vector2(0.5f, 0.5f));
+            var pill = UiKit.Element(e, "net_pill" + i, strip, new Vector2(pw, 30), new Vector2((i - 1) * (pw + 8), 0), new Vector2(0.5f, 0.5f));
             pill.image = new UIImage { color = new Color(255, 255, 255, 215), cornerRadius = 14 };
-            var dot = UiKit.Element(e, "dot", pill, new Vector2(14, 14), new Vector2(16, 0), new Vector2(0, 0.5f));
+            var dot = UiKit.Element(e, "dot", pill, new Vector2(compact ? 10 : 14, compact ? 10 : 14), new Vector2(compact ? 11 : 16, 0), new Vector2(0, 0.5f));
             dot.image = new UIImage { color = Color.Hex("#9AA0AA"), cornerRadius = 7 };
-            var text = UiKit.Label(e, "text", pill, "", 16, new Vector2(166, 24), new Vector2(30, 0), Palette.TextDark, Align.Left, new Vector2(0, 0.5f));
+            var text = UiKit.Label(e, "text", pill, "", compact ? 14 : 16, new Vector2(pw - (compact ? 24 : 34), 24), new Vector2(compact ? 20 : 30, 0),
+                Palette.TextDark, Align.Left, new Vector2(0, 0.5f));
             text.ui!.pivot = new Vector2(0, 0.5f);
             (d.pills[i], d.pillDots[i], d.pillTexts[i]) = (pill, dot, text.text);
         }

@@ -9,7 +9,7 @@ public sealed class DuelNetDriver : NetPlayDriver
 
     public static DuelNetDriver Build(Engine e, SceneObject on, DuelNetMatch m, Action toLobby, Action toMenu, bool chatty = false)
     {
-        var d = Build<DuelNetDriver>(e, on, m.session, m.transport, toLobby, toMenu, chatty);
+        var d = Build<DuelNetDriver>(e, on, m.session, m.transport, toLobby, toMenu, chatty, compact: true);
         d.game = (DuelLockstep)m.session.game!;
         d.logAs = "duel";
         d.slotName = s => s == 0 ? "Left" : "Right";
