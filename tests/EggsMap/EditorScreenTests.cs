@@ -439,6 +439,14 @@ public sealed class EditorScreenTests
         var window = new RectF(0, 0, w, h);
         foreach (var r in new[] { grid, tools })
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{r} outside {window}");
+        // every tool keeps a margin inside its panel (the bottom row once sat on the panel's edge)
+        float margin = 8 * tools.w / EditorScreen.ToolsSize.X;
+        foreach (var b in m.ed.keys!.buttons)
+        {
+            var r = b.ui!.pixelRect;
+            Assert.True(r.x >= tools.x + margin && r.y >= tools.y + margin && r.xMax <= tools.xMax - margin && r.yMax <= tools.yMax - margin,
+                $"{b.name} {r} not inside {tools} by {margin}");
+        }
         var both = grid.Intersect(tools);
         Assert.True(both.w <= 0 || both.h <= 0, $"{grid} and {tools} overlap");
         // every place is where a click finds it
