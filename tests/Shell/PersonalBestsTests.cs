@@ -45,6 +45,15 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
         if (better) Assert.False(PersonalBests.Better(k, b, a));
     }
 
+    [Theory]
+    [InlineData(0, "0:00.0")]
+    [InlineData(-5, "0:00.0")]
+    [InlineData(83_450, "1:23.4")]
+    [InlineData(5_999_900, "99:59.9")]
+    [InlineData(999_999_999, "99:59.9")]
+    public void A_best_time_reads_in_minutes_and_tenths_and_a_huge_one_stays_two_digits(int ms, string shown) =>
+        Assert.Equal(shown, Bests.Time(ms));
+
     [Fact]
     public void A_bomber_level_gives_a_star_for_clearing_it_one_under_par_and_one_without_losing_a_life()
     {
