@@ -269,7 +269,8 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
         }
         File.Delete(path);
         Assert.Null(BestReplays.Open(_dir, key, best, out _, out var missing));
-        Assert.Contains("there is no replay of this best", missing);
+        // said to the player as the other lines of the map are: a sentence
+        Assert.StartsWith("There is no replay of this best", missing);
 
         OddFiles.Make("fifo", path, BestReplays.MaxFileBytes);
         var (source, why) = OddFiles.WithoutHanging(() => (BestReplays.Open(_dir, key, best, out _, out var e), e), () => path);
