@@ -1,3 +1,4 @@
+using BombEggs.Tests.Shell;
 using BombEggs.Game;
 
 namespace BombEggs.Tests.EggsMap;
@@ -168,9 +169,16 @@ public sealed class EditorScreenTests
         m.g.Press(Key.Escape);
         Assert.Equal("", m.level.author);
         m.Click("fieldAuthor");
-        m.Type(new string('x', 60));
+        m.Type(new string('W', 60));
+        // a long one is cut, not shrunk: the field reads at its own size while typing and after
+        var line = m.Find("fieldAuthor").Find("Text")!;
+        float own = line.text!.fontSize * m.engine.canvas.scale;
+        Assert.Equal(own, TinyWindowTests.DrawnPx(m.engine, line), 0.01f);
         m.g.Press(Key.Enter);
         Assert.Equal(EggLevel.MaxAuthor, m.level.author.Length);
+        m.g.Step(2);
+        Assert.EndsWith("…", line.text.span.ToString());
+        Assert.Equal(own, TinyWindowTests.DrawnPx(m.engine, line), 0.01f);
     }
 
     [Fact]
