@@ -4,45 +4,13 @@ namespace BombEggs.Tests.Net;
 
 public class NetAllocationTests
 {
-    /// <summary>Two transports handing each other datagrams through reused buffers: whatever allocates is the session's.</summary>
-    sealed class Wire : INetTransport
-    {
-        public Wire? other;
-        public INetListener? listener { get; set; }
-        readonly byte[][] _box = Enumerable.Range(0, 64).Select(_ => new byte[2048]).ToArray();
-        readonly int[] _len = new int[64];
-        int _count;
-        bool _connected;
-
-        public void Poll()
-        {
-            if (!_connected) { _connected = true; listener?.Connected(0); }
-            for (int i = 0; i < _count; i++) listener?.Received(0, _box[i].AsSpan(0, _len[i]));
-            _count = 0;
-        }
-
-        public void Send(int peer, ReadOnlySpan<byte> data, bool reliable)
-        {
-            var o = other!;
-            data.CopyTo(o._box[o._count]);
-            o._len[o._count++] = data.Length;
-        }
-
-        public void Flush() { }
-        public void Disconnect(int peer, string why) { }
-        public int RoundTripMs(int peer) => 20;
-        public void Dispose() { }
-    }
-
     [Theory]
     [InlineData("versus")]
     [InlineData("duel")]
     public void A_frame_in_play_allocates_nothing(string mode)
     {
         var (m, setup, owners) = NetSetups.TwoPeople(mode == "versus", VersusSlot.Computer(BotLevel.Normal));
-        var a = new Wire();
-        var b = new Wire { other = a };
-        a.other = b;
+        var (a, b) = ReusedWire.Pair();
         var host = LockstepSession.Host(a, m, setup, 3, owners);
         var client = LockstepSession.Join(b, m);
         client.SetReady(true);

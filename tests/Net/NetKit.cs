@@ -123,3 +123,43 @@ public static class HashLog
         return all;
     }
 }
+
+/// <summary>Two transports handing each other datagrams through reused buffers: whatever allocates is the session's.</summary>
+public sealed class ReusedWire : INetTransport
+{
+    public static (ReusedWire a, ReusedWire b) Pair()
+    {
+        var a = new ReusedWire();
+        var b = new ReusedWire { other = a };
+        a.other = b;
+        return (a, b);
+    }
+
+    public ReusedWire? other;
+    public INetListener? listener { get; set; }
+    readonly byte[][] _box = Enumerable.Range(0, 64).Select(_ => new byte[2048]).ToArray();
+    readonly int[] _len = new int[64];
+    int _count;
+    bool _connected;
+
+    public void Poll()
+    {
+        if (!_connected) { _connected = true; listener?.Connected(0); }
+        for (int i = 0; i < _count; i++) listener?.Received(0, _box[i].AsSpan(0, _len[i]));
+        _count = 0;
+    }
+
+    public void Send(int peer, ReadOnlySpan<byte> data, bool reliable)
+    {
+        var o = other!;
+        // a side that does not poll for a while (the arena's 3-2-1) loses what does not fit, as a full socket would
+        if (o._count == o._box.Length) return;
+        data.CopyTo(o._box[o._count]);
+        o._len[o._count++] = data.Length;
+    }
+
+    public void Flush() { }
+    public void Disconnect(int peer, string why) { }
+    public int RoundTripMs(int peer) => 20;
+    public void Dispose() { }
+}

@@ -14,6 +14,8 @@ public class ScreenGraphTests
     [InlineData(ScreenNames.MainMenu, "", "EggLevels", ScreenNames.BanDo_Play)]
     [InlineData(ScreenNames.MainMenu, "", "Versus", ScreenNames.VersusSetup)]
     [InlineData(ScreenNames.VersusSetup, "", "Back", ScreenNames.MainMenu)]
+    [InlineData(ScreenNames.VersusSetup, "", "Network", ScreenNames.VersusNet)]
+    [InlineData(ScreenNames.VersusNet, "", "Back", ScreenNames.VersusSetup)]
     [InlineData(ScreenNames.Bando_Menu, "", "Challenge", ScreenNames.GamePlay)]
     [InlineData(ScreenNames.Bando_Menu, "", "EggLevels", ScreenNames.BanDo_Play)]
     [InlineData(ScreenNames.Bando_Menu, "", "Back", ScreenNames.MainMenu)]

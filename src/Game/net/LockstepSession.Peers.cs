@@ -164,6 +164,19 @@ public sealed partial class LockstepSession
         return true;
     }
 
+    /// <summary>
+    /// The round trip to a machine as this one knows it: measured to the host or (host) to a client, as the host
+    /// last told for another client; −1 for a machine that is not (or no longer) here.
+    /// </summary>
+    public int RoundTripMs(int machine)
+    {
+        if (machine == index) return 0;
+        if (isHost) return FindIndex(machine) is { } r ? Math.Max(0, _net.RoundTripMs(r.id)) : -1;
+        if (machine == 0) return _hostId >= 0 && phase != NetPhase.Over ? Math.Max(0, _net.RoundTripMs(_hostId)) : -1;
+        foreach (var p in lobby) if (p.index == machine) return p.roundTripMs;
+        return -1;
+    }
+
     /// <summary>Ends the session: tells the others why and closes the connections.</summary>
     public void Leave(string why = "left the match")
     {

@@ -18,6 +18,8 @@ public sealed class VersusLockstep : ILockstepGame
     readonly int[] _botLevel = new int[VersusSlots.Count];
     int _break;
     VersusInputs _inputs;
+    /// <summary>After every tick the match ran (not the round breaks): the screen plays its events.</summary>
+    public Action<VersusMatch>? ticked;
 
     public VersusLockstep(VersusSetup setup, ulong seed)
     {
@@ -57,6 +59,7 @@ public sealed class VersusLockstep : ILockstepGame
         for (int s = 0; s < VersusSlots.Count; s++)
             _inputs[s] = _bots[s] is { } bot ? bot.Decide(match) : (VersusKeys)(inputs[s] & 0x1F);
         match.Tick(_inputs);
+        ticked?.Invoke(match);
     }
 
     public void MakeComputer(int slot, int level)

@@ -20,6 +20,8 @@ public static class ScreenRegistry
         Add(ScreenNames.AdTest, AdTestScreenSetup.Setup);
         s.Register<VersusSetup>(ScreenNames.VersusSetup, VersusSetupScreen.Setup, e => GameSettings.Of(e).versusSetup, e => StartSheets.Of(ScreenNames.VersusSetup, e.width, e.height));
         s.Register<VersusSetup>(ScreenNames.Versus, (e, arg) => VersusScreen.Setup(e, arg, options?.stats == true), VersusScreen.LastSetup, _ => VersusScreen.Sheets);
+        s.Register<VersusNetArgs>(ScreenNames.VersusNet, VersusNetScreen.Setup, VersusNetArgs.Fallback, VersusNetScreen.Sheets);
+        s.Register<VersusNetMatch>(ScreenNames.VersusNetPlay, (e, m) => VersusScreen.SetupNet(e, m, options?.stats == true), _ => null!, _ => VersusScreen.Sheets);
         s.Register<DuelSetup>(ScreenNames.DuelSetup, DuelSetupScreen.Setup, e => GameSettings.Of(e).duelSetup, e => StartSheets.Of(ScreenNames.DuelSetup, e.width, e.height));
         s.Register<DuelSetup>(ScreenNames.Duel, DuelScreen.Setup, e => GameSettings.Of(e).duelSetup, e => StartSheets.Of(ScreenNames.Duel, e.width, e.height));
         s.opened = GameMusic.For;

@@ -16,7 +16,15 @@ public static class VersusScreen
     public static VersusSetup LastSetup(Engine e) => GameSettings.Of(e).versusSetup.Validate().sane;
 
     /// <summary><paramref name="chatty"/>: say on stderr what the match does (pauses, rounds), for a developer.</summary>
-    public static void Setup(Engine e, VersusSetup asked, bool chatty = false)
+    /// <summary>A match over the network: the session's setup and seed, its ticks from the session.</summary>
+    public static void SetupNet(Engine e, VersusNetMatch? m, bool chatty = false)
+    {
+        // opened by name there is no session to play: the network screen instead
+        if (m == null) VersusNetScreen.Setup(e, VersusNetArgs.Fallback(e));
+        else Setup(e, m.setup, chatty, m);
+    }
+
+    public static void Setup(Engine e, VersusSetup asked, bool chatty = false, VersusNetMatch? netMatch = null)
     {
         e.canvas.mode = CanvasScaleMode.FitReference;
         e.canvas.reference = CanvasFit.Reference(Math.Max(1, e.width), Math.Max(1, e.height), VersusLayout.Reference, VersusLayout.MinScale);
@@ -26,11 +34,13 @@ public static class VersusScreen
 
         var setup = asked.Validate().sane;
         var settings = GameSettings.Of(e);
-        if (settings.versusSetup != setup) settings.versusSetup = setup;
-        ulong seed = ((ulong)e.random.NextUInt() << 32) | e.random.NextUInt();
+        if (netMatch == null && settings.versusSetup != setup) settings.versusSetup = setup;
+        ulong seed = netMatch?.session.seed ?? ((ulong)e.random.NextUInt() << 32) | e.random.NextUInt();
 
-        var arena = e.Create("versus_arena").Add<VersusArena>();
+        var arenaObject = e.Create("versus_arena");
+        var arena = arenaObject.Add<VersusArena>();
         arena.chatty = chatty;
+        if (netMatch != null) arena.net = VersusNetDriver.Build(e, arenaObject, netMatch, arena.ToNetwork, arena.ToMenu, chatty);
         arena.Begin(setup, seed);
         arena.view = VersusBoardView.Build(e, arena);
         arena.hud = VersusHud.Build(e, arena, () => arena.Pause(-1));
@@ -41,8 +51,8 @@ public static class VersusScreen
         arena.pausedByText = pause.Text("paused_by", "The match is paused", 24, new Vector2(380, 64), 16).text;
         pause.Button("btnResume", "Resume", ButtonStyle.Primary, arena.Resume, ui.Get("icon_play"));
         pause.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Versus));
-        pause.Button("btnRestart", "Restart match", ButtonStyle.Secondary, arena.Restart, ui.Get("icon_restart"));
-        pause.Button("btnSetup", "Setup", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_settings"));
+        if (netMatch == null) pause.Button("btnRestart", "Restart match", ButtonStyle.Secondary, arena.Restart, ui.Get("icon_restart"));
+        pause.Button("btnSetup", netMatch == null ? "Setup" : "Leave match", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_settings"));
         pause.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));
         arena.pauseBoard = pause.Back(arena.Resume).FitHeight().root;
         arena.pauseBoard.SetShown(false);
@@ -73,8 +83,9 @@ public static class VersusScreen
             rows.Add((row, new Image(face)));
         }
         board.y += 10;
-        board.Button("btnRematch", "Rematch", ButtonStyle.Primary, arena.Restart, ui.Get("icon_restart"));
-        board.Button("btnSetup", "Setup", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_settings"));
+        if (arena.net == null) board.Button("btnRematch", "Rematch", ButtonStyle.Primary, arena.Restart, ui.Get("icon_restart"));
+        board.Button("btnSetup", arena.net == null ? "Setup" : "Network play", arena.net == null ? ButtonStyle.Secondary : ButtonStyle.Primary,
+            arena.ToSetup, ui.Get("icon_settings"));
         board.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));
         board.Back(arena.ToMenu).Ending().FitHeight();
 

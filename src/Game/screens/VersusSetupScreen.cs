@@ -105,6 +105,7 @@ public static class VersusSetupScreen
         view.problem = UiKit.Label(e, "Problem", pill, "", 20, new Vector2(500, 30), Vector2.Zero, Palette.TextDark, Align.Center);
         view.back = UiKit.Button(e, "Back", content, "Back", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.Back, top, 26);
         view.keysButton = UiKit.Button(e, "KeySets", content, "Keys", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.OpenKeys, top, 26);
+        view.network = UiKit.Button(e, "Network", content, "Network", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.OpenNetwork, top, 26);
         view.start = UiKit.Button(e, "Start", content, "Start", new Vector2(200, 72), Vector2.Zero, ButtonStyle.Danger, view.Start, top, 30);
 
         // Focus order for Tab: the cards, the rules, then the buttons along the bottom.
@@ -112,6 +113,7 @@ public static class VersusSetupScreen
         foreach (var r in view.rows) { keys.buttons.Add(r.less); keys.buttons.Add(r.more); }
         keys.buttons.Add(view.start);
         keys.buttons.Add(view.keysButton);
+        keys.buttons.Add(view.network);
         keys.buttons.Add(view.back);
         keys.back = view.Back;
     }

@@ -24,6 +24,8 @@ public sealed class VersusSetupView : Component
     public VersusSetup setup = new();
     public MenuKeys keys = null!;
     public SceneObject scroll = null!, content = null!, title = null!, problem = null!, problemPill = null!, back = null!, keysButton = null!, start = null!;
+    /// <summary>Opens hosting or joining a match on the network with these rules.</summary>
+    public SceneObject? network;
     public readonly Card[] cards = new Card[VersusSlots.Count];
     public readonly OptionRow[] rows = new OptionRow[5];
 
@@ -171,6 +173,8 @@ public sealed class VersusSetupView : Component
     }
 
     /// <summary>The settings, at the keyboard sets; their keys may change there, so the cards are shown again after.</summary>
+    public void OpenNetwork() => engine.screens.Open(ScreenNames.VersusNet, new VersusNetArgs(setup));
+
     public void OpenKeys() => SettingsPanel.Open(engine, Refresh, SettingsPanelView.VersusKeysFocus);
 
     /// <summary>Why this setup cannot start, in the player's words; null when it can.</summary>
@@ -371,13 +375,21 @@ public sealed class VersusSetupView : Component
             y += 48;
         }
         problem.ui!.size = problemPill.ui!.size - new Vector2(24, 10);
-        float k = MathF.Min(1, W / (150 + 150 + 200 + 2 * Gap));
-        float bw = 150 * k, sw = 200 * k, left = -(2 * bw + sw + 2 * Gap) / 2;
-        Place(back, left + bw / 2, y, new Vector2(bw, ButtonH));
-        Place(keysButton, left + bw + Gap + bw / 2, y, new Vector2(bw, ButtonH));
-        Place(start, left + 2 * (bw + Gap) + sw / 2, y, new Vector2(sw, ButtonH));
-        foreach (var b in new[] { back, keysButton, start })
-            if (b.Find("Text")?.ui is { } word) word.size = new Vector2(b.ui!.size.X - 28, ButtonH - 16);
+        // Back, Keys, Network and Start along the bottom: the narrow canvas gives the short words less room
+        bool roomy = W >= 4 * 150 + 50 + 3 * Gap;
+        float[] widths = roomy ? [150, 150, 150, 200] : [100, 100, 134, 142];
+        var bottom = new[] { back, keysButton, network, start };
+        float total = 3 * Gap;
+        for (int i = 0; i < widths.Length; i++) if (bottom[i] != null) total += widths[i]; else total -= Gap;
+        float k = MathF.Min(1, W / total), bx = -MathF.Min(W, total * k) / 2;
+        for (int i = 0; i < bottom.Length; i++)
+        {
+            if (bottom[i] is not { } b) continue;
+            float w = widths[i] * k;
+            Place(b, bx + w / 2, y, new Vector2(w, ButtonH));
+            bx += w + Gap * k;
+            if (b.Find("Text")?.ui is { } word) word.size = new Vector2(w - 28 * MathF.Min(1, k * 1.3f), ButtonH - 16);
+        }
         y += ButtonH + 8;
 
         // centred in a canvas taller than it; scrolled in one shorter
@@ -386,7 +398,10 @@ public sealed class VersusSetupView : Component
         KeepInView();
     }
 
-    void KeepInView()
+    void KeepInView() => KeepInView(keys, scroll);
+
+    /// <summary>Scrolls <paramref name="scroll"/> so the focused button shows whole, a little clear of the edges.</summary>
+    internal static void KeepInView(MenuKeys keys, SceneObject scroll)
     {
         var f = keys.current;
         if (f?.ui == null || scroll.scroll == null || scroll.ui == null) return;

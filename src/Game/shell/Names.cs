@@ -14,6 +14,10 @@ public static class ScreenNames
     // The modes for more than one player and the level maker; each is opened with its setup as a typed argument.
     public const string VersusSetup = "VersusSetup";
     public const string Versus = "Versus";
+    /// <summary>Hosting or joining a versus match on another machine, and its lobby.</summary>
+    public const string VersusNet = "VersusNet";
+    /// <summary>The versus arena of a match started in that lobby (opened with the running session).</summary>
+    public const string VersusNetPlay = "VersusNetPlay";
     public const string DuelSetup = "DuelSetup";
     public const string Duel = "Duel";
     public const string EggEditor = "EggEditor";
@@ -27,6 +31,7 @@ public static class ScreenNames
         ("duel-setup", DuelSetup), ("duel", Duel), ("ad-test", AdTest),
         ("versus-setup", VersusSetup),
         ("versus", Versus),
+        ("versus-net", VersusNet),
     ];
 
     /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>
@@ -39,7 +44,7 @@ public static class ScreenNames
 
     /// <summary>The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own, as many
     /// as there are, would not fit its 200 characters; --help lists them).</summary>
-    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a screen's own name (see --help)";
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a name from --help";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>

@@ -44,13 +44,15 @@ public sealed class VersusArena : Component
     /// <summary>Model ticks run in this match.</summary>
     public long ticks { get; private set; }
     /// <summary>The round runs at <see cref="FastTicks"/> times its speed now.</summary>
-    public bool fast => stage == VersusStage.Playing && setup.fastForward && match.OnlyComputersLeft;
+    public bool fast => net == null && stage == VersusStage.Playing && setup.fastForward && match.OnlyComputersLeft;
 
     /// <summary>Called after every model tick (a test follows the match's hash through it).</summary>
     public Action<VersusMatch>? ticked;
 
     public VersusBoardView? view;
     public VersusHud? hud;
+    /// <summary>Set for a match over the network: the lockstep session runs the ticks, and no one machine pauses them.</summary>
+    public VersusNetDriver? net;
     /// <summary>The pause board and the results board, shown by the arena.</summary>
     public SceneObject? pauseBoard, resultsBoard;
     public UIText? pausedByText;
@@ -70,10 +72,20 @@ public sealed class VersusArena : Component
         this.setup = setup.Validate().sane;
         this.seed = seed;
         engine.time.timeScale = 1;
-        match = new VersusMatch(this.setup, seed);
-        controls = VersusControls.For(engine, this.setup);
-        for (int s = 0; s < VersusSlots.Count; s++)
-            _bots[s] = this.setup.slots[s].kind == VersusSlotKind.Computer ? VersusBot.For(match, s) : null;
+        if (net != null)
+        {
+            // the session's game holds the match and its computer players, alike on every machine
+            match = net.match;
+            controls = VersusControls.For(engine, net.localControls);
+            net.game.ticked = m => Happened(m.events);
+        }
+        else
+        {
+            match = new VersusMatch(this.setup, seed);
+            controls = VersusControls.For(engine, this.setup);
+            for (int s = 0; s < VersusSlots.Count; s++)
+                _bots[s] = this.setup.slots[s].kind == VersusSlotKind.Computer ? VersusBot.For(match, s) : null;
+        }
         var a = engine.assets;
         _drop = a.TrySound("bomb_place");
         _boom = a.TrySound("explosion");
@@ -103,7 +115,8 @@ public sealed class VersusArena : Component
             // the board takes Escape itself; Start on any pad resumes as it paused
             else if (paused && AnyPadStart()) Resume();
         }
-        if (!paused)
+        // nobody pauses a match over the network: the board comes up over it while it goes on
+        if (!paused || net != null)
         {
             _saved += time.deltaTime;
             int n = 0;
@@ -160,6 +173,10 @@ public sealed class VersusArena : Component
             case VersusStage.Countdown:
                 if (--stageLeft <= 0) stage = VersusStage.Playing;
                 break;
+            case VersusStage.Playing when net != null:
+            case VersusStage.RoundEnd when net != null:
+                NetStep();
+                break;
             case VersusStage.Playing:
                 int n = fast ? FastTicks : 1;
                 for (int i = 0; i < n && stage == VersusStage.Playing; i++) TickModel();
@@ -176,12 +193,33 @@ public sealed class VersusArena : Component
         }
     }
 
+    /// <summary>
+    /// A step over the network: the ticks the session can run (none while it waits, two while catching up); the
+    /// break between rounds is ticked by the session too, and the next round starts when its tick does.
+    /// </summary>
+    void NetStep()
+    {
+        controls.Read(input, ref _inputs);
+        net!.Step(_inputs, paused || net.over);
+        match = net.match;
+        if (stage == VersusStage.RoundEnd)
+        {
+            if (stageLeft > 0) stageLeft--;
+            if (match.phase == VersusPhase.Playing) stage = VersusStage.Playing;
+            else if (stageLeft <= 0 && match.phase == VersusPhase.MatchOver) ShowResults();
+        }
+    }
+
     void TickModel()
     {
         controls.Read(input, ref _inputs);
         for (int s = 0; s < VersusSlots.Count; s++)
             if (_bots[s] is { } bot) _inputs[s] = bot.Decide(match);
-        var events = match.Tick(_inputs);
+        Happened(match.Tick(_inputs));
+    }
+
+    void Happened(ReadOnlySpan<VersusEvent> events)
+    {
         ticks++;
         bool dropped = false, boom = false, picked = false, died = false;
         foreach (ref readonly var e in events)
@@ -239,9 +277,10 @@ public sealed class VersusArena : Component
         paused = true;
         pausedBy = slot;
         unpluggedPad = -1;
-        time.timeScale = 0;
+        if (net == null) time.timeScale = 0;
         if (pausedByText != null)
-            pausedByText.text = slot >= 0 ? $"{VersusLook.Names[slot]} paused the match" : "The match is paused";
+            pausedByText.text = net != null ? "The match goes on for the others:\nyour players stand still" 
+                : slot >= 0 ? $"{VersusLook.Names[slot]} paused the match" : "The match is paused";
         pauseBoard?.SetShown(true);
         if (chatty) Log.Info(slot >= 0 ? $"versus: paused by {VersusLook.Names[slot]}" : "versus: paused");
     }
@@ -253,13 +292,14 @@ public sealed class VersusArena : Component
         paused = false;
         time.timeScale = 1;
         pauseBoard?.SetShown(false);
-        if (stage == VersusStage.Playing) Count();
+        if (stage == VersusStage.Playing && net == null) Count();
         if (chatty) Log.Info("versus: resumed");
     }
 
     /// <summary>The same setup from the start, on a new board.</summary>
     public void Restart()
     {
+        if (net != null) return;
         time.timeScale = 1;
         engine.screens.Open(ScreenNames.Versus, setup);
     }
@@ -267,12 +307,21 @@ public sealed class VersusArena : Component
     public void ToSetup()
     {
         time.timeScale = 1;
+        if (net != null) { ToNetwork(); return; }
         if (engine.screens.Has(ScreenNames.VersusSetup)) engine.screens.Open(ScreenNames.VersusSetup, setup);
         else engine.screens.Open(ScreenNames.MainMenu);
     }
 
+    /// <summary>Leaves a match over the network for the network screen, with its rules.</summary>
+    public void ToNetwork()
+    {
+        net?.Leave("left the match");
+        engine.screens.Open(ScreenNames.VersusNet, new VersusNetArgs(setup));
+    }
+
     public void ToMenu()
     {
+        net?.Leave("left the match");
         time.timeScale = 1;
         engine.screens.Open(ScreenNames.MainMenu);
     }

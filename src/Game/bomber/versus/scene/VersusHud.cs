@@ -191,7 +191,7 @@ public sealed class VersusHud : Component
         name.outline = VersusLook.Edges[s];
         name.outlineWidth = 3;
         c.name = c.root.Find("name")!;
-        var who = Text(c.root, "controller", VersusLook.Controller(arena.setup.slots[s]), 18, new Vector2(92, 30), new Vector2(CardW - 56, -25), Palette.TextLight, Align.Right);
+        var who = Text(c.root, "controller", arena.net?.Controller(s) ?? VersusLook.Controller(arena.setup.slots[s]), 18, new Vector2(92, 30), new Vector2(CardW - 56, -25), Palette.TextLight, Align.Right);
         who.outline = VersusLook.Edges[s];
         c.controller = c.root.Find("controller")!;
         c.whoText = who;
