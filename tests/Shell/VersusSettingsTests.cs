@@ -119,9 +119,9 @@ public class VersusSettingsTests
                 {"versus.keys2.Bomb":"RightControl",
                  "versus.keys1.Up":"Up",
                  "versus.keys1.Down":"Down Up",
-                 "versus.keys2.Up":"Escape",
+                 "versus.keys2.Up":"Escape Escape",
                  "versus.keys3.Up":"T Y U",
-                 "versus.keys3.Left":"Kaboom",
+                 "versus.keys3.Left":"Kaboom Kaboom",
                  "versus.keys3.Right":"L,K",
                  "versus.keys4.Up":"Up"}
                 """);
@@ -131,7 +131,8 @@ public class VersusSettingsTests
             Assert.Equal((Key.RightControl, Key.None), Keys(1, VersusMove.Bomb));
             Assert.Equal((Key.Enter, Key.None), Keys(0, VersusMove.Bomb));
             Assert.Equal((Key.Down, Key.None), Keys(0, VersusMove.Down));
-            // refused, unknown or too many: what is left binds, and a move left with none has its defaults
+            // refused, unknown or too many: what is left binds, and a move left with none has its defaults;
+            // a name given twice in one value is warned about once
             Assert.Equal((Key.W, Key.None), Keys(1, VersusMove.Up));
             Assert.Equal((Key.T, Key.Y), Keys(2, VersusMove.Up));
             Assert.Equal((Key.J, Key.None), Keys(2, VersusMove.Left));

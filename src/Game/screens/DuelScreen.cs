@@ -87,8 +87,8 @@ public static class DuelScreen
             _resultsSent = Row(e, p, "sent", ref y, 24, Palette.TextDark);
             _results.y = y + 14;
             _results.Button("btnRematch", "Rematch", ButtonStyle.Primary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
-            _results.Button("btnResultsSetup", "Setup", ButtonStyle.Secondary, ToSetup, ui.Get("icon_back"));
-            _results.Button("btnResultsMenu", "Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
+            _results.Button("btnResultsSetup", "Duel Setup", ButtonStyle.Secondary, ToSetup, ui.Get("icon_back"));
+            _results.Button("btnResultsMenu", "Main Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
             _results.Back(ToMenu).Ending().FitHeight();
             _results.root.SetShown(false);
         }
