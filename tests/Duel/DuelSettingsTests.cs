@@ -82,7 +82,8 @@ public class DuelSettingsTests
             // refused or unknown: a move left with no key plays with its defaults, less what the file gave away
             Assert.Equal((Key.None, Key.None), Keys(1, DuelMove.Left));
             Assert.Equal((Key.D, Key.None), Keys(1, DuelMove.Right));
-            foreach (var word in new[] { "\"duel.keys2.Left\": Escape is already bound to the duel screen", "unknown key \"Kaboom\"" })
+            foreach (var word in new[] { "\"duel.keys2.Left\": Escape is already bound to the duel screen", "unknown key \"Kaboom\"",
+                         "\"duel.keys2.Left\" has no key" })
                 Assert.Contains(s.warnings, w => w.Contains(word));
         });
     }
