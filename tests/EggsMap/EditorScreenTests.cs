@@ -415,6 +415,32 @@ public sealed class EditorScreenTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void A_level_with_a_screen_on_the_command_line_opens_the_level_and_says_the_screen_is_not_used()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bombeggs-cl-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var old = Console.Error;
+        try
+        {
+            string path = Path.Combine(dir, "x.eggpack");
+            File.WriteAllText(path, EggLevelPack.Write([Towers()]));
+            var options = GameOptions.Parse(["--screen", "duel", "--level", path], out var error)!;
+            Assert.Null(error);
+            var err = new StringWriter();
+            Console.SetError(err);
+            using var m = new EditorGame(options: options);
+            Assert.Equal(ScreenNames.EggEditor, m.engine.screens.current);
+            Assert.Equal("Towers", m.level.name);
+            Assert.Contains("--screen is not used", Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(540, 960)]
