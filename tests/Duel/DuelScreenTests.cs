@@ -181,6 +181,9 @@ public class DuelScreenTests
         string Row(string row, string cell) => board.Find(row)!.Find(cell)!.text!.text;
         Assert.Equal((m.stats[0].popped.ToString(), m.stats[1].sent.ToString()), (Row("popped", "left"), Row("sent", "right")));
         Assert.Equal("Computer 1 wins!".Replace('1', (char)('1' + m.winner)), board.Find("title")!.text!.text);
+        // the results name the way out in the pause board's words
+        string Label(string button) => g.engine.objects.Single(o => o.name == button).Find("Text")!.text!.text;
+        Assert.Equal((Label("btnSetup"), Label("btnMenu")), (Label("btnResultsSetup"), Label("btnResultsMenu")));
 
         g.Step(40); // past the end board's hold-off
         g.Click(Shown(g, "btnRematch"));

@@ -43,9 +43,9 @@ public class DuelSettingsTests
         { "{}", """{"duel.right":2}""", d, ["\"duel.right\" is not a text"] },
         // both on one device: the setup's own check moves the right side, and says so once
         { """{"duel.right":"Person Keys1"}""", "{}", d with { right = new DuelSide(new DuelPerson(DuelDevice.Keys2)) }, ["duel setup: both sides on Keys1"] },
-        { "{}", """{"duel.wins":12}""", d with { winsNeeded = 9 }, ["duel setup: wins needed 12 is not within 1 to 9: 9"] },
-        { "{}", """{"duel.wins":0}""", d with { winsNeeded = 1 }, ["wins needed 0"] },
-        { "{}", """{"duel.left_handicap":-5}""", d with { left = d.left with { handicap = -3 } }, ["left side's handicap -5"] },
+        { "{}", """{"duel.wins":12}""", d, ["\"duel.wins\" = 12 is out of range (1 to 9); using 3"] },
+        { "{}", """{"duel.wins":0}""", d, ["\"duel.wins\" = 0 is out of range"] },
+        { "{}", """{"duel.left_handicap":-5}""", d, ["\"duel.left_handicap\" = -5 is out of range (-3 to 3); using 0"] },
         { """{"duel.right_handicap":"lots"}""", "{}", d, ["\"duel.right_handicap\" is not a whole number; using 0"] },
         { "{}", """{"duel.keys3.Fire":1}""", d, ["unknown setting \"duel.keys3.Fire\""] },
     };
@@ -82,7 +82,8 @@ public class DuelSettingsTests
             // refused or unknown: a move left with no key plays with its defaults, less what the file gave away
             Assert.Equal((Key.None, Key.None), Keys(1, DuelMove.Left));
             Assert.Equal((Key.D, Key.None), Keys(1, DuelMove.Right));
-            foreach (var word in new[] { "\"duel.keys2.Left\": Escape is already bound to the duel screen", "unknown key \"Kaboom\"" })
+            foreach (var word in new[] { "\"duel.keys2.Left\": Escape is already bound to the duel screen", "unknown key \"Kaboom\"",
+                         "\"duel.keys2.Left\" has no key" })
                 Assert.Contains(s.warnings, w => w.Contains(word));
         });
     }

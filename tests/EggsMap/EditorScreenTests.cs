@@ -1,3 +1,4 @@
+using BombEggs.Tests.Shell;
 using BombEggs.Game;
 
 namespace BombEggs.Tests.EggsMap;
@@ -168,9 +169,16 @@ public sealed class EditorScreenTests
         m.g.Press(Key.Escape);
         Assert.Equal("", m.level.author);
         m.Click("fieldAuthor");
-        m.Type(new string('x', 60));
+        m.Type(new string('W', 60));
+        // a long one is cut, not shrunk: the field reads at its own size while typing and after
+        var line = m.Find("fieldAuthor").Find("Text")!;
+        float own = line.text!.fontSize * m.engine.canvas.scale;
+        Assert.Equal(own, TinyWindowTests.DrawnPx(m.engine, line), 0.01f);
         m.g.Press(Key.Enter);
         Assert.Equal(EggLevel.MaxAuthor, m.level.author.Length);
+        m.g.Step(2);
+        Assert.EndsWith("…", line.text.span.ToString());
+        Assert.Equal(own, TinyWindowTests.DrawnPx(m.engine, line), 0.01f);
     }
 
     [Fact]
@@ -407,6 +415,32 @@ public sealed class EditorScreenTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void A_level_with_a_screen_on_the_command_line_opens_the_level_and_says_the_screen_is_not_used()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bombeggs-cl-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var old = Console.Error;
+        try
+        {
+            string path = Path.Combine(dir, "x.eggpack");
+            File.WriteAllText(path, EggLevelPack.Write([Towers()]));
+            var options = GameOptions.Parse(["--screen", "duel", "--level", path], out var error)!;
+            Assert.Null(error);
+            var err = new StringWriter();
+            Console.SetError(err);
+            using var m = new EditorGame(options: options);
+            Assert.Equal(ScreenNames.EggEditor, m.engine.screens.current);
+            Assert.Equal("Towers", m.level.name);
+            Assert.Contains("--screen is not used", Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(540, 960)]
@@ -439,6 +473,14 @@ public sealed class EditorScreenTests
         var window = new RectF(0, 0, w, h);
         foreach (var r in new[] { grid, tools })
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f, $"{r} outside {window}");
+        // every tool keeps a margin inside its panel (the bottom row once sat on the panel's edge)
+        float margin = 8 * tools.w / EditorScreen.ToolsSize.X;
+        foreach (var b in m.ed.keys!.buttons)
+        {
+            var r = b.ui!.pixelRect;
+            Assert.True(r.x >= tools.x + margin && r.y >= tools.y + margin && r.xMax <= tools.xMax - margin && r.yMax <= tools.yMax - margin,
+                $"{b.name} {r} not inside {tools} by {margin}");
+        }
         var both = grid.Intersect(tools);
         Assert.True(both.w <= 0 || both.h <= 0, $"{grid} and {tools} overlap");
         // every place is where a click finds it

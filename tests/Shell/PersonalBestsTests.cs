@@ -45,6 +45,15 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
         if (better) Assert.False(PersonalBests.Better(k, b, a));
     }
 
+    [Theory]
+    [InlineData(0, "0:00.0")]
+    [InlineData(-5, "0:00.0")]
+    [InlineData(83_450, "1:23.4")]
+    [InlineData(5_999_900, "99:59.9")]
+    [InlineData(999_999_999, "99:59.9")]
+    public void A_best_time_reads_in_minutes_and_tenths_and_a_huge_one_stays_two_digits(int ms, string shown) =>
+        Assert.Equal(shown, Bests.Time(ms));
+
     [Fact]
     public void A_bomber_level_gives_a_star_for_clearing_it_one_under_par_and_one_without_losing_a_life()
     {
@@ -260,7 +269,8 @@ public sealed class PersonalBestsTests(Xunit.Abstractions.ITestOutputHelper outp
         }
         File.Delete(path);
         Assert.Null(BestReplays.Open(_dir, key, best, out _, out var missing));
-        Assert.Contains("there is no replay of this best", missing);
+        // said to the player as the other lines of the map are: a sentence
+        Assert.StartsWith("There is no replay of this best", missing);
 
         OddFiles.Make("fifo", path, BestReplays.MaxFileBytes);
         var (source, why) = OddFiles.WithoutHanging(() => (BestReplays.Open(_dir, key, best, out _, out var e), e), () => path);

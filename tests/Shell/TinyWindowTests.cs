@@ -15,7 +15,7 @@ public class TinyWindowTests
     };
 
     /// <summary>The size a label is drawn at: its font size on the canvas, shrunk as the drawing shrinks a line too wide for its box.</summary>
-    static float DrawnPx(Engine e, SceneObject o)
+    internal static float DrawnPx(Engine e, SceneObject o)
     {
         var t = o.text!;
         float size = t.fontSize * e.canvas.scale;

@@ -76,8 +76,8 @@ public class VersusSettingsTests
         { """{"versus.slot1":"Off","versus.slot2":"Off","versus.slot3":"Off","versus.slot4":"Off"}""", "{}",
             d with { slots = new(VersusSlot.Computer(BotLevel.Normal), VersusSlot.Computer(BotLevel.Normal), VersusSlot.Off, VersusSlot.Off) },
             ["slot 1: a match needs two players", "slot 2: a match needs two players"] },
-        { "{}", """{"versus.wins":12}""", d with { winsNeeded = 9 }, ["versus setup: wins needed 12 is outside 1 to 9; 9 used"] },
-        { "{}", """{"versus.round_seconds":-40}""", d with { roundSeconds = 60 }, ["round time -40 s"] },
+        { "{}", """{"versus.wins":12}""", d, ["\"versus.wins\" = 12 is out of range (1 to 9); using 3"] },
+        { "{}", """{"versus.round_seconds":-40}""", d, ["\"versus.round_seconds\" = -40 is out of range (60 to 300); using 120"] },
         { """{"versus.round_seconds":"long"}""", "{}", d, ["\"versus.round_seconds\" is not a whole number; using 120"] },
         { """{"versus.board":"Round"}""", "{}", d, ["\"versus.board\" must be one of Walled, Wrap; using Walled"] },
         { """{"versus.mix":"1"}""", "{}", d, ["versus.mix"] },
@@ -119,9 +119,9 @@ public class VersusSettingsTests
                 {"versus.keys2.Bomb":"RightControl",
                  "versus.keys1.Up":"Up",
                  "versus.keys1.Down":"Down Up",
-                 "versus.keys2.Up":"Escape",
+                 "versus.keys2.Up":"Escape Escape",
                  "versus.keys3.Up":"T Y U",
-                 "versus.keys3.Left":"Kaboom",
+                 "versus.keys3.Left":"Kaboom Kaboom",
                  "versus.keys3.Right":"L,K",
                  "versus.keys4.Up":"Up"}
                 """);
@@ -131,7 +131,8 @@ public class VersusSettingsTests
             Assert.Equal((Key.RightControl, Key.None), Keys(1, VersusMove.Bomb));
             Assert.Equal((Key.Enter, Key.None), Keys(0, VersusMove.Bomb));
             Assert.Equal((Key.Down, Key.None), Keys(0, VersusMove.Down));
-            // refused, unknown or too many: what is left binds, and a move left with none has its defaults
+            // refused, unknown or too many: what is left binds, and a move left with none has its defaults;
+            // a name given twice in one value is warned about once
             Assert.Equal((Key.W, Key.None), Keys(1, VersusMove.Up));
             Assert.Equal((Key.T, Key.Y), Keys(2, VersusMove.Up));
             Assert.Equal((Key.J, Key.None), Keys(2, VersusMove.Left));

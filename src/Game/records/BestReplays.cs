@@ -150,7 +150,7 @@ public static class BestReplays
         var outcome = RegularFile.Read(path, MaxFileBytes, out var bytes, out string reason);
         if (outcome != ReadOutcome.Read)
         {
-            error = Messages.Line(outcome == ReadOutcome.Missing ? $"there is no replay of this best ({name} is missing)" : $"{name}: {Messages.Reason(reason)}");
+            error = Messages.Line(outcome == ReadOutcome.Missing ? $"There is no replay of this best ({name} is missing)" : $"{name}: {Messages.Reason(reason)}");
             return null;
         }
         return Read(bytes, name, key, best, out seed, out error, out header);

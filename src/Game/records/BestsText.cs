@@ -5,10 +5,13 @@ namespace BombEggs.Game;
 /// <summary>How a best reads: "1:23.4", "12 shots", "Level 3".</summary>
 public static class Bests
 {
-    /// <summary>Minutes, seconds and tenths: "1:23.4"; "0:07.0".</summary>
+    const int MaxShownMs = 100 * 60_000 - 100;
+
+    /// <summary>Minutes, seconds and tenths: "1:23.4"; "0:07.0"; at most "99:59.9".</summary>
     public static string Time(int ms)
     {
-        ms = Math.Max(0, ms);
+        // a hand-edited record can hold days; the tags beside the levels have room for two digits of minutes
+        ms = Math.Clamp(ms, 0, MaxShownMs);
         int tenths = ms / 100;
         return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
     }

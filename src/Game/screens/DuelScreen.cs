@@ -113,8 +113,8 @@ public static class DuelScreen
             _resultsSent = Row(e, p, "sent", ref y, 24, Palette.TextDark);
             _results.y = y + 14;
             if (net == null) _results.Button("btnRematch", "Rematch", ButtonStyle.Primary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
-            _results.Button("btnResultsSetup", net == null ? "Setup" : "Network play", net == null ? ButtonStyle.Secondary : ButtonStyle.Primary, ToSetup, ui.Get("icon_back"));
-            _results.Button("btnResultsMenu", "Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
+            _results.Button("btnResultsSetup", net == null ? "Duel Setup" : "Network play", net == null ? ButtonStyle.Secondary : ButtonStyle.Primary, ToSetup, ui.Get("icon_back"));
+            _results.Button("btnResultsMenu", "Main Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
             _results.Back(ToMenu).Ending().FitHeight();
             _results.root.SetShown(false);
         }

@@ -308,6 +308,20 @@ public sealed class EditorController : Component
         if (changed) ShowField();
     }
 
+    /// <summary>Room in a field for this many characters, its label's included, at the field's own size.</summary>
+    public const int FieldChars = 20;
+
+    /// <summary>
+    /// A field's line: a long value is cut with "…" rather than shrunk to a size nobody reads; while typing, its
+    /// end shows, where the letters go.
+    /// </summary>
+    public static string FieldText(string label, string value, bool typing)
+    {
+        int room = FieldChars - label.Length - (typing ? 1 : 0);
+        if (value.Length > room) value = typing ? "…" + value[^(room - 1)..] : value[..(room - 1)] + "…";
+        return label + value + (typing ? "|" : "");
+    }
+
     void AfterTyping()
     {
         // the tools' keys come back a frame later, so the press that ended the typing does not start it again
@@ -318,8 +332,8 @@ public sealed class EditorController : Component
 
     void ShowField()
     {
-        if (typing == Field.Name && nameField != null) UiKit.SetButtonText(nameField, "Name: " + _typed + "|");
-        if (typing == Field.Author && authorField != null) UiKit.SetButtonText(authorField, "Author: " + _typed + "|");
+        if (typing == Field.Name && nameField != null) UiKit.SetButtonText(nameField, FieldText("Name: ", _typed.ToString(), true));
+        if (typing == Field.Author && authorField != null) UiKit.SetButtonText(authorField, FieldText("Author: ", _typed.ToString(), true));
     }
 
     // ------------------------------------------------------------ the tools' buttons
@@ -475,8 +489,8 @@ public sealed class EditorController : Component
             if (dealt[k]?.image is { } img) img.color = EggLevel.HasColour(level.colours, k) ? Color.White : new Color(255, 255, 255, 60);
         descent?.text?.SetNumber("", level.descent, level.descent == 1 ? " row" : " rows");
         par?.text?.SetNumber("", level.par, " shots");
-        if (typing != Field.Name && nameField != null) UiKit.SetButtonText(nameField, level.name.Length > 0 ? "Name: " + level.name : "Name: (none)");
-        if (typing != Field.Author && authorField != null) UiKit.SetButtonText(authorField, "Author: " + level.author);
+        if (typing != Field.Name && nameField != null) UiKit.SetButtonText(nameField, level.name.Length > 0 ? FieldText("Name: ", level.name, false) : "Name: (none)");
+        if (typing != Field.Author && authorField != null) UiKit.SetButtonText(authorField, FieldText("Author: ", level.author, false));
         UiKit.SetEnabled(undo, editor.canUndo);
         UiKit.SetEnabled(redo, editor.canRedo);
         if (title?.text != null) title.text.text = editor.unsaved ? "Level editor *" : "Level editor";

@@ -12,7 +12,8 @@ public static class EditorScreen
     /// <summary>An egg's width on the editor's grid, in canvas units.</summary>
     public const float Egg = 52;
     public static readonly Vector2 GridSize = new(8 * Egg + 16, Egg * (1 + (EggLevel.MaxRows - 1) * EggGrid.y_space) + 16);
-    public static readonly Vector2 ToolsSize = new(520, 372);
+    // 14 under the last row, as over the first: the buttons' shadows stay on the panel
+    public static readonly Vector2 ToolsSize = new(520, 386);
     static readonly Vector2 TopLeft = new(0, 1);
     static readonly Color Field = Color.Hex("#4E3F86");
 

@@ -260,7 +260,7 @@ public class NetPlayDriver : Component
         var board = UiKit.Board(e, "net_over", "Match over", new BoardLook());
         d.ended = board.Text("why", "", 20, new Vector2(380, 64), 16).text;
         board.Button("btnNetwork", "Network play", ButtonStyle.Primary, toLobby);
-        board.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, toMenu, ui.Get("icon_home"));
+        board.Button("btnMainMenu", "Main Menu", ButtonStyle.Secondary, toMenu, ui.Get("icon_home"));
         d.endedBoard = board.Back(toMenu).FitHeight().root;
         d.endedBoard.SetShown(false);
         return d;

@@ -34,7 +34,12 @@ public static class ScreenRegistry
             first = ScreenNames.MainMenu;
         }
         // a pack named on the command line opens in the editor; one that cannot be read says why there
-        if (options?.level is { } level && options.screen == null) s.Open(ScreenNames.EggEditor, new EditorArgs(level));
+        if (options?.level is { } level)
+        {
+            // the pack asked for wins: it is what the player dropped or named to open
+            if (options.screen != null) Log.Warn("--level opens the level editor; --screen is not used with it");
+            s.Open(ScreenNames.EggEditor, new EditorArgs(level));
+        }
         else s.Open(first);
     }
 }

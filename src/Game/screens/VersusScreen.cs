@@ -52,8 +52,8 @@ public static class VersusScreen
         pause.Button("btnResume", "Resume", ButtonStyle.Primary, arena.Resume, ui.Get("icon_play"));
         pause.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Versus));
         if (netMatch == null) pause.Button("btnRestart", "Restart match", ButtonStyle.Secondary, arena.Restart, ui.Get("icon_restart"));
-        pause.Button("btnSetup", netMatch == null ? "Setup" : "Leave match", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_settings"));
-        pause.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));
+        pause.Button("btnSetup", netMatch == null ? "Versus Setup" : "Leave match", ButtonStyle.Secondary, arena.ToSetup, ui.Get("icon_back"));
+        pause.Button("btnMainMenu", "Main Menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));
         arena.pauseBoard = pause.Back(arena.Resume).FitHeight().root;
         arena.pauseBoard.SetShown(false);
 
@@ -84,9 +84,9 @@ public static class VersusScreen
         }
         board.y += 10;
         if (arena.net == null) board.Button("btnRematch", "Rematch", ButtonStyle.Primary, arena.Restart, ui.Get("icon_restart"));
-        board.Button("btnSetup", arena.net == null ? "Setup" : "Network play", arena.net == null ? ButtonStyle.Secondary : ButtonStyle.Primary,
-            arena.ToSetup, ui.Get("icon_settings"));
-        board.Button("btnMainMenu", "Main menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));
+        board.Button("btnSetup", arena.net == null ? "Versus Setup" : "Network play", arena.net == null ? ButtonStyle.Secondary : ButtonStyle.Primary,
+            arena.ToSetup, ui.Get("icon_back"));
+        board.Button("btnMainMenu", "Main Menu", ButtonStyle.Secondary, arena.ToMenu, ui.Get("icon_home"));
         board.Back(arena.ToMenu).Ending().FitHeight();
 
         arena.showResults = a =>

@@ -82,10 +82,10 @@ public sealed partial class GameSettings
                 else Warn($"{Messages.Quote(key)} = {Messages.Quote(text)} is not Person DEVICE or Computer LEVEL; using {PlayerText(fallback.player)}");
             }
             // any whole number: the setup's own check says what is out of range
-            return new DuelSide(player, ReadInt(handicapKey, int.MinValue + 1, int.MaxValue, fallback.handicap));
+            return new DuelSide(player, ReadInt(handicapKey, DuelRules.HandicapMin, DuelRules.HandicapMax, fallback.handicap));
         }
         var read = new DuelSetup(Side(kDuelLeft, kDuelLeftHandicap, d.left), Side(kDuelRight, kDuelRightHandicap, d.right),
-            ReadInt(kDuelWins, int.MinValue + 1, int.MaxValue, d.winsNeeded));
+            ReadInt(kDuelWins, DuelRules.WinsMin, DuelRules.WinsMax, d.winsNeeded));
         var (sane, fixes) = read.Validate();
         foreach (var fix in fixes) Warn("duel setup: " + fix);
         _duel = sane;

@@ -46,6 +46,9 @@ public sealed partial class GameSettings
                 var keys = sets.DefaultKeys(set, m);
                 for (int i = 0, slot = 0; i < keys.Length && slot < KeySets.Slots; i++)
                     if (sets.Bind(set, m, slot, keys[i], out _)) slot++;
+                // its defaults given to other moves by the file: that player could not make this move at all
+                if (sets.KeyOf(set, m, 0) == Key.None && sets.KeyOf(set, m, 1) == Key.None)
+                    Warn($"{Messages.Quote(SetKeyName(prefix, sets, set, m))} has no key: its own are taken by other moves; choose one in the settings");
             }
     }
 }

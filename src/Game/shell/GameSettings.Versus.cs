@@ -97,9 +97,9 @@ public sealed partial class GameSettings
         var read = d with
         {
             slots = slots,
-            // any whole number: the setup's own check says what is out of range
-            winsNeeded = ReadInt(kVersusWins, int.MinValue + 1, int.MaxValue, d.winsNeeded),
-            roundSeconds = ReadInt(kVersusRoundSeconds, int.MinValue + 1, int.MaxValue, d.roundSeconds),
+            // out of range reads as the default, the key named, as every other setting does
+            winsNeeded = ReadInt(kVersusWins, VersusSetup.MinWins, VersusSetup.MaxWins, d.winsNeeded),
+            roundSeconds = ReadInt(kVersusRoundSeconds, VersusSetup.MinRoundSeconds, VersusSetup.MaxRoundSeconds, d.roundSeconds),
             board = ReadName(kVersusBoard, d.board),
             mix = ReadName(kVersusMix, d.mix),
             fastForward = ReadBool(kVersusFastForward, d.fastForward),

@@ -232,8 +232,12 @@ public sealed partial class GameSettings
         string text = store.GetString(key, "\0");
         if (text == "\0") { Warn($"{Messages.Quote(key)} is not a text; keeping the defaults"); return false; }
         int slot = 0;
-        foreach (var name in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        var names = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < names.Length; i++)
         {
+            string name = names[i];
+            // the same name again says nothing new: one warning, or one binding, is enough
+            if (Array.IndexOf(names, name, 0, i) >= 0) continue;
             if (!parse(name, out var v))
             {
                 Warn($"{Messages.Quote(key)}: unknown {what} {Messages.Quote(name)} dropped{(name.Contains(',') ? $"; separate {what}s with spaces" : "")}");

@@ -32,7 +32,7 @@ public sealed class GameOptions
             "MainMenu, Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play,\n" +
             "EggEditor, CustomLevels, DuelSetup, Duel, AdTest, VersusSetup, Versus,\n" +
             "VersusNet, DuelNet"),
-        new("--level", "FILE", "open the egg level pack FILE in the level editor"),
+        new("--level", "FILE", "open the egg level pack FILE in the level editor (--screen is then not used)"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit,\n" +
             "and what a versus match does as it goes (pauses, rounds)"),

@@ -106,6 +106,8 @@ public sealed class VersusHud : Component
     UIText _clock = null!, _round = null!, _count = null!, _countRound = null!, _endTitle = null!, _endScore = null!;
     SceneObject _endCheer = null!;
     Sprite[][] _cheer = [];
+    // a draw (everyone left blew up together) shows the skull where the winner would cheer
+    Sprite? _drawLook;
     readonly Sprite?[] _troubleIcons = new Sprite?[8];
     string[] _clockTexts = [], _roundTexts = [], _secondsTexts = [];
     int _shownRound = -1, _endShownFor = -1;
@@ -167,6 +169,7 @@ public sealed class VersusHud : Component
         _endCheer = Child(endCard, "cheer", new Vector2(100, 100), new Vector2(220, -114));
         _endCheer.image = new UIImage { preserveAspect = true };
         _endScore = Text(endCard, "score", "", 22, new Vector2(400, 34), new Vector2(220, -190), Ink, Align.Center);
+        _drawLook = main.Get("skull");
         _cheer = new Sprite[VersusSlots.Count][];
         for (int s = 0; s < VersusSlots.Count; s++)
         {
@@ -344,7 +347,8 @@ public sealed class VersusHud : Component
             : m.phase == VersusPhase.MatchOver ? VersusLook.Names[m.winner] + " wins the match!"
             : VersusLook.Names[m.winner] + " wins the round";
         _endTitle.color = m.winner >= 0 ? VersusLook.Edges[m.winner] : Ink;
-        _endCheer.image!.enabled = m.winner >= 0;
+        _endCheer.image!.enabled = m.winner >= 0 || _drawLook != null;
+        if (m.winner < 0) _endCheer.image.sprite = _drawLook;
         var score = new System.Text.StringBuilder();
         for (int s = 0; s < VersusSlots.Count; s++)
         {
