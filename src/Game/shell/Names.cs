@@ -49,7 +49,7 @@ public static class ScreenNames
 
     /// <summary>The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own, as many
     /// as there are, would not fit its 200 characters; --help lists them).</summary>
-    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a name from --help";
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + " (more in --help)";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>
