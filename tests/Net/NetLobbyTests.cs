@@ -87,12 +87,12 @@ public class NetLobbyTests
         return g;
     }
 
-    static VersusNetView View(TestGame g) => g.engine.FindComponent<VersusNetView>()!;
+    static NetLobbyView View(TestGame g) => g.engine.FindComponent<NetLobbyView>()!;
 
     /// <summary>The screen's host on one end of a memory network; <see cref="Bob"/> joins from the other.</summary>
     sealed record Wire(MemoryNetwork net, MemoryNetwork.Endpoint hostEnd, MemoryNetwork.Endpoint clientEnd)
     {
-        public static Wire HostedBy(VersusNetView view)
+        public static Wire HostedBy(NetLobbyView view)
         {
             var net = new MemoryNetwork();
             var w = new Wire(net, net.Add(), net.Add());
@@ -258,9 +258,9 @@ public class NetLobbyTests
         Assert.Contains("you", view.seats[1].state.text!.text);
         Assert.Contains("you", view.seats[3].state.text!.text);
         // its two people start on a keyboard set and a pad, and change them here only
-        Assert.Equal((VersusDevice.Keys1, VersusDevice.Pad1), (view.devices[1], view.devices[3]));
+        Assert.Equal((VersusDevice.Keys1, VersusDevice.Pad1), ((VersusDevice)view.devices[1], (VersusDevice)view.devices[3]));
         view.CycleDevice(3);
-        Assert.Equal(VersusDevice.Pad2, view.devices[3]);
+        Assert.Equal(VersusDevice.Pad2, (VersusDevice)view.devices[3]);
         Assert.False(view.seats[0].seat.shown, "only the host sets the seats");
 
         Assert.False(host.Start(out _));

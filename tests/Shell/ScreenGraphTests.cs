@@ -16,6 +16,8 @@ public class ScreenGraphTests
     [InlineData(ScreenNames.VersusSetup, "", "Back", ScreenNames.MainMenu)]
     [InlineData(ScreenNames.VersusSetup, "", "Network", ScreenNames.VersusNet)]
     [InlineData(ScreenNames.VersusNet, "", "Back", ScreenNames.VersusSetup)]
+    [InlineData(ScreenNames.DuelSetup, "", "Network", ScreenNames.DuelNet)]
+    [InlineData(ScreenNames.DuelNet, "", "Back", ScreenNames.DuelSetup)]
     [InlineData(ScreenNames.Bando_Menu, "", "Challenge", ScreenNames.GamePlay)]
     [InlineData(ScreenNames.Bando_Menu, "", "EggLevels", ScreenNames.BanDo_Play)]
     [InlineData(ScreenNames.Bando_Menu, "", "Back", ScreenNames.MainMenu)]

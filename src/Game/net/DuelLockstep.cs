@@ -1,11 +1,26 @@
 namespace BombEggs.Game;
 
-/// <summary>The egg duel under lockstep. Its computer players live in the match and in its snapshot.</summary>
+/// <summary>
+/// The egg duel under lockstep. Its computer players live in the match and in its snapshot. With
+/// <see cref="readyTicks"/> each round waits that many ticks before its first (the board shown under its banner),
+/// the same ticks on every machine.
+/// </summary>
 public sealed class DuelLockstep : ILockstepGame
 {
     public readonly DuelMatch match;
+    public readonly int readyTicks;
+    int _ready;
+    /// <summary>After every tick the match ran, with whether its fields were playing: the screen plays its events.</summary>
+    public Action<bool>? ticked;
 
-    public DuelLockstep(DuelSetup setup, ulong seed) => match = new DuelMatch(setup, seed);
+    public DuelLockstep(DuelSetup setup, ulong seed, int readyTicks = 0)
+    {
+        match = new DuelMatch(setup, seed);
+        this.readyTicks = _ready = Math.Max(0, readyTicks);
+    }
+
+    /// <summary>The round's board is up before its first tick.</summary>
+    public bool readying => _ready > 0;
 
     public int slots => 2;
     public int inputSize => 4;
@@ -30,25 +45,50 @@ public sealed class DuelLockstep : ILockstepGame
 
     public void Tick(ReadOnlySpan<byte> inputs)
     {
+        if (match.phase == DuelMatchPhase.MatchOver) return;
+        if (_ready > 0)
+        {
+            _ready--;
+            return;
+        }
+        bool played = match.phase == DuelMatchPhase.Playing;
         var l = match.bots[0]?.Next(match, 0) ?? Read(inputs[..4]);
         var r = match.bots[1]?.Next(match, 1) ?? Read(inputs.Slice(4, 4));
         match.Tick(l, r);
+        foreach (var ev in match.events)
+            if (ev.kind == DuelMatchEventKind.RoundStarted) _ready = readyTicks;
+        ticked?.Invoke(played);
     }
 
     public void MakeComputer(int slot, int level) =>
         match.bots[slot] = new DuelBot((DuelLevel)Math.Clamp(level, 0, 2), DuelBot.SeedFor(match.seed ^ (ulong)match.tick, slot));
 
-    public ulong Hash() => match.Hash();
-    public int snapshotMax => DuelMatch.SnapshotMax;
-    public int WriteSnapshot(Span<byte> into) => match.Write(into);
-    public bool Restore(ReadOnlySpan<byte> data) => match.Restore(data);
+    public ulong Hash() => (match.Hash() ^ (ulong)_ready) * 1099511628211UL;
+    public int snapshotMax => 2 + DuelMatch.SnapshotMax;
+
+    public int WriteSnapshot(Span<byte> into)
+    {
+        new NetWriter(into).U16(_ready);
+        return 2 + match.Write(into[2..]);
+    }
+
+    public bool Restore(ReadOnlySpan<byte> data)
+    {
+        var r = new NetReader(data);
+        int ready = r.U16();
+        if (!r.ok || ready > readyTicks || !match.Restore(data[2..])) return false;
+        _ready = ready;
+        return true;
+    }
     public void AfterRestore() { }
 }
 
 /// <summary>The duel mode: a setup as bytes (only a setup that needs no fixing is taken from the network).</summary>
-public sealed class DuelNetMode : ILockstepMode
+public sealed class DuelNetMode(int readyTicks = 0) : ILockstepMode
 {
     public static readonly DuelNetMode Instance = new();
+    /// <summary>The duel as the screen plays it: each round's board shows before its first tick.</summary>
+    public static readonly DuelNetMode Play = new(DuelScene.ReadyTicks);
     const int SetupBytes = 1 + 2 * 3 + 1;
 
     public byte id => 1;
@@ -97,5 +137,5 @@ public sealed class DuelNetMode : ILockstepMode
     }
 
     public ILockstepGame? Create(ReadOnlySpan<byte> setup, ulong seed) =>
-        Decode(setup) is { } s ? new DuelLockstep(s, seed) : null;
+        Decode(setup) is { } s ? new DuelLockstep(s, seed, readyTicks) : null;
 }

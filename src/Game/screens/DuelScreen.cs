@@ -13,7 +13,16 @@ public static class DuelScreen
     public static readonly IReadOnlyList<string> Sheets =
         ["egg_field", "egg_backdrop", "eggs_resource", "balls_resource", "egg_fx", "duel", "ui", FocusRing.Sheet];
 
-    public static void Setup(Engine e, DuelSetup setup)
+    public static void Setup(Engine e, DuelSetup setup) => Setup(e, setup, null);
+
+    /// <summary>A duel over the network: the session's match, its ticks from the session; opened by name, the network screen instead.</summary>
+    public static void SetupNet(Engine e, DuelNetMatch? m, bool chatty = false)
+    {
+        if (m == null) NetLobbyScreen.Setup(e, new DuelLobbyKind(DuelNetArgs.Fallback(e).rules), DuelNetArgs.Fallback(e).broadcast);
+        else Setup(e, ((DuelLockstep)m.session.game!).match.setup, m, chatty);
+    }
+
+    static void Setup(Engine e, DuelSetup setup, DuelNetMatch? netMatch, bool chatty = false)
     {
         GameWide.Place(e);
         e.time.timeScale = 1;
@@ -23,19 +32,32 @@ public static class DuelScreen
         var root = e.Create("Duel");
         var layout = root.Add<DuelLayout>();
         var scene = root.Add<DuelScene>();
-        var match = new DuelMatch(setup, DuelScene.SeedFrom(e.random));
+        DuelNetDriver? driver = null;
+        if (netMatch != null)
+            driver = DuelNetDriver.Build(e, root, netMatch, () => ToNetwork(e, setup, driver), () => { driver?.Leave("left the match"); e.screens.Open(ScreenNames.MainMenu); }, chatty);
+        var match = driver?.game.match ?? new DuelMatch(setup, DuelScene.SeedFrom(e.random));
         scene.views[0] = new DuelFieldView(e, match.fields[0], Vector2.Zero, "field_left");
         scene.views[1] = new DuelFieldView(e, match.fields[1], DuelLayout.RightOrigin, "field_right");
         var countdown = e.Create("resume_countdown").Add<ResumeCountdown>();
-        var boards = new Boards(e, scene, setup, countdown);
+        var boards = new Boards(e, scene, setup, countdown, driver);
         countdown.playing = () => !boards.Paused && scene.match.phase == DuelMatchPhase.Playing;
         scene.boards = boards;
         scene.hud = DuelHud.Build(e, setup, e.assets.Sprites("duel").Get("egg_waiting"), boards.Pause);
         layout.hud = scene.hud;
+        driver?.PillsUnder(scene.hud.pause);
         (scene.shotSound, scene.bounceSound, scene.breakSound) = (e.assets.TrySound("shot"), e.assets.TrySound("bounce"), e.assets.TrySound("egg_break"));
         (scene.winSound, scene.loseSound) = (e.assets.TrySound("win"), e.assets.TrySound("lose"));
-        scene.Begin(match);
+        if (driver != null) scene.BeginNet(driver, netMatch!.devices);
+        else scene.Begin(match);
         scene.hud.Banner(1, $"First to {setup.winsNeeded}");
+    }
+
+    /// <summary>Leaves a network duel for the network screen, with its rules.</summary>
+    static void ToNetwork(Engine e, DuelSetup setup, DuelNetDriver? driver)
+    {
+        driver?.Leave("left the match");
+        e.time.timeScale = 1;
+        e.screens.Open(ScreenNames.DuelNet, new DuelNetArgs(setup));
     }
 
     /// <summary>The screen's boards and cards, driven by the scene.</summary>
@@ -49,8 +71,11 @@ public static class DuelScreen
         readonly SceneObject _card, _cardTitle, _cardScore;
         readonly SceneObject _resultsNames, _resultsWins, _resultsPopped, _resultsSent;
 
-        public Boards(Engine e, DuelScene scene, DuelSetup setup, ResumeCountdown countdown)
+        readonly DuelNetDriver? _net;
+
+        public Boards(Engine e, DuelScene scene, DuelSetup setup, ResumeCountdown countdown, DuelNetDriver? net)
         {
+            _net = net;
             _e = e;
             _countdown = countdown;
             _scene = scene;
@@ -58,12 +83,13 @@ public static class DuelScreen
             var ui = e.assets.Sprites("ui");
             var look = new BoardLook();
 
-            _pause = UiKit.Board(e, "pause_board", "Paused", look);
+            _pause = UiKit.Board(e, "pause_board", net == null ? "Paused" : "Menu", look);
+            if (net != null) _pause.Text("goes_on", "The duel goes on for the other side:\nyours stands still", 20, new Vector2(380, 60), 14);
             _pause.Button("btnResume", "Resume", ButtonStyle.Primary, Resume, ui.Get("icon_play"));
-            _pause.Button("btnRestart", "Restart", ButtonStyle.Secondary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
+            if (net == null) _pause.Button("btnRestart", "Restart", ButtonStyle.Secondary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
             _pause.Button("btnSettings", "Settings", ButtonStyle.Secondary, () => SettingsPanel.Open(e), ui.Get("icon_settings"));
             _pause.Button("btnHowToPlay", "How to play", ButtonStyle.Secondary, () => HowToPlay.Show(e, HowToPlay.Duel), ui.Get("icon_map"));
-            _pause.Button("btnSetup", "Duel Setup", ButtonStyle.Secondary, ToSetup, ui.Get("icon_back"));
+            _pause.Button("btnSetup", net == null ? "Duel Setup" : "Leave duel", ButtonStyle.Secondary, ToSetup, ui.Get("icon_back"));
             _pause.Button("btnMenu", "Main Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
             _pause.Back(Resume).FitHeight();
             _pause.root.SetShown(false);
@@ -86,8 +112,8 @@ public static class DuelScreen
             _resultsPopped = Row(e, p, "popped", ref y, 24, Palette.TextDark);
             _resultsSent = Row(e, p, "sent", ref y, 24, Palette.TextDark);
             _results.y = y + 14;
-            _results.Button("btnRematch", "Rematch", ButtonStyle.Primary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
-            _results.Button("btnResultsSetup", "Duel Setup", ButtonStyle.Secondary, ToSetup, ui.Get("icon_back"));
+            if (net == null) _results.Button("btnRematch", "Rematch", ButtonStyle.Primary, () => { Close(); _scene.Rematch(); }, ui.Get("icon_restart"));
+            _results.Button("btnResultsSetup", net == null ? "Duel Setup" : "Network play", net == null ? ButtonStyle.Secondary : ButtonStyle.Primary, ToSetup, ui.Get("icon_back"));
             _results.Button("btnResultsMenu", "Main Menu", ButtonStyle.Secondary, ToMenu, ui.Get("icon_home"));
             _results.Back(ToMenu).Ending().FitHeight();
             _results.root.SetShown(false);
@@ -118,14 +144,15 @@ public static class DuelScreen
             if (_results.root.shown) return;
             _countdown.Cancel();
             _pause.root.SetShown(true);
-            _e.time.timeScale = 0;
+            if (_net == null) _e.time.timeScale = 0;
         }
 
         /// <summary>Both fields go on after a 3-2-1, as every game does after its pause.</summary>
         void Resume()
         {
             _pause.root.SetShown(false);
-            _countdown.Begin(_scene.Quiet);
+            if (_net == null) _countdown.Begin(_scene.Quiet);
+            else _scene.Quiet();
         }
 
         void Close()
@@ -139,12 +166,14 @@ public static class DuelScreen
 
         void ToSetup()
         {
+            if (_net != null) { ToNetwork(_e, _setup, _net); return; }
             _e.time.timeScale = 1;
             _e.screens.Open(ScreenNames.DuelSetup, _setup);
         }
 
         void ToMenu()
         {
+            _net?.Leave("left the match");
             _e.time.timeScale = 1;
             _e.screens.Open(ScreenNames.MainMenu);
         }

@@ -125,14 +125,15 @@ public static class DuelSetupScreen
         UiKit.Opaque(e, winsPanel);
         Row(e, keys, winsPanel, "Wins", "Match", 0, () => $"First to {ed.setup.winsNeeded}", dir => { ed.StepWins(dir); Refresh(); }, refreshers);
 
-        // Back, Keys (the duel's keyboard sets in the settings), Start: in the order they stand, for Tab too
-        var ui = e.assets.Sprites("ui");
-        keys.buttons.Add(UiKit.Button(e, "Back", column, "Back", new Vector2(146, 80), new Vector2(-158, -267), ButtonStyle.Secondary,
-            () => e.screens.Open(ScreenNames.MainMenu), fontSize: 26, icon: ui.Get("icon_back")));
-        keys.buttons.Add(UiKit.Button(e, "KeySets", column, "Keys", new Vector2(146, 80), new Vector2(0, -267), ButtonStyle.Secondary,
-            () => SettingsPanel.Open(e, Refresh, SettingsPanelView.DuelKeysFocus), fontSize: 26));
-        keys.buttons.Add(UiKit.Button(e, "Start", column, "Start", new Vector2(146, 80), new Vector2(158, -267), ButtonStyle.Primary,
-            () => Start(e, ed.setup), fontSize: 26, icon: ui.Get("icon_play")));
+        // Back, Keys (the duel's keyboard sets in the settings), Start, Network: in the order they stand, for Tab too
+        keys.buttons.Add(UiKit.Button(e, "Back", column, "Back", new Vector2(120, 80), new Vector2(-204, -267), ButtonStyle.Secondary,
+            () => e.screens.Open(ScreenNames.MainMenu), fontSize: 24));
+        keys.buttons.Add(UiKit.Button(e, "KeySets", column, "Keys", new Vector2(110, 80), new Vector2(-81, -267), ButtonStyle.Secondary,
+            () => SettingsPanel.Open(e, Refresh, SettingsPanelView.DuelKeysFocus), fontSize: 24));
+        keys.buttons.Add(UiKit.Button(e, "Start", column, "Start", new Vector2(140, 80), new Vector2(52, -267), ButtonStyle.Primary,
+            () => Start(e, ed.setup), fontSize: 24));
+        keys.buttons.Add(UiKit.Button(e, "Network", column, "Network", new Vector2(134, 80), new Vector2(197, -267), ButtonStyle.Secondary,
+            () => e.screens.Open(ScreenNames.DuelNet, new DuelNetArgs(ed.setup)), fontSize: 24));
         keys.back = () => e.screens.Open(ScreenNames.MainMenu);
         Refresh();
     }

@@ -24,6 +24,8 @@ public static class ScreenRegistry
         s.Register<VersusNetMatch>(ScreenNames.VersusNetPlay, (e, m) => VersusScreen.SetupNet(e, m, options?.stats == true), _ => null!, _ => VersusScreen.Sheets);
         s.Register<DuelSetup>(ScreenNames.DuelSetup, DuelSetupScreen.Setup, e => GameSettings.Of(e).duelSetup, e => StartSheets.Of(ScreenNames.DuelSetup, e.width, e.height));
         s.Register<DuelSetup>(ScreenNames.Duel, DuelScreen.Setup, e => GameSettings.Of(e).duelSetup, e => StartSheets.Of(ScreenNames.Duel, e.width, e.height));
+        s.Register<DuelNetArgs>(ScreenNames.DuelNet, (e, a) => NetLobbyScreen.Setup(e, new DuelLobbyKind(a.rules), a.broadcast), DuelNetArgs.Fallback, e => StartSheets.Of(ScreenNames.DuelNet, e.width, e.height));
+        s.Register<DuelNetMatch>(ScreenNames.DuelNetPlay, (e, m) => DuelScreen.SetupNet(e, m, options?.stats == true), _ => null!, e => StartSheets.Of(ScreenNames.Duel, e.width, e.height));
         s.opened = GameMusic.For;
         string? first = options?.screen is { } asked ? ScreenNames.FromCommandLine(asked) : ScreenNames.MainMenu;
         if (first == null || !s.Has(first))

@@ -22,7 +22,7 @@ public static class StartSheets
         ScreenNames.CustomLevels => ["ui", FocusRing.Sheet],
         ScreenNames.AdTest => ["ui", MenuBackdrop.SheetFor(width, height)],
         ScreenNames.VersusSetup => ["ui", VersusSetupScreen.Sheet, MenuBackdrop.SheetFor(width, height), FocusRing.Sheet],
-        ScreenNames.VersusNet => ["ui", MenuBackdrop.SheetFor(width, height), FocusRing.Sheet],
+        ScreenNames.VersusNet or ScreenNames.DuelNet => ["ui", MenuBackdrop.SheetFor(width, height), FocusRing.Sheet],
         ScreenNames.DuelSetup => ["ui", MenuBackdrop.SheetFor(width, height), FocusRing.Sheet],
         ScreenNames.Duel => DuelScreen.Sheets,
         _ => [],

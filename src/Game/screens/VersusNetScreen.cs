@@ -13,15 +13,21 @@ public sealed record VersusNetArgs(VersusSetup rules, bool broadcast = true)
         new(GameSettings.Of(e).versusSetup, Environment.GetEnvironmentVariable("BOMBS_NET_LOOPBACK") != "1");
 }
 
-/// <summary>
-/// The versus arena over the network: Host or Join, then the lobby. Built once; <see cref="VersusNetView"/>
-/// shows what the stage needs, runs the session and lays it out for the window.
-/// </summary>
+/// <summary>The versus arena over the network: the shared network screen with the arena's slots and rules.</summary>
 public static class VersusNetScreen
 {
     public static IReadOnlyList<string> Sheets(Engine e) => StartSheets.Of(ScreenNames.VersusNet, e.width, e.height);
 
-    public static void Setup(Engine e, VersusNetArgs args)
+    public static void Setup(Engine e, VersusNetArgs args) => NetLobbyScreen.Setup(e, new VersusLobbyKind(args.rules), args.broadcast);
+}
+
+/// <summary>
+/// A mode over the network: Host or Join, then the lobby. Built once; <see cref="NetLobbyView"/> shows what the
+/// stage needs, runs the session and lays it out for the window.
+/// </summary>
+public static class NetLobbyScreen
+{
+    public static void Setup(Engine e, NetLobbyKind kind, bool broadcast)
     {
         GameWide.Place(e);
         MenuScenery.Place(e);
@@ -30,9 +36,10 @@ public static class VersusNetScreen
         var fit = root.Add<CanvasFit>();
         (fit.portrait, fit.landscape, fit.minScale) = (VersusSetupScreen.Portrait, new Vector2(900, 680), VersusSetupScreen.MinScale);
         var keys = root.Add<MenuKeys>();
-        var view = root.Add<VersusNetView>();
-        view.rules = args.rules.Validate().sane;
-        view.broadcast = args.broadcast;
+        var view = root.Add<NetLobbyView>();
+        view.kind = kind;
+        view.broadcast = broadcast;
+        view.seats = new NetLobbyView.SeatRow[kind.slots];
         view.keys = keys;
 
         var scroll = UiKit.Element(e, "NetScroll", null, Vector2.Zero, Vector2.Zero);
@@ -43,7 +50,7 @@ public static class VersusNetScreen
         content.ui!.pivot = new Vector2(0.5f, 1);
         (view.scroll, view.content) = (scroll, content);
 
-        var title = UiKit.Label(e, "NetTitle", content, "Network play", 42, new Vector2(400, 54), Vector2.Zero, Palette.TextLight, Align.Center, top, outlined: true);
+        var title = UiKit.Label(e, "NetTitle", content, kind.title, 42, new Vector2(400, 54), Vector2.Zero, Palette.TextLight, Align.Center, top, outlined: true);
         title.text!.outlineWidth = 3;
         view.title = title;
 
@@ -55,7 +62,7 @@ public static class VersusNetScreen
         view.host = UiKit.Button(e, "Host", content, "Host a match", new Vector2(300, 72), Vector2.Zero, ButtonStyle.Primary, view.Host, top, 28);
         view.join = UiKit.Button(e, "Join", content, "Join a match", new Vector2(300, 72), Vector2.Zero, ButtonStyle.Secondary, view.ShowJoin, top, 28);
 
-        for (int i = 0; i < VersusNetView.ShownHosts; i++)
+        for (int i = 0; i < NetLobbyView.ShownHosts; i++)
         {
             int k = i;
             view.found[i] = UiKit.Button(e, "Found" + i, content, "Match", new Vector2(520, 58), Vector2.Zero, ButtonStyle.Secondary, () => view.JoinFound(k), top, 21);
@@ -64,22 +71,22 @@ public static class VersusNetScreen
         view.people = UiKit.Button(e, "People", content, "People here: 1", new Vector2(520, 58), Vector2.Zero, ButtonStyle.Primary, view.CyclePeople, top, 21);
         view.connect = UiKit.Button(e, "Connect", content, "Connect", new Vector2(200, 64), Vector2.Zero, ButtonStyle.Primary, view.ConnectTyped, top, 26);
 
-        for (int i = 0; i < VersusSlots.Count; i++)
+        for (int i = 0; i < kind.slots; i++)
         {
             int slot = i;
             var row = UiKit.Element(e, "Seat" + i, content, new Vector2(520, 76), Vector2.Zero, top);
             row.image = new UIImage { color = new Color(255, 255, 255, 235), cornerRadius = 16, shadow = true };
             var chip = UiKit.Element(e, "Chip", row, new Vector2(84, 60), Vector2.Zero, new Vector2(0, 0.5f));
-            chip.image = new UIImage { color = VersusLook.Colours[i], cornerRadius = 12 };
-            var colour = UiKit.Label(e, "Colour", chip, VersusLook.Names[i], 20, new Vector2(76, 30), Vector2.Zero, Palette.TextLight, Align.Center, outlined: true);
-            colour.text!.outline = VersusLook.Edges[i];
+            chip.image = new UIImage { color = kind.SlotColour(i), cornerRadius = 12 };
+            var colour = UiKit.Label(e, "Colour", chip, kind.SlotName(i), 20, new Vector2(76, 30), Vector2.Zero, Palette.TextLight, Align.Center, outlined: true);
+            colour.text!.outline = kind.SlotEdge(i);
             var who = UiKit.Label(e, "Who", row, "", 21, new Vector2(200, 30), Vector2.Zero, Palette.TextDark, Align.Left, new Vector2(0, 0.5f));
             who.ui!.pivot = new Vector2(0, 0.5f);
             var state = UiKit.Label(e, "State", row, "", 17, new Vector2(200, 24), Vector2.Zero, Color.Hex("#5A6070"), Align.Left, new Vector2(0, 0.5f));
             state.ui!.pivot = new Vector2(0, 0.5f);
             var seat = UiKit.Button(e, "Seat" + i + ".Seat", row, "Network", new Vector2(124, 56), Vector2.Zero, ButtonStyle.Secondary, () => view.CycleSeat(slot), new Vector2(1, 0.5f), 20);
             var device = UiKit.Button(e, "Seat" + i + ".Device", row, "Keys 1", new Vector2(124, 56), Vector2.Zero, ButtonStyle.Primary, () => view.CycleDevice(slot), new Vector2(1, 0.5f), 20);
-            view.seats[i] = new VersusNetView.SeatRow { row = row, chip = chip, who = who, state = state, seat = seat, device = device };
+            view.seats[i] = new NetLobbyView.SeatRow { row = row, chip = chip, who = who, state = state, seat = seat, device = device };
         }
         view.rulesLine = UiKit.Label(e, "Rules", content, "", 19, new Vector2(520, 28), Vector2.Zero, Palette.TextLight, Align.Center, top, outlined: true);
 
@@ -98,3 +105,6 @@ public static class VersusNetScreen
         keys.back = view.Back;
     }
 }
+
+/// <summary>A network match as it leaves the lobby: the running session and its socket, the setup, and this machine's own controls.</summary>
+public sealed record VersusNetMatch(LockstepSession session, INetTransport transport, VersusSetup setup, VersusSetup localControls);

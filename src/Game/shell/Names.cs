@@ -19,6 +19,10 @@ public static class ScreenNames
     /// <summary>The versus arena of a match started in that lobby (opened with the running session).</summary>
     public const string VersusNetPlay = "VersusNetPlay";
     public const string DuelSetup = "DuelSetup";
+    /// <summary>Hosting or joining an egg duel on another machine, and its lobby.</summary>
+    public const string DuelNet = "DuelNet";
+    /// <summary>The duel of a match started in that lobby (opened with the running session).</summary>
+    public const string DuelNetPlay = "DuelNetPlay";
     public const string Duel = "Duel";
     public const string EggEditor = "EggEditor";
     public const string CustomLevels = "CustomLevels";
@@ -32,6 +36,7 @@ public static class ScreenNames
         ("versus-setup", VersusSetup),
         ("versus", Versus),
         ("versus-net", VersusNet),
+        ("duel-net", DuelNet),
     ];
 
     /// <summary>The screen a name on the command line opens (a plain name or a screen's own, exactly), or null.</summary>
@@ -44,7 +49,7 @@ public static class ScreenNames
 
     /// <summary>The names <see cref="FromCommandLine"/> takes, for a one-line message: the plain ones (the screens' own, as many
     /// as there are, would not fit its 200 characters; --help lists them).</summary>
-    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + ", or a name from --help";
+    public static string Accepted => string.Join(", ", Plain.Select(p => p.name)) + " (more in --help)";
 }
 
 /// <summary>The two values of the game-wide <c>playing_mode</c>: which bomber board the level map opens.</summary>

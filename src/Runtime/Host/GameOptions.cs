@@ -28,9 +28,10 @@ public sealed class GameOptions
             "duel, its setup or the last one set up), ad-test (the developer's ad test\n" +
             "screen), versus-setup (the versus match's setup), versus (the versus arena,\n" +
             "with the last match set up), versus-net (hosting or joining a versus match\n" +
-            "on the network); or by their own names: MainMenu, Bando_Menu, Bando_Play,\n" +
-            "Bando_Play_conti, GamePlay, BanDo_Play, EggEditor, CustomLevels, DuelSetup,\n" +
-            "Duel, AdTest, VersusSetup, Versus, VersusNet"),
+            "on the network), duel-net (the same for an egg duel); or by their own names:\n" +
+            "MainMenu, Bando_Menu, Bando_Play, Bando_Play_conti, GamePlay, BanDo_Play,\n" +
+            "EggEditor, CustomLevels, DuelSetup, Duel, AdTest, VersusSetup, Versus,\n" +
+            "VersusNet, DuelNet"),
         new("--level", "FILE", "open the egg level pack FILE in the level editor (--screen is then not used)"),
         new("--no-ads", null, "never load or show ads"),
         new("--stats", null, "print frame-time percentiles and bytes allocated per frame at exit,\n" +

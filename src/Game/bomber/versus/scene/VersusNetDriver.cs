@@ -1,73 +1,16 @@
-using System.Numerics;
 using BombEggs.Runtime;
 
 namespace BombEggs.Game;
 
-/// <summary>
-/// The arena's ticks over the network: this machine's people's controls go to the lockstep session, which runs
-/// each tick once every slot's input is in. Shows who the match waits for after a stall, a small connection
-/// pill per player on another machine, what happens to a player who drops (the host gives the slot to a
-/// computer after <see cref="DropWait"/> seconds), and a board when the match is over for this machine.
-/// </summary>
-public sealed class VersusNetDriver : Component
+/// <summary>The arena's side of a network match: its match and its people's controls as the session's input bytes.</summary>
+public sealed class VersusNetDriver : NetPlayDriver
 {
-    /// <summary>How long a dropped player's slot waits before a computer takes it.</summary>
-    public const float DropWait = 20;
-    /// <summary>A stall longer than this says who the match waits for.</summary>
-    public const float StallShown = 0.1f;
-    const int Pills = LockstepSession.MaxPeers;
-
-    public LockstepSession session = null!;
-    public INetTransport transport = null!;
     public VersusLockstep game = null!;
     /// <summary>This machine's own slots, as people on its own devices; the others are off.</summary>
     public VersusSetup localControls = new();
-
-    public UIText? waitingText, ended;
-    public SceneObject? waitingPill, endedBoard;
-    public readonly SceneObject?[] pills = new SceneObject?[Pills];
-    public readonly UIText?[] pillTexts = new UIText?[Pills];
-    public readonly SceneObject?[] pillDots = new SceneObject?[Pills];
-
-    /// <summary>Seconds without a tick while in play.</summary>
-    public float stalled { get; private set; }
-    public bool over { get; private set; }
-    /// <summary>When each machine dropped (unscaled seconds), or −1.</summary>
-    readonly double[] _droppedAt = [-1, -1, -1, -1];
     readonly byte[] _local = new byte[VersusSlots.Count];
-    readonly int[] _pillMachine = new int[Pills];
-    readonly int[] _pillShown = new int[Pills];
-    int _pillCount, _waitShown = -1;
-    string _line = "";
-    float _lineFor;
 
     public VersusMatch match => game.match;
-
-    /// <summary>Say on stderr what the match does (its delay, every 300th tick's hash), for a developer and the desktop tests.</summary>
-    public bool chatty;
-
-    public override void OnStart()
-    {
-        if (chatty)
-        {
-            Log.Info($"versus: network match as machine {session.index}, input delay {session.delay} ticks");
-            session.hashed = (t, h) => { if (t % 300 == 0) Log.Info($"versus: tick {t} hash {h:x16}"); };
-        }
-        var owners = session.owners;
-        for (int s = 0; s < owners.Length; s++)
-        {
-            int o = owners[s];
-            if (o == session.index || o == NetMessage.NoOwner || Array.IndexOf(_pillMachine, o, 0, _pillCount) >= 0 || _pillCount >= Pills) continue;
-            _pillMachine[_pillCount++] = o;
-        }
-        Array.Fill(_pillShown, int.MinValue);
-        for (int i = 0; i < Pills; i++)
-        {
-            if (pills[i] is not { } p) continue;
-            p.SetShown(i < _pillCount);
-            p.position = new Vector3((i - (_pillCount - 1) / 2f) * 208, 0, 0);
-        }
-    }
 
     /// <summary>What a card says plays the slot: this machine's own device, "Online" for another machine's, null for a computer.</summary>
     public string? Controller(int slot)
@@ -77,182 +20,19 @@ public sealed class VersusNetDriver : Component
         return owners[slot] == session.index ? VersusLook.Controller(localControls.slots[slot]) : "Online";
     }
 
-    // whatever takes the arena away, the others are told and the socket is closed
-    public override void OnRemoved() => Leave("left the match");
-
-    public void Leave(string why)
-    {
-        if (session.phase != NetPhase.Over) session.Leave(why);
-        Close();
-    }
-
-    bool _closed;
-
-    void Close()
-    {
-        over = true;
-        if (_closed) return;
-        _closed = true;
-        transport.Dispose();
-    }
-
     /// <summary>Runs what ticks can run with this frame's controls; <paramref name="quiet"/> sends nothing pressed (a board is up).</summary>
     public int Step(in VersusInputs local, bool quiet)
     {
-        if (over) return 0;
         for (int s = 0; s < _local.Length; s++) _local[s] = quiet ? (byte)0 : (byte)((int)local[s] & 0x1F);
-        int ran = session.Update(_local);
-        stalled = ran > 0 ? 0 : stalled + time.unscaledDeltaTime;
-        Notes();
-        return ran;
+        return Step(_local);
     }
 
-    void Notes()
-    {
-        while (session.TryNote(out var note))
-        {
-            switch (note.kind)
-            {
-                case NetNoteKind.Left when note.peer is > 0 and <= LockstepSession.MaxPeers:
-                    _droppedAt[note.peer] = time.unscaledTime;
-                    Say($"{NameOf(note.peer)} left: a computer plays {SlotsOf(note.peer)} in {(int)DropWait} s", DropWait);
-                    break;
-                case NetNoteKind.Computer:
-                    Say($"A computer player takes over {VersusLook.Names[Math.Clamp(note.slot, 0, 3)]}", 4);
-                    break;
-                case NetNoteKind.Desync:
-                    Say("The machines disagreed: the host's match is taken", 3);
-                    break;
-                case NetNoteKind.Ended:
-                    End(note.text);
-                    break;
-            }
-        }
-        if (session.phase == NetPhase.Over && !over) End("the connection was closed");
-    }
-
-    void End(string why)
-    {
-        if (over) return;
-        if (chatty) Log.Info("versus: network match over: " + why);
-        Close();
-        foreach (var p in pills) p?.SetShown(false);
-        if (ended != null) ended.text = Sentence(why);
-        endedBoard?.SetShown(true);
-    }
-
-    static string Sentence(string s) => s.Length == 0 ? "The match is over" : char.ToUpperInvariant(s[0]) + s[1..];
-
-    string SlotsOf(int machine)
-    {
-        var names = new List<string>();
-        var owners = session.owners;
-        for (int s = 0; s < owners.Length; s++) if (owners[s] == machine) names.Add(VersusLook.Names[s]);
-        return names.Count == 0 ? "their slot" : string.Join(" and ", names);
-    }
-
-    string NameOf(int machine)
-    {
-        foreach (var p in session.lobby) if (p.index == machine) return p.name;
-        return machine == 0 ? "The host" : "A player";
-    }
-
-    void Say(string line, float seconds)
-    {
-        _line = line;
-        _lineFor = seconds;
-        _waitShown = int.MinValue;
-    }
-
-    public override void OnFrame()
-    {
-        if (over) { waitingPill?.SetShown(false); return; }
-        // the host gives a dropped machine's slots to computers once the wait is over
-        if (session.isHost)
-            for (int m = 1; m < _droppedAt.Length; m++)
-            {
-                if (_droppedAt[m] < 0 || time.unscaledTime - _droppedAt[m] < DropWait) continue;
-                _droppedAt[m] = -1;
-                var owners = session.owners;
-                for (int s = 0; s < owners.Length; s++)
-                    if (owners[s] == m) session.ReplaceWithComputer(s, (int)BotLevel.Normal);
-            }
-        if (_lineFor > 0) _lineFor -= time.unscaledDeltaTime;
-        ShowWaiting();
-        ShowPills();
-    }
-
-    void ShowWaiting()
-    {
-        int mask = stalled > StallShown ? session.waitingFor : 0;
-        int key = _lineFor > 0 ? -2 : mask;
-        if (key == _waitShown) return;
-        _waitShown = key;
-        if (waitingText == null || waitingPill == null) return;
-        if (_lineFor > 0) waitingText.text = _line;
-        else if (mask != 0)
-        {
-            int slot = System.Numerics.BitOperations.TrailingZeroCount(mask);
-            int machine = slot < session.owners.Length ? session.owners[slot] : 0;
-            waitingText.text = $"Waiting for {NameOf(machine)} ({VersusLook.Names[slot]})…";
-        }
-        waitingPill.SetShown(_lineFor > 0 || mask != 0);
-    }
-
-    void ShowPills()
-    {
-        for (int i = 0; i < _pillCount; i++)
-        {
-            int m = _pillMachine[i];
-            int rtt = session.RoundTripMs(m);
-            // steps of 10 ms, so the text changes a few times a second at most
-            int shown = rtt < 0 ? -1 : rtt / 10;
-            if (shown == _pillShown[i] || pillTexts[i] == null) continue;
-            _pillShown[i] = shown;
-            pillTexts[i]!.text = rtt < 0 ? $"{NameOf(m)} · gone" : $"{NameOf(m)} · {shown * 10} ms";
-            if (pillDots[i]?.image is { } dot)
-                dot.color = rtt < 0 ? Color.Hex("#9AA0AA") : rtt < 100 ? Color.Hex("#2DBE60") : rtt < 250 ? Color.Hex("#FFC93C") : Color.Hex("#E84A5F");
-        }
-    }
-
-    /// <summary>The pills, the waiting line and the end board, made at set-up.</summary>
     public static VersusNetDriver Build(Engine e, SceneObject on, VersusNetMatch m, Action toLobby, Action toMenu, bool chatty = false)
     {
-        var d = on.Add<VersusNetDriver>();
-        d.chatty = chatty;
-        d.session = m.session;
-        d.transport = m.transport;
+        var d = Build<VersusNetDriver>(e, on, m.session, m.transport, toLobby, toMenu, chatty);
         d.game = (VersusLockstep)m.session.game!;
         d.localControls = m.localControls;
-
-        var strip = UiKit.Element(e, "net_pills", null, new Vector2(3 * 200 + 2 * 8, 30), new Vector2(0, -6), new Vector2(0.5f, 1));
-        strip.ui!.pivot = new Vector2(0.5f, 1);
-        strip.ui.drawOrder = 40;
-        for (int i = 0; i < Pills; i++)
-        {
-            var pill = UiKit.Element(e, "net_pill" + i, strip, new Vector2(200, 30), new Vector2(-208 + i * 208, 0), new Vector2(0.5f, 0.5f));
-            pill.image = new UIImage { color = new Color(255, 255, 255, 215), cornerRadius = 14 };
-            var dot = UiKit.Element(e, "dot", pill, new Vector2(14, 14), new Vector2(16, 0), new Vector2(0, 0.5f));
-            dot.image = new UIImage { color = Color.Hex("#9AA0AA"), cornerRadius = 7 };
-            var text = UiKit.Label(e, "text", pill, "", 16, new Vector2(166, 24), new Vector2(30, 0), Palette.TextDark, Align.Left, new Vector2(0, 0.5f));
-            text.ui!.pivot = new Vector2(0, 0.5f);
-            (d.pills[i], d.pillDots[i], d.pillTexts[i]) = (pill, dot, text.text);
-        }
-
-        var wait = UiKit.Element(e, "net_waiting", null, new Vector2(560, 44), new Vector2(0, 60), new Vector2(0.5f, 0.5f));
-        wait.image = new UIImage { color = new Color(255, 255, 255, 230), cornerRadius = 20, shadow = true };
-        wait.ui!.drawOrder = 45;
-        d.waitingText = UiKit.Label(e, "text", wait, "", 20, new Vector2(536, 34), Vector2.Zero, Palette.TextDark).text;
-        d.waitingPill = wait;
-        wait.SetShown(false);
-
-        var ui = e.assets.Sprites("ui");
-        var board = UiKit.Board(e, "versus_net_over", "Match over", new BoardLook());
-        d.ended = board.Text("why", "", 20, new Vector2(380, 64), 16).text;
-        board.Button("btnNetwork", "Network play", ButtonStyle.Primary, toLobby);
-        board.Button("btnMainMenu", "Main Menu", ButtonStyle.Secondary, toMenu, ui.Get("icon_home"));
-        d.endedBoard = board.Back(toMenu).FitHeight().root;
-        d.endedBoard.SetShown(false);
+        d.slotName = s => VersusLook.Names[s];
         return d;
     }
 }

@@ -32,6 +32,9 @@ public sealed class DuelScene : Component
     public DuelHud hud = null!;
     public IDuelBoards? boards;
     public SoundClip? shotSound, bounceSound, breakSound, winSound, loseSound;
+    /// <summary>A duel over the network: the session runs the ticks from every machine's inputs, this one sends its own sides'.</summary>
+    public DuelNetDriver? net;
+    readonly byte[] _netLocal = new byte[8];
 
     DuelControls _controls = null!;
     readonly DuelControls.Reading[] _readings = new DuelControls.Reading[2];
@@ -76,6 +79,7 @@ public sealed class DuelScene : Component
     public override void OnFrame()
     {
         if (match == null) return;
+        if (net != null) { NetFrame(); return; }
         bool paused = boards?.Paused == true || Covered;
         if (!paused && PausePressed())
         {
@@ -100,6 +104,47 @@ public sealed class DuelScene : Component
         for (int s = 0; s < 2; s++)
             views[s].Sync(dt, guide: _devices[s] != null && GameSettings.Of(engine).aimGuide, running: running);
         hud.Sync(match, dt);
+    }
+
+    /// <summary>
+    /// A frame of a network duel: a board does not stop it (the other machine plays on), it only holds this
+    /// machine's sides still; the ticks run when the session has every side's input.
+    /// </summary>
+    void NetFrame()
+    {
+        var n = net!;
+        bool boardUp = boards?.Paused == true || Covered;
+        if (!boardUp && !n.over && PausePressed())
+        {
+            boards?.Pause();
+            boardUp = true;
+        }
+        ReadPeople();
+        Array.Clear(_netLocal);
+        if (!boardUp && !n.over)
+            for (int s = 0; s < 2; s++)
+                if (_devices[s] != null)
+                    DuelLockstep.Write(DuelControls.Input(ref _readings[s], match.fields[s], match.tick), _netLocal.AsSpan(s * 4, 4));
+        n.Step(_netLocal);
+        float dt = time.unscaledDeltaTime;
+        bool running = match.phase == DuelMatchPhase.Playing && !n.game.readying;
+        for (int s = 0; s < 2; s++)
+            views[s].Sync(dt, guide: _devices[s] != null && GameSettings.Of(engine).aimGuide, running: running);
+        hud.Sync(match, dt);
+    }
+
+    /// <summary>Takes the network's match: this machine's own sides and their devices; every tick's events played.</summary>
+    public void BeginNet(DuelNetDriver driver, DuelDevice?[] own)
+    {
+        net = driver;
+        Begin(driver.game.match);
+        for (int s = 0; s < 2; s++) _devices[s] = own[s];
+        _ready = 0;
+        driver.game.ticked = played =>
+        {
+            ticks++;
+            AfterTick(played);
+        };
     }
 
     bool PausePressed()
@@ -139,6 +184,14 @@ public sealed class DuelScene : Component
         // between rounds the fields are not stepped: what they did last is not done again
         bool played = match.phase == DuelMatchPhase.Playing;
         match.Tick(l, r);
+        AfterTick(played);
+        foreach (var ev in match.events)
+            if (ev.kind == DuelMatchEventKind.RoundStarted) _ready = ReadyTicks;
+    }
+
+    /// <summary>What a tick did, on the screen: the fields' views, the sounds, the boards.</summary>
+    void AfterTick(bool played)
+    {
         for (int s = 0; s < 2 && played; s++)
         {
             var f = match.fields[s];
@@ -180,7 +233,6 @@ public sealed class DuelScene : Component
                     break;
                 case DuelMatchEventKind.RoundStarted:
                     foreach (var v in views) v.Clear();
-                    _ready = ReadyTicks;
                     boards?.RoundStarted(ev.count);
                     break;
             }

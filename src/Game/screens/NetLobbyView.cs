@@ -9,13 +9,13 @@ namespace BombEggs.Game;
 public enum NetStage : byte { Choose, Browse, Connecting, Lobby }
 
 /// <summary>
-/// Runs the network screen: hosts (a LiteNetLib socket on the game's port, answering discovery) or joins (hosts
+/// Runs the network screen of a mode (its <see cref="NetLobbyKind"/>): hosts (a LiteNetLib socket on the game's port, answering discovery) or joins (hosts
 /// found on the local network, or an address or join code typed in), then shows the lobby from the session: each
 /// slot's player, colour, ready state and round trip, and the host's rules. The host sets who plays each slot
 /// and starts once all are ready; each machine picks its own people's devices. The session goes with the match
 /// when it starts; otherwise leaving the screen ends it.
 /// </summary>
-public sealed class VersusNetView : Component
+public sealed class NetLobbyView : Component
 {
     public const int ShownHosts = 4;
     /// <summary>The host tries this many ports from the game's own before giving up (another game may hold one).</summary>
@@ -28,13 +28,13 @@ public sealed class VersusNetView : Component
         public SceneObject row = null!, chip = null!, who = null!, state = null!, seat = null!, device = null!;
     }
 
-    public VersusSetup rules = new();
+    public NetLobbyKind kind = null!;
     public bool broadcast = true;
     public MenuKeys keys = null!;
     public SceneObject scroll = null!, content = null!, title = null!, infoPill = null!, info = null!, host = null!, join = null!,
         field = null!, people = null!, connect = null!, rulesLine = null!, back = null!, go = null!;
     public readonly SceneObject[] found = new SceneObject[ShownHosts];
-    public readonly SeatRow[] seats = new SeatRow[VersusSlots.Count];
+    public SeatRow[] seats = [];
 
     public NetStage stage { get; private set; }
     public LockstepSession? session { get; private set; }
@@ -42,9 +42,9 @@ public sealed class VersusNetView : Component
     /// <summary>The port the host listens on (what friends type, and what to open).</summary>
     public int port { get; private set; }
     public IPAddress address { get; private set; } = IPAddress.Loopback;
-    public NetSeat[] hostSeats { get; private set; } = new NetSeat[VersusSlots.Count];
-    /// <summary>The device each of this machine's own slots plays with.</summary>
-    public readonly VersusDevice[] devices = new VersusDevice[VersusSlots.Count];
+    public NetSeat[] hostSeats { get; private set; } = [];
+    /// <summary>The device each of this machine's own slots plays with (the mode's device numbers).</summary>
+    public int[] devices = [];
     /// <summary>A line for the player: why a join failed, why Start refused.</summary>
     public string message { get; private set; } = "";
     public bool typing { get; private set; }
@@ -69,6 +69,8 @@ public sealed class VersusNetView : Component
     public override void OnStart()
     {
         _name = VersusNetSeats.LocalName(Environment.UserName, Environment.MachineName);
+        hostSeats = new NetSeat[kind.slots];
+        devices = new int[kind.slots];
         Show(NetStage.Choose);
     }
 
@@ -108,18 +110,20 @@ public sealed class VersusNetView : Component
     public void Host()
     {
         if (stage != NetStage.Choose) return;
-        var seats = VersusNetSeats.From(rules);
-        // a host alone with nobody to wait for is no network match: open the first computer or empty slot
+        var seats = kind.Seats();
+        // a host alone with nobody to wait for is no network match: open the last computer or empty slot (or the last slot)
         if (Array.IndexOf(seats, NetSeat.Remote) < 0)
-            for (int i = VersusSlots.Count - 1; i >= 0; i--)
-                if (seats[i] != NetSeat.Here) { seats[i] = NetSeat.Remote; break; }
-        var (setup, owners) = VersusNetSeats.Apply(rules, seats);
+        {
+            int open = Array.FindLastIndex(seats, x => x != NetSeat.Here);
+            seats[open < 0 ? seats.Length - 1 : open] = NetSeat.Remote;
+        }
+        var (setup, owners) = kind.Apply(seats, default);
         INetTransport? t = null;
         try
         {
             t = Open(true, null);
             ulong seed = ((ulong)engine.random.NextUInt() << 32) | engine.random.NextUInt();
-            session = LockstepSession.Host(t, VersusNetMode.Instance, VersusNetMode.Encode(setup), seed, owners, _name);
+            session = LockstepSession.Host(t, kind.mode, setup, seed, owners, _name);
         }
         catch (Exception ex) when (ex is System.Net.Sockets.SocketException or ArgumentException or InvalidOperationException)
         {
@@ -129,10 +133,10 @@ public sealed class VersusNetView : Component
         }
         transport = t;
         hostSeats = seats;
-        rules = setup;
+        kind.Take(setup);
         int n = 0;
-        for (int i = 0; i < VersusSlots.Count; i++)
-            devices[i] = owners[i] == 0 ? setup.slots[i].device : VersusNetSeats.FirstDevice(n++);
+        for (int i = 0; i < kind.slots; i++)
+            devices[i] = owners[i] == 0 ? kind.HostDevice(i) : kind.FirstDevice(n++);
         address = VersusNetSeats.LocalAddress();
         message = "";
         Answer();
@@ -170,32 +174,32 @@ public sealed class VersusNetView : Component
             if (o == LockstepSession.Open) open++;
             else if (o != NetMessage.NoOwner) players++;
         }
-        lt.discoveryReply = s.phase == NetPhase.Lobby ? LanDiscovery.MakeAnswer(_name, VersusNetMode.Instance.id, players, open) : null;
+        lt.discoveryReply = s.phase == NetPhase.Lobby ? LanDiscovery.MakeAnswer(_name, kind.mode.id, players, open) : null;
     }
 
     /// <summary>The host sets who plays a slot: here, someone on another machine, a computer, nobody.</summary>
     public void CycleSeat(int slot)
     {
-        if (session is not { isHost: true, phase: NetPhase.Lobby } s || (uint)slot >= VersusSlots.Count) return;
+        if (session is not { isHost: true, phase: NetPhase.Lobby } s || (uint)slot >= kind.slots) return;
         var next = (NetSeat[])hostSeats.Clone();
-        next[slot] = VersusNetSeats.Next(next[slot]);
-        var (setup, owners) = VersusNetSeats.Apply(rules, next, s.owners);
-        if (s.SetSetup(VersusNetMode.Encode(setup), owners) is { } why) { message = why; return; }
+        next[slot] = kind.Next(next[slot]);
+        var (setup, owners) = kind.Apply(next, s.owners);
+        if (s.SetSetup(setup, owners) is { } why) { message = why; return; }
         hostSeats = next;
-        rules = setup;
+        kind.Take(setup);
         if (owners[slot] == 0) devices[slot] = FreeDevice(slot);
         message = "";
         Answer();
     }
 
-    VersusDevice FreeDevice(int slot)
+    int FreeDevice(int slot)
     {
         var d = devices[slot];
-        for (int k = 0; k < 7 && Taken(d, slot); k++) d = VersusNetSeats.NextDevice(d);
+        for (int k = 0; k < kind.devices && Taken(d, slot); k++) d = (d + 1) % kind.devices;
         return d;
     }
 
-    bool Taken(VersusDevice d, int slot)
+    bool Taken(int d, int slot)
     {
         if (session == null) return false;
         var owners = session.owners;
@@ -207,11 +211,11 @@ public sealed class VersusNetView : Component
     /// <summary>One of this machine's own slots takes the next device nobody here plays with.</summary>
     public void CycleDevice(int slot)
     {
-        if (session == null || (uint)slot >= VersusSlots.Count || session.owners.Length <= slot || session.owners[slot] != session.index) return;
+        if (session == null || (uint)slot >= kind.slots || session.owners.Length <= slot || session.owners[slot] != session.index) return;
         var d = devices[slot];
-        for (int k = 0; k < 7; k++)
+        for (int k = 0; k < kind.devices; k++)
         {
-            d = VersusNetSeats.NextDevice(d);
+            d = (d + 1) % kind.devices;
             if (!Taken(d, slot)) break;
         }
         devices[slot] = d;
@@ -244,7 +248,19 @@ public sealed class VersusNetView : Component
         _discovery.Probe(new IPEndPoint(IPAddress.Loopback, LiteTransport.DefaultPort));
     }
 
-    public IReadOnlyList<FoundHost> hosts => _discovery?.found ?? (IReadOnlyList<FoundHost>)Array.Empty<FoundHost>();
+    /// <summary>The hosts found that play this screen's mode.</summary>
+    public IReadOnlyList<FoundHost> hosts
+    {
+        get
+        {
+            _hosts.Clear();
+            if (_discovery != null)
+                foreach (var h in _discovery.found) if (h.mode == kind.mode.id) _hosts.Add(h);
+            return _hosts;
+        }
+    }
+
+    readonly List<FoundHost> _hosts = new(ShownHosts);
 
     public void JoinFound(int i)
     {
@@ -278,7 +294,7 @@ public sealed class VersusNetView : Component
         try
         {
             t = Open(false, to);
-            session = LockstepSession.Join(t, VersusNetMode.Instance, _name, peopleHere);
+            session = LockstepSession.Join(t, kind.mode, _name, peopleHere);
         }
         catch (System.Net.Sockets.SocketException ex)
         {
@@ -307,7 +323,7 @@ public sealed class VersusNetView : Component
                 case NetNoteKind.Joined when !s.isHost:
                     int n = 0;
                     for (int i = 0; i < s.owners.Length; i++)
-                        if (s.owners[i] == s.index) devices[i] = VersusNetSeats.FirstDevice(n++);
+                        if (s.owners[i] == s.index) devices[i] = kind.FirstDevice(n++);
                     Show(NetStage.Lobby);
                     break;
                 case NetNoteKind.Joined or NetNoteKind.Left when s.isHost:
@@ -335,14 +351,11 @@ public sealed class VersusNetView : Component
         Show(NetStage.Choose);
     }
 
-    /// <summary>The match begins: the arena takes the session (and its socket) with it.</summary>
+    /// <summary>The match begins: its screen takes the session (and its socket) with it.</summary>
     void Started()
     {
         _handedOver = true;
-        var s = session!;
-        var setup = VersusNetMode.Decode(s.setup) ?? rules;
-        var local = VersusNetSeats.LocalControls(setup, s.owners, s.index, devices);
-        engine.screens.Open(ScreenNames.VersusNetPlay, new VersusNetMatch(s, transport!, setup, local));
+        kind.Start(engine, session!, transport!, devices);
     }
 
     /// <summary>The host starts once all are ready; a client says it is ready (or not).</summary>
@@ -356,7 +369,7 @@ public sealed class VersusNetView : Component
             _readyAsked = ready;
             return;
         }
-        if (rules.slots.on < 2) { message = "A match needs two players: open another slot"; return; }
+        if (kind.playing < 2) { message = "A match needs two players: open another slot"; return; }
         // a machine whose seats the host took back would be turned away at the start: say so first
         foreach (var p in s.lobby)
             if (p.index > 0 && s.owners.IndexOf((byte)p.index) < 0) { message = $"{p.name} has no seat: set one to Network"; return; }
@@ -379,7 +392,7 @@ public sealed class VersusNetView : Component
         switch (stage)
         {
             case NetStage.Choose:
-                engine.screens.Open(ScreenNames.VersusSetup, rules);
+                kind.Back(engine);
                 break;
             case NetStage.Browse:
                 message = "";
@@ -500,7 +513,7 @@ public sealed class VersusNetView : Component
         foreach (byte o in s.owners) if (o == LockstepSession.Open) open++;
         if (open > 0) return open == 1 ? "Waiting for a player to join" : $"Waiting for {open} players to join";
         foreach (var p in s.lobby) if (!p.ready) return $"Waiting for {p.name} to be ready";
-        return rules.slots.on < 2 ? "A match needs two players" : "Everyone is ready: Start!";
+        return kind.playing < 2 ? "A match needs two players" : "Everyone is ready: Start!";
     }
 
     void Refresh()
@@ -542,18 +555,18 @@ public sealed class VersusNetView : Component
 
     void RefreshLobby(LockstepSession s)
     {
-        var setup = s.isHost ? rules : VersusNetMode.Decode(s.setup) ?? rules;
+        var setup = s.setup;
         var owners = s.owners;
-        for (int i = 0; i < VersusSlots.Count; i++)
+        for (int i = 0; i < seats.Length; i++)
         {
             var r = seats[i];
-            var slot = setup.slots[i];
+            string? computer = kind.Computer(setup, i);
             int o = i < owners.Length ? owners[i] : NetMessage.NoOwner;
             bool mine = o == s.index;
             string who, state;
             if (o == LockstepSession.Open) (who, state) = ("Open", "Waiting for a player to join");
             else if (o == NetMessage.NoOwner)
-                (who, state) = slot.kind == VersusSlotKind.Computer ? ("Computer", LevelName(slot.level)) : ("Nobody", "This slot is off");
+                (who, state) = computer != null ? ("Computer", computer) : ("Nobody", "This slot is off");
             else
             {
                 var p = Player(s, o);
@@ -565,14 +578,14 @@ public sealed class VersusNetView : Component
             }
             r.who.text!.text = who;
             r.state.text!.text = state;
-            r.chip.image!.color = o == NetMessage.NoOwner && slot.kind == VersusSlotKind.Off ? Color.Hex("#A0A6B2") : VersusLook.Colours[i];
+            r.chip.image!.color = o == NetMessage.NoOwner && computer == null ? Color.Hex("#A0A6B2") : kind.SlotColour(i);
             if (s.isHost) UiKit.SetButtonText(r.seat, SeatName(hostSeats[i]));
             bool seatOn = s.isHost;
             if (r.seat.shown != seatOn) { r.seat.SetShown(seatOn); _laidFor = new Vector2(-1, -1); }
             if (r.device.shown != mine) { r.device.SetShown(mine); _laidFor = new Vector2(-1, -1); }
-            if (mine) UiKit.SetButtonText(r.device, VersusSetupView.DeviceName(devices[i]).Replace("Gamepad", "Pad"));
+            if (mine) UiKit.SetButtonText(r.device, kind.DeviceName(engine, devices[i]));
         }
-        rulesLine.text!.text = RulesLine(setup);
+        rulesLine.text!.text = kind.RulesLine(setup);
         UiKit.SetButtonText(go, s.isHost ? "Start" : MeReady(s) ? "Not ready" : "Ready");
     }
 
@@ -596,10 +609,8 @@ public sealed class VersusNetView : Component
         _ => "Off",
     };
 
-    static string LevelName(BotLevel l) => l switch { BotLevel.Easy => "Easy", BotLevel.Normal => "Normal", _ => "Hard" };
+    public static string LevelName(int level) => level switch { 0 => "Easy", 1 => "Normal", _ => "Hard" };
 
-    public static string RulesLine(VersusSetup s) =>
-        $"First to {s.winsNeeded} · {s.roundSeconds / 60}:{s.roundSeconds % 60:00} rounds · {(s.board == VersusBoard.Wrap ? "Open edges" : "Walled")} · {s.mix} power-ups";
 
     // ---------------------------------------------------------------- layout
 
@@ -665,7 +676,7 @@ public sealed class VersusNetView : Component
         if (stage == NetStage.Lobby)
         {
             float bw = W >= 600 ? 124 : 104;
-            for (int i = 0; i < VersusSlots.Count; i++)
+            for (int i = 0; i < seats.Length; i++)
             {
                 var r = seats[i];
                 Place(r.row, 0, y, new Vector2(W, RowH));
@@ -713,6 +724,3 @@ public sealed class VersusNetView : Component
 
     void KeepInView() => VersusSetupView.KeepInView(keys, scroll);
 }
-
-/// <summary>A network match as it leaves the lobby: the running session and its socket, the setup, and this machine's own controls.</summary>
-public sealed record VersusNetMatch(LockstepSession session, INetTransport transport, VersusSetup setup, VersusSetup localControls);
