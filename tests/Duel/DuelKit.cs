@@ -88,7 +88,7 @@ static class DuelKit
     public static byte[] State(DuelField f)
     {
         var buf = new byte[512];
-        var w = new DuelWriter(buf);
+        var w = new ByteWriter(buf);
         f.Write(ref w);
         return buf[..w.length];
     }

@@ -37,7 +37,7 @@ public static class NetFuzz
             for (int i = 0; i < len; i++) into[i] = (byte)r.Next();
             return len;
         }
-        var w = new NetWriter(into);
+        var w = new ByteWriter(into);
         int kind = Next(12);
         w.U8(kind);
         switch (kind)
@@ -54,20 +54,20 @@ public static class NetFuzz
                 w.U8(Next(3));
                 break;
             case NetMessage.Inputs:
-                w.U32(tick + Next(80) - 40);
+                w.I32(tick + Next(80) - 40);
                 int runs = Next(4);
                 w.U8(runs);
                 for (int k = 0; k < runs; k++)
                 {
                     w.U8(Next(5));
-                    w.U32(Math.Max(0, tick + Next(200) - 60));
+                    w.I32(Math.Max(0, tick + Next(200) - 60));
                     int count = Next(36);
                     w.U8(count);
                     for (int i = 0; i < count; i++) w.U8(Next(5) == 0 ? Next(256) : Next(32));
                 }
                 break;
             case NetMessage.Hash:
-                w.U32(Next(2) == 0 ? (tick / 60 + Next(3)) * 60 : Next(100000));
+                w.I32(Next(2) == 0 ? (tick / 60 + Next(3)) * 60 : Next(100000));
                 w.U64(r.Next());
                 w.U8(Next(2));
                 break;

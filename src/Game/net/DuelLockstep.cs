@@ -68,13 +68,13 @@ public sealed class DuelLockstep : ILockstepGame
 
     public int WriteSnapshot(Span<byte> into)
     {
-        new NetWriter(into).U16(_ready);
+        new ByteWriter(into).U16(_ready);
         return 2 + match.Write(into[2..]);
     }
 
     public bool Restore(ReadOnlySpan<byte> data)
     {
-        var r = new NetReader(data);
+        var r = new ByteReader(data);
         int ready = r.U16();
         if (!r.ok || ready > readyTicks || !match.Restore(data[2..])) return false;
         _ready = ready;
@@ -99,7 +99,7 @@ public sealed class DuelNetMode(int readyTicks = 0) : ILockstepMode
     {
         var s = setup.Validate().setup;
         var b = new byte[SetupBytes];
-        var w = new NetWriter(b);
+        var w = new ByteWriter(b);
         w.U8(1);
         for (int side = 0; side < 2; side++)
         {
@@ -117,7 +117,7 @@ public sealed class DuelNetMode(int readyTicks = 0) : ILockstepMode
     public static DuelSetup? Decode(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length != SetupBytes) return null;
-        var r = new NetReader(bytes);
+        var r = new ByteReader(bytes);
         if (r.U8() != 1) return null;
         var sides = new DuelSide[2];
         for (int side = 0; side < 2; side++)

@@ -42,7 +42,7 @@ public sealed class LanDiscovery : IDisposable
     {
         var n = System.Text.Encoding.UTF8.GetBytes(NetText.Clean(System.Text.Encoding.UTF8.GetBytes(name), NetMessage.MaxName));
         var b = new byte[Answer.Length + 4 + n.Length];
-        var w = new NetWriter(b);
+        var w = new ByteWriter(b);
         w.Bytes(Answer);
         w.U8(mode);
         w.U8(Math.Clamp(players, 0, 4));
@@ -54,7 +54,7 @@ public sealed class LanDiscovery : IDisposable
 
     public static FoundHost? ReadAnswer(ReadOnlySpan<byte> data, IPEndPoint from)
     {
-        var r = new NetReader(data);
+        var r = new ByteReader(data);
         if (!r.Bytes(Answer.Length).SequenceEqual(Answer)) return null;
         int mode = r.U8(), players = r.U8(), open = r.U8(), n = r.U8();
         var name = r.Bytes(n);

@@ -7,7 +7,7 @@ public sealed partial class LockstepSession
     string? FromClient(Remote r, ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty) return "sent an empty message";
-        var m = new NetReader(data[1..]);
+        var m = new ByteReader(data[1..]);
         int kind = data[0];
         switch (kind)
         {
@@ -45,7 +45,7 @@ public sealed partial class LockstepSession
         }
     }
 
-    string? Hello(Remote r, ref NetReader m)
+    string? Hello(Remote r, ref ByteReader m)
     {
         int version = m.U16(), mode = m.U8(), wanted = m.U8(), n = m.U8();
         var nameBytes = m.Bytes(n);
@@ -76,7 +76,7 @@ public sealed partial class LockstepSession
     string? FromHost(ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty) return "the host sent an empty message";
-        var m = new NetReader(data[1..]);
+        var m = new ByteReader(data[1..]);
         int kind = data[0];
         switch (kind)
         {
@@ -103,7 +103,7 @@ public sealed partial class LockstepSession
             case NetMessage.Computer:
             {
                 if (phase != NetPhase.Playing) return "the host gave a slot to a computer outside a match";
-                int slot = m.U8(), from = m.U32(), level = m.U8();
+                int slot = m.U8(), from = m.I32(), level = m.U8();
                 if (!m.ok || !m.atEnd || slot >= _slots || level > 2) return "the host sent a malformed computer message";
                 if (_owners[slot] == index || _owners[slot] == NetMessage.NoOwner) return $"the host gave slot {slot + 1} to a computer, which it cannot";
                 if (from <= tick || from > tick + Window) return $"the host gave slot {slot + 1} to a computer from tick {from}, at tick {tick}";
@@ -128,7 +128,7 @@ public sealed partial class LockstepSession
         }
     }
 
-    string? SetupFromHost(ref NetReader m, bool start, int d)
+    string? SetupFromHost(ref ByteReader m, bool start, int d)
     {
         int you = m.U8(), mode = m.U8();
         ulong s = m.U64();
@@ -165,7 +165,7 @@ public sealed partial class LockstepSession
         return null;
     }
 
-    string? LobbyFromHost(ref NetReader m)
+    string? LobbyFromHost(ref ByteReader m)
     {
         int count = m.U8();
         if (count > _lobby.Length) return "the host sent a lobby of too many players";
@@ -189,13 +189,13 @@ public sealed partial class LockstepSession
     // ------------------------------------------------------------ inputs, both ways
 
     /// <summary>Reads inputs from a client (<paramref name="from"/>) or from the host (null).</summary>
-    string? Inputs(ref NetReader m, Remote? from)
+    string? Inputs(ref ByteReader m, Remote? from)
     {
-        int ack = m.U32(), runs = m.U8();
+        int ack = m.I32(), runs = m.U8();
         if (!m.ok || runs > _slots) return "sent malformed inputs";
         for (int k = 0; k < runs; k++)
         {
-            int slot = m.U8(), first = m.U32(), count = m.U8();
+            int slot = m.U8(), first = m.I32(), count = m.U8();
             var bytes = m.Bytes(count * _size);
             if (!m.ok) return "sent truncated inputs";
             if (slot >= _slots || count is < 1 or > NetMessage.MaxBatch || first < 1) return "sent inputs out of range";
@@ -228,9 +228,9 @@ public sealed partial class LockstepSession
     {
         if (!isHost)
         {
-            var w = new NetWriter(_send);
+            var w = new ByteWriter(_send);
             w.U8(NetMessage.Inputs);
-            w.U32(AckFor(-1));
+            w.I32(AckFor(-1));
             int runsAt = w.length;
             w.U8(0);
             int runs = 0;
@@ -243,9 +243,9 @@ public sealed partial class LockstepSession
         foreach (var r in _remotes.Values)
         {
             if (r.gone || !r.hello) continue;
-            var w = new NetWriter(_send);
+            var w = new ByteWriter(_send);
             w.U8(NetMessage.Inputs);
-            w.U32(AckFor(r.index));
+            w.I32(AckFor(r.index));
             int runsAt = w.length;
             w.U8(0);
             int runs = 0;
@@ -268,14 +268,14 @@ public sealed partial class LockstepSession
         return ack == int.MaxValue ? _localTick : ack;
     }
 
-    bool WriteRun(ref NetWriter w, int s, int acked)
+    bool WriteRun(ref ByteWriter w, int s, int acked)
     {
         int from = Math.Max(acked + 1, Math.Max(delay + 1, tick - Window + 1));
         int to = Math.Min(_contig[s], _computerFrom[s] - 1);
         if (to < from) return false;
         to = Math.Min(to, from + NetMessage.MaxBatch - 1);
         w.U8(s);
-        w.U32(from);
+        w.I32(from);
         w.U8(to - from + 1);
         for (int t = from; t <= to; t++) w.Bytes(At(s, t));
         return true;
@@ -288,9 +288,9 @@ public sealed partial class LockstepSession
         hashed?.Invoke(t, h);
         _ownHashTick[t / NetMessage.HashEvery % HashRing] = t;
         _ownHash[t / NetMessage.HashEvery % HashRing] = h;
-        var w = new NetWriter(_send);
+        var w = new ByteWriter(_send);
         w.U8(NetMessage.Hash);
-        w.U32(t);
+        w.I32(t);
         w.U64(h);
         w.U8(_epoch);
         if (!isHost)
@@ -308,9 +308,9 @@ public sealed partial class LockstepSession
             if (!r.gone && r.hashTick == t) Compare(t, r.hash, r);
     }
 
-    string? HashFrom(ref NetReader m, Remote? from)
+    string? HashFrom(ref ByteReader m, Remote? from)
     {
-        int t = m.U32();
+        int t = m.I32();
         ulong h = m.U64();
         int epoch = m.U8();
         if (!m.ok || !m.atEnd) return "sent a malformed hash";
@@ -345,9 +345,9 @@ public sealed partial class LockstepSession
         int n = g.WriteSnapshot(_snap);
         _epoch = (_epoch + 1) & 0xFF;
         var msg = new byte[1 + 4 + 2 + 1 + n];
-        var w = new NetWriter(msg);
+        var w = new ByteWriter(msg);
         w.U8(NetMessage.Snapshot);
-        w.U32(tick);
+        w.I32(tick);
         w.U8(_epoch);
         w.U16(n);
         w.Bytes(_snap.AsSpan(0, n));
@@ -360,9 +360,9 @@ public sealed partial class LockstepSession
         Note(NetNoteKind.Resynced, 0, -1, tick, $"sent the state of tick {tick} to everyone");
     }
 
-    string? SnapshotFromHost(ref NetReader m)
+    string? SnapshotFromHost(ref ByteReader m)
     {
-        int t = m.U32(), epoch = m.U8(), n = m.U16();
+        int t = m.I32(), epoch = m.U8(), n = m.U16();
         var data = m.Bytes(n);
         if (!m.ok || !m.atEnd) return "the host sent a malformed snapshot";
         if (n > game!.snapshotMax || n > NetMessage.MaxSnapshot) return $"the host sent a snapshot of {n} bytes";

@@ -78,7 +78,7 @@ public sealed partial class LockstepSession
         foreach (var r in _remotes.Values)
         {
             if (r.gone) continue;
-            var w = new NetWriter(_send);
+            var w = new ByteWriter(_send);
             w.U8(NetMessage.Start);
             w.U8(d);
             WriteSetupBody(ref w, r.index);
@@ -94,7 +94,7 @@ public sealed partial class LockstepSession
         return null;
     }
 
-    void WriteSetupBody(ref NetWriter w, int yourIndex)
+    void WriteSetupBody(ref ByteWriter w, int yourIndex)
     {
         w.U8(yourIndex);
         w.U8(_mode.id);
@@ -110,7 +110,7 @@ public sealed partial class LockstepSession
         foreach (var r in _remotes.Values)
         {
             if (r.gone || !r.hello) continue;
-            var w = new NetWriter(_send);
+            var w = new ByteWriter(_send);
             w.U8(NetMessage.Setup);
             WriteSetupBody(ref w, r.index);
             Send(r.id, w.written, true);
@@ -125,7 +125,7 @@ public sealed partial class LockstepSession
         foreach (var r in _remotes.Values)
             if (r.hello && !r.gone && _lobbyCount < _lobby.Length)
                 _lobby[_lobbyCount++] = new NetLobbyPlayer(r.index, r.name, r.ready, Math.Max(0, _net.RoundTripMs(r.id)));
-        var w = new NetWriter(_send);
+        var w = new ByteWriter(_send);
         w.U8(NetMessage.Lobby);
         w.U8(_lobbyCount);
         for (int i = 0; i < _lobbyCount; i++)
@@ -154,10 +154,10 @@ public sealed partial class LockstepSession
         int from = _contig[slot] + 1;
         _computerFrom[slot] = from;
         _computerLevel[slot] = Math.Clamp(level, 0, 2);
-        var w = new NetWriter(_send);
+        var w = new ByteWriter(_send);
         w.U8(NetMessage.Computer);
         w.U8(slot);
-        w.U32(from);
+        w.I32(from);
         w.U8(_computerLevel[slot]);
         foreach (var r in _remotes.Values)
             if (!r.gone) Send(r.id, w.written, true);
@@ -181,7 +181,7 @@ public sealed partial class LockstepSession
     public void Leave(string why = "left the match")
     {
         if (phase == NetPhase.Over) return;
-        var w = new NetWriter(_send);
+        var w = new ByteWriter(_send);
         w.U8(NetMessage.Leave);
         var bytes = System.Text.Encoding.UTF8.GetBytes(why);
         int n = Math.Min(bytes.Length, NetMessage.MaxReason);
@@ -231,7 +231,7 @@ public sealed partial class LockstepSession
         }
         if (_hostId >= 0 || phase != NetPhase.Connecting) { _net.Disconnect(peer, "not a host"); return; }
         _hostId = peer;
-        var w = new NetWriter(_send);
+        var w = new ByteWriter(_send);
         w.U8(NetMessage.Hello);
         w.U16(NetMessage.Version);
         w.U8(_mode.id);

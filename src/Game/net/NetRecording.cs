@@ -85,7 +85,7 @@ public sealed class NetRecording
         int size = Magic.Length + 1 + 1 + 8 + 1 + setup.Length + 1 + owners.Length + 1 + 4 + ticks * Stride + 4 + _computers.Count * 6 + 4;
         foreach (var r in _resyncs) size += 4 + 4 + r.state.Length;
         var b = new byte[size];
-        var w = new NetWriter(b);
+        var w = new ByteWriter(b);
         w.Bytes(Magic);
         w.U8(FormatVersion);
         w.U8(mode);
@@ -95,38 +95,38 @@ public sealed class NetRecording
         w.U8(owners.Length);
         w.Bytes(owners);
         w.U8(inputSize);
-        w.U32(ticks);
+        w.I32(ticks);
         w.Bytes(_inputs.AsSpan(0, ticks * Stride));
-        w.U32(_computers.Count);
-        foreach (var c in _computers) { w.U32(c.tick); w.U8(c.slot); w.U8(c.level); }
-        w.U32(_resyncs.Count);
-        foreach (var r in _resyncs) { w.U32(r.tick); w.U32(r.state.Length); w.Bytes(r.state); }
+        w.I32(_computers.Count);
+        foreach (var c in _computers) { w.I32(c.tick); w.U8(c.slot); w.U8(c.level); }
+        w.I32(_resyncs.Count);
+        foreach (var r in _resyncs) { w.I32(r.tick); w.I32(r.state.Length); w.Bytes(r.state); }
         return b;
     }
 
     /// <summary>A recording from bytes, or null when they are not a whole one.</summary>
     public static NetRecording? Read(ReadOnlySpan<byte> bytes)
     {
-        var r = new NetReader(bytes);
+        var r = new ByteReader(bytes);
         if (!r.Bytes(Magic.Length).SequenceEqual(Magic) || r.U8() != FormatVersion) return null;
         byte mode = (byte)r.U8();
         ulong seed = r.U64();
         var setup = r.Bytes(Math.Min(r.U8(), NetMessage.MaxSetup));
         int slotCount = r.U8();
         var owners = r.Bytes(slotCount);
-        int size = r.U8(), ticks = r.U32();
+        int size = r.U8(), ticks = r.I32();
         if (!r.ok || slotCount is < 1 or > 4 || size is < 1 or > 8 || ticks < 0 || ticks > MaxTicks || r.left < ticks * slotCount * size) return null;
         var rec = new NetRecording(mode, seed, setup, owners, slotCount, size);
         var inputs = r.Bytes(ticks * slotCount * size);
         for (int t = 1; t <= ticks; t++) rec.Set(t, inputs.Slice((t - 1) * rec.Stride, rec.Stride));
-        int computers = r.U32();
+        int computers = r.I32();
         if (computers is < 0 or > 64) return null;
-        for (int i = 0; i < computers; i++) rec._computers.Add((r.U32(), r.U8(), r.U8()));
-        int resyncs = r.U32();
+        for (int i = 0; i < computers; i++) rec._computers.Add((r.I32(), r.U8(), r.U8()));
+        int resyncs = r.I32();
         if (resyncs is < 0 or > 4096) return null;
         for (int i = 0; i < resyncs && r.ok; i++)
         {
-            int t = r.U32(), n = r.U32();
+            int t = r.I32(), n = r.I32();
             if (n is < 0 or > NetMessage.MaxSnapshot) return null;
             rec._resyncs.Add((t, r.Bytes(n).ToArray()));
         }

@@ -80,7 +80,7 @@ public sealed class VersusLockstep : ILockstepGame
 
     public int WriteSnapshot(Span<byte> into)
     {
-        var w = new NetWriter(into);
+        var w = new ByteWriter(into);
         w.U16(_break);
         w.U8(VersusSlots.Count);
         for (int s = 0; s < VersusSlots.Count; s++) w.U8(_botLevel[s] + 1);
@@ -89,7 +89,7 @@ public sealed class VersusLockstep : ILockstepGame
 
     public bool Restore(ReadOnlySpan<byte> data)
     {
-        var r = new NetReader(data);
+        var r = new ByteReader(data);
         int brk = r.U16();
         if (r.U8() != VersusSlots.Count || brk >= RoundBreakTicks) return false;
         Span<int> levels = stackalloc int[VersusSlots.Count];
@@ -122,7 +122,7 @@ public sealed class VersusNetMode : ILockstepMode
     {
         var s = setup.Validate().sane;
         var b = new byte[SetupBytes];
-        var w = new NetWriter(b);
+        var w = new ByteWriter(b);
         w.U8(1);
         for (int i = 0; i < VersusSlots.Count; i++)
         {
@@ -141,7 +141,7 @@ public sealed class VersusNetMode : ILockstepMode
     public static VersusSetup? Decode(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length != SetupBytes) return null;
-        var r = new NetReader(bytes);
+        var r = new ByteReader(bytes);
         if (r.U8() != 1) return null;
         var slots = new VersusSlots();
         for (int i = 0; i < VersusSlots.Count; i++)

@@ -120,7 +120,7 @@ public sealed class DuelBot
     /// duel restored from a snapshot goes on exactly as the original. The spread's aims are not written: they
     /// follow from its offset. Scratch grids that every probe overwrites before reading are not written either.
     /// </summary>
-    public void Write(ref DuelWriter w)
+    public void Write(ref ByteWriter w)
     {
         w.U8(StateVersion);
         w.I16(knobs.angles);
@@ -176,7 +176,7 @@ public sealed class DuelBot
     /// <summary>Writes the state into <paramref name="into"/> (at least <see cref="StateMax"/> bytes); returns the bytes written.</summary>
     public int Write(Span<byte> into)
     {
-        var w = new DuelWriter(into);
+        var w = new ByteWriter(into);
         Write(ref w);
         return w.length;
     }
@@ -187,15 +187,15 @@ public sealed class DuelBot
     /// </summary>
     public bool Restore(ReadOnlySpan<byte> data)
     {
-        var r = new DuelReader(data);
+        var r = new ByteReader(data);
         var trial = Read(ref r);
         if (trial == null || !r.atEnd || trial.knobs != knobs) return false;
         CopyFrom(trial);
         return true;
     }
 
-    /// <summary>A bot made from a state that <see cref="Write(ref DuelWriter)"/> wrote, with the knobs it holds; null when it does not read sane.</summary>
-    public static DuelBot? Read(ref DuelReader r)
+    /// <summary>A bot made from a state that <see cref="Write(ref ByteWriter)"/> wrote, with the knobs it holds; null when it does not read sane.</summary>
+    public static DuelBot? Read(ref ByteReader r)
     {
         if (r.U8() != StateVersion) return null;
         var k = new DuelBotKnobs(r.I16(), r.U8(), r.I16(), r.U8(), r.I32(), r.I32(), r.I32());
@@ -204,7 +204,7 @@ public sealed class DuelBot
         return b.ReadBody(ref r) ? b : null;
     }
 
-    bool ReadBody(ref DuelReader r)
+    bool ReadBody(ref ByteReader r)
     {
         int n = knobs.angles, width = knobs.planWidth;
         _rng.state = r.U64();

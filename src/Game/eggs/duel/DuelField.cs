@@ -491,7 +491,7 @@ public sealed class DuelField
 
     // ------------------------------------------------------------ state
 
-    public void Write(ref DuelWriter w)
+    public void Write(ref ByteWriter w)
     {
         w.Bytes(cells);
         w.U8(colours);
@@ -516,7 +516,7 @@ public sealed class DuelField
     }
 
     /// <summary>Reads what <see cref="Write"/> wrote; false, and the field unusable, when the bytes do not make a field.</summary>
-    public bool Read(ref DuelReader r)
+    public bool Read(ref ByteReader r)
     {
         r.Bytes(cells);
         colours = r.U8();

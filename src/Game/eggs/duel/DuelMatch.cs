@@ -163,7 +163,7 @@ public sealed class DuelMatch
     /// <summary>Writes the whole match state; returns the bytes written (at most <see cref="SnapshotMax"/>).</summary>
     public int Write(Span<byte> into)
     {
-        var w = new DuelWriter(into);
+        var w = new ByteWriter(into);
         w.I32(unchecked((int)Magic));
         w.U8(Version);
         w.U64(seed);
@@ -214,7 +214,7 @@ public sealed class DuelMatch
 
     bool Read(ReadOnlySpan<byte> data)
     {
-        var r = new DuelReader(data);
+        var r = new ByteReader(data);
         if (unchecked((uint)r.I32()) != Magic || r.U8() != Version) return false;
         seed = r.U64();
         round = r.I32();
