@@ -106,7 +106,7 @@ public static class VersusSetupScreen
         view.back = UiKit.Button(e, "Back", content, "Back", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.Back, top, 26);
         view.keysButton = UiKit.Button(e, "KeySets", content, "Keys", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.OpenKeys, top, 26);
         view.network = UiKit.Button(e, "Network", content, "Network", new Vector2(150, 72), Vector2.Zero, ButtonStyle.Secondary, view.OpenNetwork, top, 26);
-        view.start = UiKit.Button(e, "Start", content, "Start", new Vector2(200, 72), Vector2.Zero, ButtonStyle.Danger, view.Start, top, 30);
+        view.start = UiKit.Button(e, "Start", content, "Start", new Vector2(200, 72), Vector2.Zero, ButtonStyle.Primary, view.Start, top, 30);
 
         // Focus order for Tab: the cards, the rules, then the buttons along the bottom.
         foreach (var c in view.cards) { keys.buttons.Add(c.kind); keys.buttons.Add(c.detail); }
